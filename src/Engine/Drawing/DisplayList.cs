@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// What a frame draws, in order. The scene writes it; the window backend renders it; tests read
+/// it. Reused from frame to frame, so a steady frame allocates nothing.
+/// </summary>
+public sealed class DisplayList
+{
+    private DrawCommand[] m_commands = new DrawCommand[256];
+
+    public int Count { get; private set; }
+
+    public ref readonly DrawCommand this[int index]
+    {
+        get
+        {
+            ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)index, (uint)Count, nameof(index));
+            return ref m_commands[index];
+        }
+    }
+
+    public ReadOnlySpan<DrawCommand> Commands => m_commands.AsSpan(0, Count);
+
+    public void Clear() => Count = 0;
+
+    public void FillRect(RectF rect, Color color) => Add(new DrawCommand(DrawCommandKind.FillRect, rect, color));
+
+    public void OutlineRect(RectF rect, Color color, float thickness) =>
+        Add(new DrawCommand(DrawCommandKind.OutlineRect, rect, color, Thickness: thickness));
+
+    /// <summary>Draws the <paramref name="source"/> part of a texture (in texture pixels) into <paramref name="rect"/>.</summary>
+    public void Sprite(Texture texture, RectF source, RectF rect, Color tint)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        Add(new DrawCommand(DrawCommandKind.Sprite, rect, tint, Texture: texture, Source: source));
+    }
+
+    /// <summary>Draws one line of text with its top left at <paramref name="position"/>; <paramref name="box"/> is where it was laid.</summary>
+    public void Text(Font font, string text, Vector2 position, float size, Color color, RectF box)
+    {
+        ArgumentNullException.ThrowIfNull(font);
+        ArgumentNullException.ThrowIfNull(text);
+        Add(new DrawCommand(DrawCommandKind.Text, box, color, Text: text, Font: font, FontSize: size, Position: position));
+    }
+
+    public void PushClip(RectF rect) => Add(new DrawCommand(DrawCommandKind.PushClip, rect, Color.Clear));
+
+    public void PopClip() => Add(new DrawCommand(DrawCommandKind.PopClip, default, Color.Clear));
+
+    private void Add(in DrawCommand command)
+    {
+        if (Count == m_commands.Length)
+        {
+            Array.Resize(ref m_commands, m_commands.Length * 2);
+        }
+
+        m_commands[Count++] = command;
+    }
+}

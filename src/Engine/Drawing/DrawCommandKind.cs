@@ -1,0 +1,11 @@
+namespace Engine;
+
+public enum DrawCommandKind
+{
+    FillRect = 0,
+    OutlineRect = 1,
+    Sprite = 2,
+    Text = 3,
+    PushClip = 4,
+    PopClip = 5,
+}

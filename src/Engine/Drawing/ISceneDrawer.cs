@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>Turns the scene into the frame's display list.</summary>
+public interface ISceneDrawer
+{
+    void Draw(World world, DisplayList list);
+}

@@ -1,0 +1,95 @@
+using System.Buffers.Binary;
+
+namespace Engine;
+
+/// <summary>
+/// An image the engine owns. Its pixels stay on the engine side (a PNG file or raw RGBA); the
+/// window backend uploads it on first draw and frees the upload when the texture is disposed.
+/// </summary>
+public sealed class Texture : IDisposable
+{
+    private Texture(string name, int width, int height, string? filePath, byte[]? rgba)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        FilePath = filePath;
+        Rgba = rgba;
+    }
+
+    /// <summary>Raised once when the texture is disposed, so a backend can free its upload.</summary>
+    public event Action<Texture>? Disposed;
+
+    public string Name { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>The PNG file, when loaded from one.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>Raw pixels, four bytes a pixel, rows top to bottom, when made in memory.</summary>
+    public byte[]? Rgba { get; }
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Opens a PNG file; only its header is read here. Null (and a log line) when it is not a readable PNG.</summary>
+    public static Texture? FromFile(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        try
+        {
+            Span<byte> header = stackalloc byte[24];
+            using (FileStream stream = File.OpenRead(path))
+            {
+                stream.ReadExactly(header);
+            }
+
+            // Signature, then the IHDR chunk: length, type, width, height.
+            if (header[0] != 0x89 || header[1] != (byte)'P' || header[2] != (byte)'N' || header[3] != (byte)'G'
+                || header[12] != (byte)'I' || header[13] != (byte)'H' || header[14] != (byte)'D' || header[15] != (byte)'R')
+            {
+                EngineLog.Error($"Texture '{path}': not a PNG file.");
+                return null;
+            }
+
+            int width = BinaryPrimitives.ReadInt32BigEndian(header[16..]);
+            int height = BinaryPrimitives.ReadInt32BigEndian(header[20..]);
+            return new Texture(System.IO.Path.GetFileNameWithoutExtension(path), width, height, path, null);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"Texture '{path}': {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>A texture from raw RGBA pixels (four bytes a pixel, rows top to bottom).</summary>
+    public static Texture FromPixels(string name, int width, int height, byte[] rgba)
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        if (rgba.Length != width * height * 4)
+        {
+            throw new ArgumentException($"Expected {width * height * 4} bytes of RGBA for {width} x {height}, got {rgba.Length}.", nameof(rgba));
+        }
+
+        return new Texture(name, width, height, null, rgba);
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+
+        IsDisposed = true;
+        Disposed?.Invoke(this);
+        Disposed = null;
+    }
+
+    public override string ToString() => $"{Name} ({Width} x {Height})";
+}

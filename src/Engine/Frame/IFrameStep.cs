@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>Work that a world runs every frame in one phase (tweens, layout, pointer events).</summary>
+public interface IFrameStep
+{
+    void Run(World world);
+}

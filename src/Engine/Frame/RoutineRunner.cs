@@ -1,0 +1,70 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>Steps every routine of a world once per frame, after the per-frame step.</summary>
+public sealed class RoutineRunner
+{
+    private readonly World m_world;
+    private readonly List<Routine> m_routines = [];
+
+    internal RoutineRunner(World world) => m_world = world;
+
+    public int Count => m_routines.Count;
+
+    internal Routine Start(Behaviour owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body);
+        if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyRequested)
+        {
+            EngineLog.Warning($"Routine not started: '{owner.SceneObject.Path}' is inactive or destroyed.");
+            routine.Stop();
+            return routine;
+        }
+
+        m_routines.Add(routine);
+        routine.Step(m_world.Clock);
+        return routine;
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        foreach (Routine r in m_routines)
+        {
+            if (r.Owner == owner)
+            {
+                r.Stop();
+            }
+        }
+    }
+
+    internal void Step()
+    {
+        Clock clock = m_world.Clock;
+        int frame = clock.FrameCount;
+
+        // Routines started during this walk ran their first step already and are not stepped again.
+        int count = m_routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Routine r = m_routines[i];
+            if (r.IsDone || r.LastStepFrame == frame)
+            {
+                continue;
+            }
+
+            if (r.Owner.IsDestroyRequested || !r.Owner.SceneObject.ActiveInHierarchy)
+            {
+                r.Stop();
+                continue;
+            }
+
+            if (r.IsReady(clock))
+            {
+                r.Step(clock);
+            }
+        }
+
+        m_routines.RemoveAll(static r => r.IsDone);
+    }
+}

@@ -1,0 +1,23 @@
+namespace Engine;
+
+/// <summary>The running program as the game sees it: folders, settings, resources, screen and quitting.</summary>
+public static class Application
+{
+    public static string PersistentDataPath => World.Current.Folders.PersistentData;
+
+    public static string PackagedAssetsPath => World.Current.Folders.PackagedAssets;
+
+    public static SettingsStore Settings => World.Current.Settings;
+
+    public static BuiltinResources Resources => World.Current.Resources;
+
+    public static int ScreenWidth => World.Current.ScreenWidth;
+
+    public static int ScreenHeight => World.Current.ScreenHeight;
+
+    /// <summary>True while the quit callbacks run and after.</summary>
+    public static bool IsQuitting => World.CurrentOrNull?.IsQuitting ?? false;
+
+    /// <summary>Ends the program after the current frame.</summary>
+    public static void Quit() => World.Current.RequestQuit();
+}

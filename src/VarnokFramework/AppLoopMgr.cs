@@ -1,0 +1,25 @@
+using Engine;
+
+namespace VarnokFramework;
+
+/// <summary>
+/// A second, smaller per-frame hub. Adding and removing may come from any thread (an event's
+/// add and remove swap the list atomically); a throwing callback ends that frame's dispatch.
+/// </summary>
+[TComponentSingletonName("[App]/AppLoopMgr")]
+public sealed class AppLoopMgr : TComponentSingleton<AppLoopMgr>
+{
+    public event Action? onUpdate;
+
+    protected override void Update()
+    {
+        try
+        {
+            onUpdate?.Invoke();
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            EngineLog.Exception(ex);
+        }
+    }
+}
