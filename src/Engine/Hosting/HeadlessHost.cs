@@ -20,13 +20,8 @@ public sealed class HeadlessHost : Host
     /// <summary>The display list of the last frame.</summary>
     public DisplayList Display => World.Display;
 
-    public void Resize(int width, int height)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        World.ScreenWidth = width;
-        World.ScreenHeight = height;
-    }
+    /// <summary>Resizes the virtual window, as a player dragging its edge would.</summary>
+    public void Resize(int width, int height) => World.SetScreenSize(width, height);
 
     /// <summary>Runs one frame that follows <paramref name="seconds"/> of real time.</summary>
     public void Step(float seconds = DefaultFrameSeconds) => RunFrame(seconds);

@@ -56,9 +56,12 @@ public sealed class World : IDisposable
     public RoutineRunner Routines { get; }
 
     /// <summary>Window size in pixels.</summary>
-    public int ScreenWidth { get; internal set; } = 540;
+    public int ScreenWidth { get; private set; } = 540;
 
-    public int ScreenHeight { get; internal set; } = 960;
+    public int ScreenHeight { get; private set; } = 960;
+
+    /// <summary>Raised when the window size changes (hosts call <see cref="SetScreenSize"/>).</summary>
+    public event Action<World>? ScreenResized;
 
     /// <summary>Draws the scene into the display list; the interface kit replaces the plain hierarchy walk.</summary>
     public ISceneDrawer Drawer { get; set; } = new HierarchyDrawer();
@@ -82,6 +85,21 @@ public sealed class World : IDisposable
     public event Action<SceneObject>? ActivityChanged;
 
     public event Action<Component>? ComponentAdded;
+
+    /// <summary>Records the window size; hosts call it when the window opens and whenever it changes.</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        if (width == ScreenWidth && height == ScreenHeight)
+        {
+            return;
+        }
+
+        ScreenWidth = width;
+        ScreenHeight = height;
+        ScreenResized?.Invoke(this);
+    }
 
     /// <summary>Makes this world current; hosts call it.</summary>
     public void MakeCurrent() => s_current = this;

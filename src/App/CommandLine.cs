@@ -1,0 +1,147 @@
+using System.Globalization;
+
+namespace App;
+
+/// <summary>The program's options, parsed from the command line.</summary>
+public sealed record CommandLine
+{
+    public const string Usage = """
+        Usage: nonogram [options]
+
+          --scene NAME        start the scene NAME (default: title)
+          --data-dir DIR      keep saves and settings under DIR (or set NONOGRAM_DATA_DIR)
+          --assets-dir DIR    read the packaged assets from DIR (or set NONOGRAM_ASSETS_DIR)
+          --headless          run without a window; needs --frames
+          --frames N          stop after N frames
+          --screenshot FILE   save a PNG of the last frame to FILE, then stop (default 30 frames)
+          --verbose           let the window library's own log lines through
+          --help              show this text
+        """;
+
+    public bool Help { get; init; }
+
+    public bool Headless { get; init; }
+
+    public int Frames { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public string? AssetsDir { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public string Scene { get; init; } = "title";
+
+    public bool Verbose { get; init; }
+
+    /// <summary>Parses the arguments; on a fault returns null with the reason in <paramref name="error"/>.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var result = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    result = result with { Help = true };
+                    break;
+                case "--headless":
+                    result = result with { Headless = true };
+                    break;
+                case "--verbose":
+                    result = result with { Verbose = true };
+                    break;
+                case "--frames":
+                    if (!TryValue(args, ref i, out string? n, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
+                    {
+                        error = $"--frames needs a positive whole number, not '{n}'.";
+                        return null;
+                    }
+
+                    result = result with { Frames = frames };
+                    break;
+                case "--data-dir":
+                    if (!TryValue(args, ref i, out string? dataDir, out error))
+                    {
+                        return null;
+                    }
+
+                    result = result with { DataDir = dataDir };
+                    break;
+                case "--assets-dir":
+                    if (!TryValue(args, ref i, out string? assetsDir, out error))
+                    {
+                        return null;
+                    }
+
+                    result = result with { AssetsDir = assetsDir };
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, out string? shot, out error))
+                    {
+                        return null;
+                    }
+
+                    result = result with { ScreenshotPath = shot };
+                    break;
+                case "--scene":
+                    if (!TryValue(args, ref i, out string? scene, out error))
+                    {
+                        return null;
+                    }
+
+                    result = result with { Scene = scene! };
+                    break;
+                default:
+                    error = $"Unknown option '{arg}'.";
+                    return null;
+            }
+        }
+
+        if (result.Help)
+        {
+            return result;
+        }
+
+        if (result.Headless && result.ScreenshotPath is not null)
+        {
+            error = "--screenshot needs a window; leave out --headless.";
+            return null;
+        }
+
+        if (result.Headless && result.Frames == 0)
+        {
+            error = "--headless needs --frames N.";
+            return null;
+        }
+
+        if (result.ScreenshotPath is not null && result.Frames == 0)
+        {
+            result = result with { Frames = 30 };
+        }
+
+        return result;
+    }
+
+    private static bool TryValue(IReadOnlyList<string> args, ref int i, out string? value, out string? error)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = null;
+            error = $"{args[i]} needs a value.";
+            return false;
+        }
+
+        value = args[++i];
+        error = null;
+        return true;
+    }
+}

@@ -1,0 +1,26 @@
+using Engine;
+using App.Scenes;
+
+namespace App;
+
+/// <summary>The scenes the program can start with, by the name given to --scene.</summary>
+public static class SceneCatalog
+{
+    private static readonly Dictionary<string, Action<World>> s_scenes = new(StringComparer.Ordinal)
+    {
+        ["title"] = world => TitleScene.Build(world),
+    };
+
+    public static IEnumerable<string> Names => s_scenes.Keys.Order(StringComparer.Ordinal);
+
+    public static bool TryBuild(string name, World world)
+    {
+        if (!s_scenes.TryGetValue(name, out Action<World>? build))
+        {
+            return false;
+        }
+
+        build(world);
+        return true;
+    }
+}

@@ -1,0 +1,92 @@
+using Engine;
+
+namespace App.Scenes;
+
+/// <summary>
+/// Draws the title and a grid of cells; a cell fills when the pointer is held over it, so a tap
+/// and a drag across cells both fill, and hovering never does.
+/// </summary>
+public sealed class TitleGrid : Renderer
+{
+    public const int Size = 5;
+    public const string Title = "Nonogram";
+
+    public static readonly Color Background = Color.FromHex("#F5F1E8");
+    public static readonly Color EmptyCell = Color.White;
+    public static readonly Color FilledCell = Color.FromHex("#2F6FDB");
+    public static readonly Color GridLine = Color.FromHex("#5A5A5A");
+    public static readonly Color TitleColour = Color.FromHex("#2B2B2B");
+
+    private readonly bool[] m_filled = new bool[Size * Size];
+
+    public Font? Font { get; set; }
+
+    public bool IsFilled(int row, int column) => m_filled[(row * Size) + column];
+
+    /// <summary>The grid's square, centred, nine tenths of the narrower side, a little below the middle.</summary>
+    public RectF GridRect
+    {
+        get
+        {
+            World world = SceneObject.World;
+            float side = Math.Min(world.ScreenWidth, world.ScreenHeight) * 0.9f;
+            return new RectF((world.ScreenWidth - side) / 2f, ((world.ScreenHeight - side) / 2f) + (world.ScreenHeight * 0.05f), side, side);
+        }
+    }
+
+    public RectF CellRect(int row, int column)
+    {
+        RectF grid = GridRect;
+        float cell = grid.Width / Size;
+        return new RectF(grid.X + (column * cell), grid.Y + (row * cell), cell, cell);
+    }
+
+    protected override void Update()
+    {
+        InputState input = SceneObject.World.Input;
+        if (!input.PointerHeld)
+        {
+            return;
+        }
+
+        RectF grid = GridRect;
+        if (!grid.Contains(input.PointerPosition))
+        {
+            return;
+        }
+
+        float cell = grid.Width / Size;
+        int column = Math.Clamp((int)((input.PointerPosition.X - grid.X) / cell), 0, Size - 1);
+        int row = Math.Clamp((int)((input.PointerPosition.Y - grid.Y) / cell), 0, Size - 1);
+        m_filled[(row * Size) + column] = true;
+    }
+
+    public override void Draw(DisplayList list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        World world = SceneObject.World;
+        list.FillRect(new RectF(0, 0, world.ScreenWidth, world.ScreenHeight), Background);
+
+        if (Font is not null)
+        {
+            float size = world.ScreenWidth / 8f;
+
+            // Centred by an estimate of the glyph widths; exact measurement comes with the text widgets.
+            float width = Title.Length * size * 0.6f;
+            var box = new RectF((world.ScreenWidth - width) / 2f, world.ScreenHeight * 0.08f, width, size * 1.2f);
+            list.Text(Font, Title, new System.Numerics.Vector2(box.X, box.Y), size, TitleColour, box);
+        }
+
+        for (int row = 0; row < Size; row++)
+        {
+            for (int column = 0; column < Size; column++)
+            {
+                RectF r = CellRect(row, column);
+                list.FillRect(r, IsFilled(row, column) ? FilledCell : EmptyCell);
+                list.OutlineRect(r, GridLine, 2f);
+            }
+        }
+
+        list.OutlineRect(GridRect, GridLine, 4f);
+    }
+}
