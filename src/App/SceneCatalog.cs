@@ -1,5 +1,5 @@
-using Engine;
 using App.Scenes;
+using Engine;
 
 namespace App;
 
