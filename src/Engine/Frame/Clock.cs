@@ -29,6 +29,9 @@ public sealed class Clock
     /// <summary>Frames completed so far; the first frame runs with 0.</summary>
     public int FrameCount { get; private set; }
 
+    /// <summary>True between the start and the end of a frame.</summary>
+    public bool InFrame { get; private set; }
+
     /// <summary>Seconds of scaled time per fixed step.</summary>
     public float FixedDeltaTime { get; set; } = 0.02f;
 
@@ -51,6 +54,7 @@ public sealed class Clock
         DeltaTime = Math.Min((float)realSeconds, MaxDeltaTime) * m_timeScale;
         Time += DeltaTime;
         m_fixedAccumulator += DeltaTime;
+        InFrame = true;
     }
 
     internal int TakeFixedSteps()
@@ -71,5 +75,9 @@ public sealed class Clock
         return steps;
     }
 
-    internal void EndFrame() => FrameCount++;
+    internal void EndFrame()
+    {
+        FrameCount++;
+        InFrame = false;
+    }
 }

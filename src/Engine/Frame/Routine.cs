@@ -49,7 +49,8 @@ public sealed class Routine
     /// <summary>Runs until the next yield that waits.</summary>
     internal void Step(Clock clock)
     {
-        LastStepFrame = clock.FrameCount;
+        // Between frames, the frame to come is the next one; during a frame, the one after it.
+        LastStepFrame = clock.InFrame ? clock.FrameCount : clock.FrameCount - 1;
         m_awaited = null;
         m_resumeScaled = double.NegativeInfinity;
         m_resumeReal = double.NegativeInfinity;

@@ -53,7 +53,7 @@ public sealed class RoutineRunner
                 continue;
             }
 
-            if (r.Owner.IsDestroyRequested || !r.Owner.SceneObject.ActiveInHierarchy)
+            if (r.Owner.IsDestroyRequested || r.Owner.SceneObject.IsDestroyRequested || !r.Owner.SceneObject.ActiveInHierarchy)
             {
                 r.Stop();
                 continue;
