@@ -1,0 +1,43 @@
+namespace App.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void OptionsAreReadWithTheirValues()
+    {
+        CommandLine options = CommandLine.Parse(["--headless", "--frames", "12", "--data-dir", "d", "--assets-dir", "a", "--scene", "gallery", "--verbose"], out string? error)!;
+        Assert.Null(error);
+        Assert.Equal(new CommandLine { Headless = true, Frames = 12, DataDir = "d", AssetsDir = "a", Scene = "gallery", Verbose = true }, options);
+    }
+
+    [Fact]
+    public void AScreenshotWithoutAFrameCountTakesFrameThirty()
+    {
+        CommandLine options = CommandLine.Parse(["--screenshot", "out.png"], out _)!;
+        Assert.Equal(("out.png", 30), (options.ScreenshotPath, options.Frames));
+    }
+
+    [Theory]
+    [InlineData("Unknown option '--fast'.", "--fast")]
+    [InlineData("--frames needs a value.", "--frames")]
+    [InlineData("--frames needs a value.", "--frames", "--headless")]
+    [InlineData("--frames needs a positive whole number, not '0'.", "--frames", "0")]
+    [InlineData("--frames needs a positive whole number, not '-3'.", "--frames", "-3")]
+    [InlineData("--frames needs a positive whole number, not 'ten'.", "--frames", "ten")]
+    [InlineData("--headless needs --frames N.", "--headless")]
+    [InlineData("--screenshot needs a window; leave out --headless.", "--headless", "--frames", "2", "--screenshot", "x.png")]
+    [InlineData("--data-dir needs a value.", "--data-dir")]
+    public void BadOptionsAreRefusedWithTheReason(string expected, params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out string? error));
+        Assert.Equal(expected, error);
+    }
+
+    [Fact]
+    public void HelpWinsOverEverythingElse()
+    {
+        Assert.True(CommandLine.Parse(["--headless", "--help"], out _)!.Help);
+        Assert.Equal(0, Program.Main(["--help"]));
+        Assert.Equal(2, Program.Main(["--nonsense"]));
+    }
+}

@@ -1,0 +1,65 @@
+using System.Diagnostics;
+
+namespace App.Tests;
+
+/// <summary>
+/// Starts the built program as a player would, in its own process. Without a display the window
+/// runs under a virtual screen (xvfb-run), which must then be installed.
+/// </summary>
+internal static class ProgramRunner
+{
+    public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "nonogram.dll");
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static (int ExitCode, string Output) Run(bool window, params string[] args) => Run(window, withoutDisplay: false, args);
+
+    /// <summary>Runs the program; <paramref name="withoutDisplay"/> hides any display from it.</summary>
+    public static (int ExitCode, string Output) Run(bool window, bool withoutDisplay, params string[] args)
+    {
+        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (withoutDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+
+        if (window && !withoutDisplay && !HasDisplay)
+        {
+            string xvfb = FindOnPath("xvfb-run") ?? throw new InvalidOperationException(
+                "The window tests need a display or xvfb-run (Debian package xvfb); neither is available.");
+            start.FileName = xvfb;
+            foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramDll })
+            {
+                start.ArgumentList.Add(a);
+            }
+        }
+        else
+        {
+            start.FileName = "dotnet";
+            start.ArgumentList.Add(ProgramDll);
+        }
+
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using Process process = Process.Start(start)!;
+        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The program did not stop within two minutes.");
+        }
+
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)
+            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(dir => Path.Combine(dir, name))
+            .FirstOrDefault(File.Exists);
+}

@@ -1,0 +1,63 @@
+namespace App.Tests;
+
+/// <summary>The real window, under a virtual screen where there is no display.</summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly string m_dir = Path.Combine(Path.GetTempPath(), "nonogram-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(m_dir))
+        {
+            Directory.Delete(m_dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TheTitleSceneScreenshotShowsTheGridWhereItBelongs()
+    {
+        string shot = Path.Combine(m_dir, "title.png");
+        (int exit, string output) = ProgramRunner.Run(window: true, "--screenshot", shot, "--frames", "30", "--data-dir", Path.Combine(m_dir, "data"));
+        Assert.True(exit == 0, output);
+
+        PngImage image = PngImage.Load(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+
+        // The grid of a 540 x 960 window: 486 pixels square, from x 27, y 285 (see the title grid's layout).
+        const int left = 27, top = 285, cell = 486 / 5;
+        var background = image[5, 5];
+        Assert.Equal((0xF5, 0xF1, 0xE8), background);
+        for (int row = 0; row < 5; row++)
+        {
+            for (int column = 0; column < 5; column++)
+            {
+                Assert.Equal((255, 255, 255), image[left + (column * cell) + (cell / 2), top + (row * cell) + (cell / 2)]);
+            }
+        }
+
+        // Grid lines are dark; the space above the grid is background except where the title has ink.
+        Assert.True(IsDark(image[left + 1, top + (cell / 2)]));
+        Assert.True(IsDark(image[left + cell, top + (cell / 2)]));
+        Assert.Equal(background, image[5, top - 10]);
+        int titleInk = 0;
+        for (int y = 70; y < 150; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                titleInk += IsDark(image[x, y]) ? 1 : 0;
+            }
+        }
+
+        Assert.True(titleInk > 500, $"the title should have ink, found {titleInk} dark pixels");
+    }
+
+    [Fact]
+    public void WithoutADisplayTheWindowFailsWithOneClearLine()
+    {
+        (int exit, string output) = ProgramRunner.Run(window: true, withoutDisplay: true, "--frames", "1", "--data-dir", Path.Combine(m_dir, "data"));
+        Assert.Equal(1, exit);
+        Assert.Equal("nonogram: No window could be opened: no display is available. Set DISPLAY, run under xvfb-run, or use --headless.", output.Trim());
+    }
+
+    private static bool IsDark((byte R, byte G, byte B) c) => c.R < 140 && c.G < 140 && c.B < 140;
+}
