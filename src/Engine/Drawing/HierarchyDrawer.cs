@@ -6,9 +6,11 @@ public sealed class HierarchyDrawer : ISceneDrawer
     public void Draw(World world, DisplayList list)
     {
         ArgumentNullException.ThrowIfNull(world);
-        foreach (SceneObject root in world.Roots)
+        // Index loops: enumerating the read-only views would box an enumerator every frame.
+        IReadOnlyList<SceneObject> roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
-            DrawObject(root, list);
+            DrawObject(roots[i], list);
         }
     }
 
@@ -19,9 +21,10 @@ public sealed class HierarchyDrawer : ISceneDrawer
             return;
         }
 
-        foreach (Component c in obj.Components)
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is Renderer { IsActiveAndEnabled: true } r)
+            if (components[i] is Renderer { IsActiveAndEnabled: true } r)
             {
                 try
                 {
@@ -34,9 +37,10 @@ public sealed class HierarchyDrawer : ISceneDrawer
             }
         }
 
-        foreach (SceneObject child in obj.Children)
+        IReadOnlyList<SceneObject> children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            DrawObject(child, list);
+            DrawObject(children[i], list);
         }
     }
 }
