@@ -7,8 +7,9 @@ namespace VarnokFramework;
 /// Reads files by name from the search folders (the resource cache first) or, failing that, from
 /// inside the application package. On the desktop the package is an optional zip archive named
 /// <see cref="PACKAGE_FILE_NAME"/> beside the packaged assets folder (so, next to the executable),
-/// holding "assets/…" entries; a development run reads the assets folder and has no archive.
-/// A file inside it is addressed as "{archive path}/!/assets/{relative path}".
+/// holding "assets/…" entries. A file inside it is addressed as
+/// "{archive path}/!/assets/{relative path}". A development run has no archive: the packaged
+/// assets folder itself then serves every read, listing and existence check of the package.
 /// </summary>
 public sealed class FileMgr : TSingleton<FileMgr>, IDisposable
 {
@@ -94,7 +95,8 @@ public sealed class FileMgr : TSingleton<FileMgr>, IDisposable
     public void AddSearchPath(string dir) => m_SearchDirList.Add(dir);
 
     /// <summary>Whether the package holds the entry, compared case-sensitively.</summary>
-    public bool FindResInAppInternal(string fileRelativePath) => m_ZipFile?.GetEntry(EntryName(fileRelativePath)) is not null;
+    public bool FindResInAppInternal(string fileRelativePath) =>
+        m_ZipFile is null ? File.Exists(m_StreamingAssetsPath + fileRelativePath) : m_ZipFile.GetEntry(EntryName(fileRelativePath)) is not null;
 
     /// <summary>Whether a search folder holds the file, else whether the package does (any letter case).</summary>
     public bool FileExists(string fileRelativePath)
@@ -104,7 +106,7 @@ public sealed class FileMgr : TSingleton<FileMgr>, IDisposable
             return true;
         }
 
-        return m_EntriesIgnoreCase?.ContainsKey(EntryName(fileRelativePath)) ?? false;
+        return m_EntriesIgnoreCase?.ContainsKey(EntryName(fileRelativePath)) ?? File.Exists(m_StreamingAssetsPath + fileRelativePath);
     }
 
     /// <summary>The first search-folder path of the file, or the empty string.</summary>
@@ -169,9 +171,18 @@ public sealed class FileMgr : TSingleton<FileMgr>, IDisposable
     /// <summary>Appends the addressed path of every package file whose name ends with <paramref name="fileName"/>.</summary>
     public void GetFileInInner(string fileName, List<string> outResult)
     {
+        ArgumentNullException.ThrowIfNull(outResult);
         if (m_ZipFile is not null)
         {
             GetFileInZip(m_ZipFile, fileName, outResult);
+        }
+        else if (Directory.Exists(m_StreamingAssetsPath))
+        {
+            // Plain paths, in a fixed order as an archive would give.
+            outResult.AddRange(Directory.EnumerateFiles(m_StreamingAssetsPath, "*", SearchOption.AllDirectories)
+                .Select(PathHelper.PathFixSplash)
+                .Where(p => p.EndsWith(fileName, StringComparison.Ordinal))
+                .Order(StringComparer.Ordinal));
         }
     }
 
@@ -204,6 +215,12 @@ public sealed class FileMgr : TSingleton<FileMgr>, IDisposable
     {
         if (m_ZipFile is null)
         {
+            string inFolder = m_StreamingAssetsPath + fileRelativePath;
+            if (File.Exists(inFolder))
+            {
+                return ReadFile(new FileInfo(inFolder));
+            }
+
             EngineLog.Error("can't open apk");
             return null;
         }

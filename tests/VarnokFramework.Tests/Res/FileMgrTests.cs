@@ -79,23 +79,37 @@ public sealed class FileMgrTests
     }
 
     [Fact]
-    public void Without_a_package_one_information_line_then_reads_fall_back_to_null()
+    public void Without_a_package_one_information_line_and_the_assets_folder_serves_as_the_package()
     {
         using var t = new TestHost();
-        File.WriteAllText(Path.Combine(t.AssetsDir, "plain.txt"), "plain");
+        Directory.CreateDirectory(Path.Combine(t.AssetsDir, "export_bundles", "ui"));
+        File.WriteAllText(Path.Combine(t.AssetsDir, "export_bundles", "asset_bindle_config.bin"), "main");
+        File.WriteAllText(Path.Combine(t.AssetsDir, "export_bundles", "ui", "asset_bindle_config.bin"), "ui");
         using var log = new LogCapture();
         using FileMgr files = FileMgr.ResetInstance();
 
         Assert.False(files.hasPackage);
         Assert.Single(log.Texts(Engine.LogKind.Info), l => l.StartsWith("FileMgr: no application package", StringComparison.Ordinal));
+
+        var found = new List<string>();
+        files.GetFileInInner("asset_bindle_config.bin", found);
+        string bundles = PathHelper.streamingAssetsPath + "export_bundles/";
+        Assert.Equal([bundles + "asset_bindle_config.bin", bundles + "ui/asset_bindle_config.bin"], found);
+        using (Stream? s = files.OpenReadStream(found[1]))
+        {
+            Assert.Equal("ui", new StreamReader(s!).ReadToEnd());
+        }
+
+        Assert.True(files.FileExists("export_bundles/asset_bindle_config.bin"));
+        Assert.True(files.FindResInAppInternal("export_bundles/ui/asset_bindle_config.bin"));
+        Assert.Equal("main", Text(files.ReadSync("export_bundles/asset_bindle_config.bin")));
+        Assert.Equal(bundles + "asset_bindle_config.bin", files.FindFilePath("export_bundles/asset_bindle_config.bin"));
         Assert.Empty(log.Errors);
 
         Assert.False(files.FileExists("nothing.txt"));
         Assert.Null(files.ReadSync("nothing.txt"));
         Assert.Equal(["can't open apk"], log.Errors);
 
-        Assert.Equal(PathHelper.streamingAssetsPath + "plain.txt", files.FindFilePath("plain.txt"));
-        Assert.Equal("plain", Text(files.ReadSyncByAbsoluteFilePath(PathHelper.streamingAssetsPath + "plain.txt")));
         log.Clear();
         Assert.Null(files.OpenReadStream(Path.Combine(t.DataDir, "none.bin")));
         Assert.Null(files.OpenReadStream(""));
