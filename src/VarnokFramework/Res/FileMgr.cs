@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.IO.Compression;
 using Engine;
 
@@ -114,7 +115,7 @@ public sealed class FileMgr : TSingleton<FileMgr>, IDisposable
     {
         foreach (string dir in m_SearchDirList)
         {
-            string path = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", dir, file);
+            string path = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", dir, file);
             if (File.Exists(path))
             {
                 return path;
@@ -161,7 +162,7 @@ public sealed class FileMgr : TSingleton<FileMgr>, IDisposable
         ZipArchiveEntry? entry = at < 0 ? null : m_ZipFile?.GetEntry(EntryName(absPath[(at + ENTRY_MARK.Length)..]));
         if (entry is null)
         {
-            EngineLog.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Can't Find File {0}", absPath));
+            EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "Can't Find File {0}", absPath));
             return null;
         }
 
@@ -228,7 +229,7 @@ public sealed class FileMgr : TSingleton<FileMgr>, IDisposable
         ZipArchiveEntry? entry = m_ZipFile.GetEntry(EntryName(fileRelativePath));
         if (entry is null)
         {
-            EngineLog.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Can't Find File {0}", fileRelativePath));
+            EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "Can't Find File {0}", fileRelativePath));
             return null;
         }
 
@@ -262,5 +263,5 @@ public sealed class FileMgr : TSingleton<FileMgr>, IDisposable
     }
 
     private static string EntryName(string fileRelativePath) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, ENTRY_FORMAT, fileRelativePath);
+        string.Format(CultureInfo.InvariantCulture, ENTRY_FORMAT, fileRelativePath);
 }

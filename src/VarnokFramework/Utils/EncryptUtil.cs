@@ -232,7 +232,7 @@ public static class EncryptUtil
         Aes aes = Aes.Create();
         aes.Key = keyBytes;
 
-        // Electronic-codebook mode ignores the IV; it is set only as given.
+        // Electronic-codebook mode never uses the IV: one of the wrong size is ignored rather than failing.
         if (!string.IsNullOrEmpty(iv) && Encoding.UTF8.GetByteCount(iv) == 16)
         {
             aes.IV = Encoding.UTF8.GetBytes(iv);
