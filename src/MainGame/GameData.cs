@@ -1,0 +1,35 @@
+using VarnokFramework;
+
+namespace MainGame;
+
+/// <summary>The level in progress: its hearts, its hints and the state of its board.</summary>
+public sealed class GameData : IDataClass
+{
+    /// <summary>A level is in progress and can be continued.</summary>
+    public bool HasSaveData;
+
+    /// <summary>Hearts left in the level in progress.</summary>
+    public int Health = 3;
+
+    /// <summary>Hints left in the level in progress.</summary>
+    public int HintNums = 3;
+
+    /// <summary>The board's resolved flags: the compact JSON of a saved board state, one <c>Line</c> object per line.</summary>
+    public string GameState = string.Empty;
+
+    public override void InitWithDefaultData()
+    {
+        HasSaveData = false;
+        Health = 3;
+        HintNums = 3;
+        GameState = string.Empty;
+    }
+
+    public override void RefreshDataByDay()
+    {
+    }
+
+    public override void OnDataLoadFinish()
+    {
+    }
+}

@@ -1,0 +1,210 @@
+using System.Globalization;
+using Engine;
+
+namespace VarnokFramework;
+
+/// <summary>
+/// Owns one saved record: loads it once (or makes a default one), and with automatic saving on
+/// writes it at the end of any frame in which it is dirty, on pause and on quit. The file is the
+/// record's JSON, AES-encrypted as Base64, named by a hash of the record's type name, and is
+/// replaced atomically; the end-of-frame save leaves that replace to a background writer, pause
+/// and quit wait for it. A file that cannot be read is kept aside (and named in the log) before
+/// the fresh record is written over its name.
+/// </summary>
+public sealed class DataClassHandler<T>
+    where T : IDataClass, new()
+{
+    private static readonly PerWorld<string> m_PersistentDataPath4Recorder = new(() => PathHelper.GetPersistentPath("/cache/"));
+
+    private readonly Action m_OnAutoSave;
+    private readonly Action<bool> m_OnAppPause;
+    private readonly Action m_OnAppQuit;
+    private T? m_Data;
+    private string m_FileName = string.Empty;
+    private bool m_AutoSave;
+    private string m_FileDirPath = string.Empty;
+    private string? m_FilePath;
+    private FrameBehaviour? m_Listening;
+
+    public DataClassHandler()
+    {
+        m_OnAutoSave = OnAutoSave;
+        m_OnAppPause = OnAppPause;
+        m_OnAppQuit = OnAppQuit;
+    }
+
+    /// <summary>Whether save files are encrypted and their names hashed.</summary>
+    public static bool ENCRY { get; set; } = true;
+
+    /// <summary>The save folder: the persistent data folder followed by "/cache/", created if missing.</summary>
+    public static string persistentDataPath4Recorder => m_PersistentDataPath4Recorder.Value;
+
+    /// <summary>The record; absent before <see cref="Load"/>.</summary>
+    public T? data => m_Data;
+
+    /// <summary>Automatic saving: on, it listens for the late per-frame, pause and quit callbacks.</summary>
+    public bool autoSave
+    {
+        get => m_AutoSave;
+        set
+        {
+            if (value == m_AutoSave)
+            {
+                return;
+            }
+
+            m_AutoSave = value;
+            if (value)
+            {
+                m_Listening = FrameBehaviour.S;
+                m_Listening?.AddAppPauseListener(m_OnAppPause);
+                m_Listening?.AddAppQuitListener(m_OnAppQuit);
+                m_Listening?.AddLateUpdateListener(m_OnAutoSave);
+            }
+            else if (m_Listening is not null)
+            {
+                m_Listening.RemoveAppPauseListener(m_OnAppPause);
+                m_Listening.RemoveAppQuitListener(m_OnAppQuit);
+                m_Listening.RemoveLateUpdateListener(m_OnAutoSave);
+                m_Listening = null;
+            }
+        }
+    }
+
+    /// <summary>The save file path, computed once.</summary>
+    public string dataFilePath => m_FilePath ??= m_FileDirPath.Length > 0
+        ? string.Format(CultureInfo.InvariantCulture, "{0}{1}{2}", persistentDataPath4Recorder, FileName(), m_FileDirPath)
+        : string.Format(CultureInfo.InvariantCulture, "{0}{1}", persistentDataPath4Recorder, FileName());
+
+    /// <summary>The save folder followed by the (hashed, with <see cref="ENCRY"/>) full name of <paramref name="t"/>.</summary>
+    public static string GetDataFilePathByType(Type t)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        return persistentDataPath4Recorder + TypeFileName(t);
+    }
+
+    /// <summary>
+    /// The 32-bit hash that names save files: two accumulators from 5381 take the UTF-16 code
+    /// units in turn (times 33, then XOR), combined as h1 + h2 * 1566083941.
+    /// </summary>
+    public static int StringHash(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        uint h1 = 5381;
+        uint h2 = 5381;
+        for (int i = 0; i < text.Length; i += 2)
+        {
+            h1 = unchecked((h1 * 33) ^ text[i]);
+            if (i + 1 < text.Length)
+            {
+                h2 = unchecked((h2 * 33) ^ text[i + 1]);
+            }
+        }
+
+        return unchecked((int)(h1 + (h2 * 1566083941u)));
+    }
+
+    public void EnableAutoSave() => autoSave = true;
+
+    public void DisableAutoSave() => autoSave = false;
+
+    public void SetFilePathDir(string dir) => m_FileDirPath = dir ?? string.Empty;
+
+    public void SetFileName(string fileName) => m_FileName = fileName ?? string.Empty;
+
+    /// <summary>Reads the record from its file once, or starts a default one (dirty, so it is written at the end of the frame).</summary>
+    public void Load()
+    {
+        if (m_Data is not null)
+        {
+            return;
+        }
+
+        string path = dataFilePath;
+        try
+        {
+            T? loaded = SerializeHelper.ReadJsonFile<T>(path, ENCRY);
+            m_Data = loaded ?? MakeDefault();
+            m_Data.OnDataLoadFinish();
+        }
+        catch (Exception ex)
+        {
+            string? keptAs = AtomicFile.SetAside(path, DateTime.Now);
+            Log.e("save data load error:" + ex.Message + " (" + path + (keptAs is null ? string.Empty : "; the unreadable save is kept as " + keptAs) + ")");
+            m_Data = MakeDefault();
+            m_Data.OnDataLoadFinish();
+        }
+    }
+
+    /// <summary>Replaces the record by a fresh default one.</summary>
+    public void ResetAsNew()
+    {
+        m_Data = MakeDefault();
+        m_Data.OnDataLoadFinish();
+    }
+
+    /// <summary>
+    /// Writes the record when it is dirty, or always with <paramref name="force"/>, and waits until
+    /// it is on disk; it is clean afterwards either way.
+    /// </summary>
+    public void Save(bool force)
+    {
+        Save(force, wait: true);
+    }
+
+    /// <summary>The end-of-frame save: the file is replaced in the background (<see cref="FileWriteQueue"/>).</summary>
+    public void OnAutoSave() => Save(false, wait: false);
+
+    public void OnAppPause(bool pause)
+    {
+        if (pause)
+        {
+            Save(false, wait: true);
+        }
+    }
+
+    public void OnAppQuit() => Save(false, wait: true);
+
+    private void Save(bool force, bool wait)
+    {
+        if (m_Data is not null && (m_Data.isDirty || force))
+        {
+            try
+            {
+                // Through the queue also when waiting, so an older queued text never lands after this one.
+                string? text = SerializeHelper.ToFileText(m_Data, ENCRY);
+                if (text is not null)
+                {
+                    FileWriteQueue.Write(dataFilePath, text);
+                }
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Error("save data error:" + ex.Message);
+            }
+
+            m_Data.ResetDataDirty();
+        }
+
+        if (wait)
+        {
+            FileWriteQueue.Flush();
+        }
+    }
+
+    private static T MakeDefault()
+    {
+        var data = new T();
+        data.InitWithDefaultData();
+        data.SetDataDirty();
+        return data;
+    }
+
+    private static string TypeFileName(Type t)
+    {
+        string name = t.FullName ?? t.Name;
+        return ENCRY ? StringHash(name).ToString(CultureInfo.InvariantCulture) : name;
+    }
+
+    private string FileName() => m_FileName.Length > 0 ? m_FileName : TypeFileName(typeof(T));
+}

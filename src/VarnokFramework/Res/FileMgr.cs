@@ -1,0 +1,267 @@
+using System.Globalization;
+using System.IO.Compression;
+using Engine;
+
+namespace VarnokFramework;
+
+/// <summary>
+/// Reads files by name from the search folders (the resource cache first) or, failing that, from
+/// inside the application package. On the desktop the package is an optional zip archive named
+/// <see cref="PACKAGE_FILE_NAME"/> beside the packaged assets folder (so, next to the executable),
+/// holding "assets/…" entries. A file inside it is addressed as
+/// "{archive path}/!/assets/{relative path}". A development run has no archive: the packaged
+/// assets folder itself then serves every read, listing and existence check of the package.
+/// </summary>
+public sealed class FileMgr : TSingleton<FileMgr>, IDisposable
+{
+    /// <summary>The file name of the application package.</summary>
+    public const string PACKAGE_FILE_NAME = "nonogram.pak";
+
+    /// <summary>The ending by which <see cref="OpenReadStream"/> recognises a path inside the package.</summary>
+    public const string PACKAGE_PATH_MARK = ".pak/";
+
+    private const string ENTRY_FORMAT = "assets/{0}";
+    private const string ENTRY_MARK = "!/assets/";
+
+    private readonly List<string> m_SearchDirList = [];
+    private string m_StreamingAssetsPath = string.Empty;
+    private ZipArchive? m_ZipFile;
+    private string m_ZipFilePath = string.Empty;
+
+    // Case-insensitive entry index: the archive itself only finds exact names.
+    private Dictionary<string, ZipArchiveEntry>? m_EntriesIgnoreCase;
+
+    /// <summary>The application package path this run looks for.</summary>
+    public static string packageFilePath => Path.Combine(Path.GetDirectoryName(Path.GetFullPath(Application.PackagedAssetsPath)) ?? string.Empty, PACKAGE_FILE_NAME);
+
+    public override void OnSingletonInit()
+    {
+        string path = string.Empty;
+        try
+        {
+            m_SearchDirList.Add(PathHelper.persistentDataPath4Res);
+            m_StreamingAssetsPath = PathHelper.streamingAssetsPath;
+            if (m_ZipFile is not null)
+            {
+                return;
+            }
+
+            path = packageFilePath;
+            if (!File.Exists(path))
+            {
+                Log.i("FileMgr: no application package at " + path + ", reading the packaged assets folder");
+                return;
+            }
+
+            var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            try
+            {
+                m_ZipFile = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
+            }
+            catch
+            {
+                stream.Dispose();
+                throw;
+            }
+
+            m_ZipFilePath = path;
+            m_EntriesIgnoreCase = new Dictionary<string, ZipArchiveEntry>(StringComparer.OrdinalIgnoreCase);
+            foreach (ZipArchiveEntry entry in m_ZipFile.Entries)
+            {
+                m_EntriesIgnoreCase.TryAdd(entry.FullName, entry);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
+        {
+            m_ZipFile = null;
+            m_EntriesIgnoreCase = null;
+            EngineLog.Error("FileMgr OnSingletonInit==》" + ex.Message + " (" + path + ")/n" + ex.StackTrace);
+        }
+    }
+
+    /// <summary>Whether the application package is open.</summary>
+    public bool hasPackage => m_ZipFile is not null;
+
+    /// <summary>Closes the application package.</summary>
+    public void Dispose()
+    {
+        m_ZipFile?.Dispose();
+        m_ZipFile = null;
+        m_EntriesIgnoreCase = null;
+    }
+
+    public void InitStreamingAssetPath() => m_StreamingAssetsPath = PathHelper.streamingAssetsPath;
+
+    /// <summary>Appends a search folder (no check for duplicates).</summary>
+    public void AddSearchPath(string dir) => m_SearchDirList.Add(dir);
+
+    /// <summary>Whether the package holds the entry, compared case-sensitively.</summary>
+    public bool FindResInAppInternal(string fileRelativePath) =>
+        m_ZipFile is null ? File.Exists(m_StreamingAssetsPath + fileRelativePath) : m_ZipFile.GetEntry(EntryName(fileRelativePath)) is not null;
+
+    /// <summary>Whether a search folder holds the file, else whether the package does (any letter case).</summary>
+    public bool FileExists(string fileRelativePath)
+    {
+        if (FindFilePathInExteral(fileRelativePath).Length > 0)
+        {
+            return true;
+        }
+
+        return m_EntriesIgnoreCase?.ContainsKey(EntryName(fileRelativePath)) ?? File.Exists(m_StreamingAssetsPath + fileRelativePath);
+    }
+
+    /// <summary>The first search-folder path of the file, or the empty string.</summary>
+    public string FindFilePathInExteral(string file)
+    {
+        foreach (string dir in m_SearchDirList)
+        {
+            string path = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", dir, file);
+            if (File.Exists(path))
+            {
+                return path;
+            }
+        }
+
+        return string.Empty;
+    }
+
+    /// <summary>The packaged assets path of the file when it exists on the file system, else null.</summary>
+    public string? FindFilePathInternal(string file)
+    {
+        string path = m_StreamingAssetsPath + file;
+        return File.Exists(path) ? path : null;
+    }
+
+    /// <summary>The external path if found, else the internal one, else null.</summary>
+    public string? FindFilePath(string file)
+    {
+        string external = FindFilePathInExteral(file);
+        return external.Length > 0 ? external : FindFilePathInternal(file);
+    }
+
+    /// <summary>A readable stream for a plain path or a path inside the package; null when there is no such file.</summary>
+    public Stream? OpenReadStream(string? absFilePath)
+    {
+        if (string.IsNullOrEmpty(absFilePath))
+        {
+            return null;
+        }
+
+        if (absFilePath.Contains(PACKAGE_PATH_MARK, StringComparison.Ordinal))
+        {
+            return OpenStreamInZip(absFilePath);
+        }
+
+        return File.Exists(absFilePath) ? new FileStream(absFilePath, FileMode.Open, FileAccess.Read, FileShare.Read, 4096) : null;
+    }
+
+    /// <summary>The decompressing stream of a package entry given by its addressed path; the caller closes it.</summary>
+    public Stream? OpenStreamInZip(string absPath)
+    {
+        int at = absPath.IndexOf(ENTRY_MARK, StringComparison.Ordinal);
+        ZipArchiveEntry? entry = at < 0 ? null : m_ZipFile?.GetEntry(EntryName(absPath[(at + ENTRY_MARK.Length)..]));
+        if (entry is null)
+        {
+            EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "Can't Find File {0}", absPath));
+            return null;
+        }
+
+        return entry.Open();
+    }
+
+    /// <summary>Appends the addressed path of every package file whose name ends with <paramref name="fileName"/>.</summary>
+    public void GetFileInInner(string fileName, List<string> outResult)
+    {
+        ArgumentNullException.ThrowIfNull(outResult);
+        if (m_ZipFile is not null)
+        {
+            GetFileInZip(m_ZipFile, fileName, outResult);
+        }
+        else if (Directory.Exists(m_StreamingAssetsPath))
+        {
+            // Plain paths, in a fixed order as an archive would give.
+            outResult.AddRange(Directory.EnumerateFiles(m_StreamingAssetsPath, "*", SearchOption.AllDirectories)
+                .Select(PathHelper.PathFixSplash)
+                .Where(p => p.EndsWith(fileName, StringComparison.Ordinal))
+                .Order(StringComparer.Ordinal));
+        }
+    }
+
+    /// <summary>The bytes of a search-folder file, else of the package entry; null when neither exists.</summary>
+    public byte[]? ReadSync(string fileRelativePath) => ReadSyncExtenal(fileRelativePath) ?? ReadDataInAndriodApk(fileRelativePath);
+
+    public byte[]? ReadSyncExtenal(string fileRelativePath)
+    {
+        string path = FindFilePathInExteral(fileRelativePath);
+        return path.Length > 0 ? ReadFile(new FileInfo(path)) : null;
+    }
+
+    public byte[]? ReadSyncInternal(string fileRelativePath) => ReadDataInAndriodApk(fileRelativePath);
+
+    public byte[]? ReadSyncByAbsoluteFilePath(string absoluteFilePath) =>
+        File.Exists(absoluteFilePath) ? ReadFile(new FileInfo(absoluteFilePath)) : null;
+
+    /// <summary>The whole content of the file.</summary>
+    public byte[] ReadFile(FileInfo fileInfo)
+    {
+        ArgumentNullException.ThrowIfNull(fileInfo);
+        using FileStream stream = fileInfo.OpenRead();
+        byte[] data = new byte[stream.Length];
+        stream.ReadExactly(data);
+        return data;
+    }
+
+    /// <summary>The whole uncompressed content of the package entry "assets/" + <paramref name="fileRelativePath"/>.</summary>
+    public byte[]? ReadDataInAndriodApk(string fileRelativePath)
+    {
+        if (m_ZipFile is null)
+        {
+            string inFolder = m_StreamingAssetsPath + fileRelativePath;
+            if (File.Exists(inFolder))
+            {
+                return ReadFile(new FileInfo(inFolder));
+            }
+
+            EngineLog.Error("can't open apk");
+            return null;
+        }
+
+        ZipArchiveEntry? entry = m_ZipFile.GetEntry(EntryName(fileRelativePath));
+        if (entry is null)
+        {
+            EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "Can't Find File {0}", fileRelativePath));
+            return null;
+        }
+
+        try
+        {
+            byte[] data = new byte[entry.Length];
+            using Stream stream = entry.Open();
+            stream.ReadExactly(data);
+            return data;
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException)
+        {
+            EngineLog.Error("Can't read " + fileRelativePath + " from " + m_ZipFilePath + ": " + ex.Message);
+            return null;
+        }
+    }
+
+    private void GetFileInZip(ZipArchive zipFile, string fileName, List<string> outResult)
+    {
+        using IEnumerator<ZipArchiveEntry> entries = zipFile.Entries.GetEnumerator();
+        while (entries.MoveNext())
+        {
+            ZipArchiveEntry entry = entries.Current;
+
+            // Folder entries end in "/" and have no name.
+            if (entry.Name.Length > 0 && entry.FullName.EndsWith(fileName, StringComparison.Ordinal))
+            {
+                outResult.Add(m_ZipFilePath + "/!/" + entry.FullName);
+            }
+        }
+    }
+
+    private static string EntryName(string fileRelativePath) =>
+        string.Format(CultureInfo.InvariantCulture, ENTRY_FORMAT, fileRelativePath);
+}

@@ -1,0 +1,77 @@
+using System.Text.Json.Nodes;
+using Engine;
+using MainGame;
+using Nonogram.Testing;
+using VarnokFramework;
+
+namespace MainGame.Tests;
+
+public sealed class SaveDataMgrTests
+{
+    private static JsonObject SavedJson(string fileName)
+    {
+        FileWriteQueue.Flush();
+        return JsonNode.Parse(EncryptUtil.UnAesStr(File.ReadAllText(PathHelper.persistentDataPath + "/cache/" + fileName), SaveDataConfig.aesKey, SaveDataConfig.aesIV))!.AsObject();
+    }
+
+    [Fact]
+    public void A_first_start_has_default_records_written_at_the_end_of_the_first_frame()
+    {
+        using var t = new TestHost();
+        SaveDataMgr mgr = SaveDataMgr.ResetInstance();
+        UserData user = mgr.GetUserData();
+        GameData game = mgr.GetGameData();
+        Assert.Equal(1, user.CurrentLevel);
+        Assert.Equal((false, 3, 3, ""), (game.HasSaveData, game.Health, game.HintNums, game.GameState));
+        Assert.False(File.Exists(PathHelper.persistentDataPath + "/cache/-663373590"));
+
+        t.Host.Step();
+
+        Assert.Equal(["CurrentLevel", "isDirty"], SavedJson("-663373590").Select(p => p.Key).Order(StringComparer.Ordinal));
+        Assert.Equal(["GameState", "HasSaveData", "Health", "HintNums", "isDirty"], SavedJson("350535429").Select(p => p.Key).Order(StringComparer.Ordinal));
+        Assert.Equal(1, (int)SavedJson("-663373590")["CurrentLevel"]!);
+    }
+
+    [Fact]
+    public void A_level_in_progress_survives_a_restart()
+    {
+        using var t = new TestHost();
+        const string state = "{\"SaveState\":[{\"Line\":[1,0,0,0,0]},{\"Line\":[0,0,0,0,0]},{\"Line\":[0,0,0,0,0]},{\"Line\":[0,0,0,0,0]},{\"Line\":[0,0,0,0,0]}]}";
+        SaveDataMgr mgr = SaveDataMgr.ResetInstance();
+        GameData game = mgr.GetGameData();
+        game.HasSaveData = true;
+        game.Health = 0;
+        game.HintNums = 2;
+        game.GameState = state;
+        game.SetDataDirty();
+        mgr.GetUserData().CurrentLevel = 12;
+        mgr.GetUserData().SetDataDirty();
+        t.Host.Step();
+        t.Host.Dispose();
+
+        using var again = new HeadlessHost(t.Folders);
+        SaveDataMgr next = SaveDataMgr.ResetInstance();
+        GameData read = next.GetGameData();
+        Assert.Equal((true, 0, 2, state), (read.HasSaveData, read.Health, read.HintNums, read.GameState));
+        Assert.Equal(12, next.GetUserData().CurrentLevel);
+        Assert.False(read.isDirty);
+    }
+
+    [Fact]
+    public void A_change_reaches_the_file_on_pause_and_on_quit()
+    {
+        using var t = new TestHost();
+        SaveDataMgr mgr = SaveDataMgr.ResetInstance();
+        t.Host.Step();
+
+        mgr.GetGameData().Health = 2;
+        mgr.GetGameData().SetDataDirty();
+        t.Host.Pause(true);
+        Assert.Equal(2, (int)SavedJson("350535429")["Health"]!);
+
+        mgr.GetUserData().CurrentLevel = 4;
+        mgr.GetUserData().SetDataDirty();
+        t.Host.Quit();
+        Assert.Equal(4, (int)SavedJson("-663373590")["CurrentLevel"]!);
+    }
+}

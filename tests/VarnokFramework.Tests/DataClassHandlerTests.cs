@@ -1,0 +1,229 @@
+using Nonogram.Testing;
+using VarnokFramework;
+
+namespace VarnokFramework.Tests;
+
+public sealed class DataClassHandlerTests
+{
+    public sealed class Progress : IDataClass
+    {
+        public int Level = 1;
+        public string Note = "start";
+        public int Loads;
+
+        public override void InitWithDefaultData()
+        {
+            Level = 1;
+            Note = "start";
+        }
+
+        public override void RefreshDataByDay()
+        {
+        }
+
+        public override void OnDataLoadFinish() => Loads++;
+    }
+
+    private static string FileText(DataClassHandler<Progress> handler)
+    {
+        FileWriteQueue.Flush();
+        return EncryptUtil.UnAesStr(File.ReadAllText(handler.dataFilePath), SaveDataConfig.aesKey, SaveDataConfig.aesIV);
+    }
+
+    private static bool Written(DataClassHandler<Progress> handler)
+    {
+        FileWriteQueue.Flush();
+        return File.Exists(handler.dataFilePath);
+    }
+
+    private static DataClassHandler<Progress> Loaded(bool autoSave = true)
+    {
+        var handler = new DataClassHandler<Progress>();
+        handler.autoSave = autoSave;
+        handler.Load();
+        return handler;
+    }
+
+    [Theory]
+    [InlineData("abc", 1099313834)]
+    [InlineData("MainGame.UserData", -663373590)]
+    [InlineData("MainGame.GameData", 350535429)]
+    [InlineData("", 371857150)]
+    public void File_names_are_the_two_accumulator_string_hash(string text, int expected) =>
+        Assert.Equal(expected, DataClassHandler<Progress>.StringHash(text));
+
+    [Fact]
+    public void A_missing_file_gives_defaults_written_at_the_end_of_the_first_frame()
+    {
+        using var t = new TestHost();
+        DataClassHandler<Progress> handler = Loaded();
+        string expectedPath = PathHelper.persistentDataPath + "/cache/" + DataClassHandler<Progress>.StringHash(typeof(Progress).FullName!);
+        Assert.Equal(expectedPath, handler.dataFilePath);
+        Assert.Equal(expectedPath, DataClassHandler<Progress>.GetDataFilePathByType(typeof(Progress)));
+        Assert.Equal(1, handler.data!.Loads);
+        Assert.True(handler.data.isDirty);
+        Assert.False(Written(handler));
+
+        t.Host.Step();
+
+        Assert.False(handler.data.isDirty);
+        Assert.Contains("\"Level\":1", FileText(handler), StringComparison.Ordinal);
+        Assert.Contains("\"isDirty\":true", FileText(handler), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_saved_record_comes_back_in_a_new_run()
+    {
+        using var t = new TestHost();
+        DataClassHandler<Progress> first = Loaded();
+        first.data!.Level = 7;
+        first.data.Note = "日本 é";
+        first.data.SetDataDirty();
+        t.Host.Step();
+
+        DataClassHandler<Progress> second = Loaded(autoSave: false);
+        Assert.Equal(7, second.data!.Level);
+        Assert.Equal("日本 é", second.data.Note);
+        Assert.False(second.data.isDirty);
+    }
+
+    [Fact]
+    public void Only_dirty_records_are_saved_unless_forced()
+    {
+        using var t = new TestHost();
+        DataClassHandler<Progress> handler = Loaded(autoSave: false);
+        handler.Save(false);
+        File.Delete(handler.dataFilePath);
+
+        // A change without SetDataDirty waits for a later marked change.
+        handler.data!.Level = 2;
+        handler.Save(false);
+        Assert.False(Written(handler));
+
+        handler.Save(true);
+        Assert.Contains("\"Level\":2", FileText(handler), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Automatic_saving_registers_once_and_saves_on_pause_and_quit()
+    {
+        using var t = new TestHost();
+        DataClassHandler<Progress> handler = Loaded();
+        handler.EnableAutoSave();
+        handler.DisableAutoSave();
+        handler.data!.Level = 3;
+        t.Host.Step();
+        Assert.False(Written(handler));
+
+        handler.EnableAutoSave();
+        t.Host.Pause(false);
+        Assert.False(Written(handler));
+        t.Host.Pause(true);
+        Assert.Contains("\"Level\":3", FileText(handler), StringComparison.Ordinal);
+
+        handler.data.Level = 4;
+        handler.data.SetDataDirty();
+        t.Host.Quit();
+        Assert.Contains("\"Level\":4", FileText(handler), StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string> UnreadableTexts => new()
+    {
+        "not base64 at all!",
+        EncryptUtil.AesStr("{\"Level\":", "crosspixels", "gridsquares"),
+        EncryptUtil.AesStr("null", "crosspixels", "gridsquares"),
+        EncryptUtil.AesStr("{\"Level\":9}", "otherkeytext", "gridsquares"),
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableTexts))]
+    public void An_unreadable_save_is_kept_aside_and_the_record_starts_from_defaults(string text)
+    {
+        using var t = new TestHost();
+        using var log = new LogCapture();
+        string path = new DataClassHandler<Progress>().dataFilePath;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+
+        DataClassHandler<Progress> handler = Loaded();
+
+        Assert.Equal(1, handler.data!.Level);
+        Assert.Equal(1, handler.data.Loads);
+        string kept = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".corrupt-*"));
+        Assert.Equal(text, File.ReadAllText(kept));
+        string line = Assert.Single(log.Errors, e => e.StartsWith("save data load error:", StringComparison.Ordinal));
+        Assert.Contains(Path.GetFileName(kept), line, StringComparison.Ordinal);
+
+        t.Host.Step();
+        Assert.Contains("\"Level\":1", FileText(handler), StringComparison.Ordinal);
+        Assert.Equal(text, File.ReadAllText(kept));
+    }
+
+    [Fact]
+    public void An_empty_save_file_simply_gives_defaults()
+    {
+        using var t = new TestHost();
+        using var log = new LogCapture();
+        string path = new DataClassHandler<Progress>().dataFilePath;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "");
+
+        Assert.Equal(1, Loaded().data!.Level);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_save_cut_off_between_writing_and_renaming_leaves_the_previous_save_readable()
+    {
+        using var t = new TestHost();
+        DataClassHandler<Progress> handler = Loaded();
+        handler.data!.Level = 5;
+        handler.data.SetDataDirty();
+        t.Host.Step();
+
+        // What a crash in the middle of the next save leaves behind: a part-written temporary file.
+        string path = handler.dataFilePath;
+        string folder = Path.GetDirectoryName(path)!;
+        string full = EncryptUtil.AesStr("{\"Level\":6,\"Note\":\"a longer note\"}", SaveDataConfig.aesKey, SaveDataConfig.aesIV);
+        File.WriteAllText(Path.Combine(folder, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".1.tmp"), full[..10]);
+
+        using var log = new LogCapture();
+        DataClassHandler<Progress> next = Loaded();
+        Assert.Equal(5, next.data!.Level);
+        next.data.Level = 7;
+        next.data.SetDataDirty();
+        t.Host.Step();
+        Assert.Contains("\"Level\":7", FileText(next), StringComparison.Ordinal);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void Names_and_folders_can_be_set()
+    {
+        using var t = new TestHost();
+        var handler = new DataClassHandler<Progress>();
+        handler.SetFileName("named");
+        handler.SetFilePathDir(".bak");
+        Assert.Equal(DataClassHandler<Progress>.persistentDataPath4Recorder + "named.bak", handler.dataFilePath);
+        Assert.True(Directory.Exists(DataClassHandler<Progress>.persistentDataPath4Recorder));
+    }
+
+    [Fact]
+    public void ResetAsNew_replaces_the_record_by_a_dirty_default()
+    {
+        using var t = new TestHost();
+        DataClassHandler<Progress> handler = Loaded(autoSave: false);
+        handler.data!.Level = 9;
+        handler.ResetAsNew();
+        Assert.Equal(1, handler.data!.Level);
+        Assert.True(handler.data.isDirty);
+        Assert.Equal(1, handler.data.Loads);
+    }
+
+    [Fact]
+    public void ToString_lists_every_public_field()
+    {
+        var record = new Progress { Level = 2 };
+        Assert.Equal("[name=Level,value=2][name=Note,value=start][name=Loads,value=0]", record.ToString());
+    }
+}
