@@ -95,15 +95,21 @@ public sealed partial class Timer
         /// <summary>Fires the callback with its new fire count, then uses up one repeat.</summary>
         public void OnTimeTick()
         {
-            if (m_Callback is not null)
+            // A callback that throws still uses up its firing, so a one-shot item is not re-posted.
+            try
             {
-                m_CallbackTick++;
-                m_Callback(m_CallbackTick);
+                if (m_Callback is not null)
+                {
+                    m_CallbackTick++;
+                    m_Callback(m_CallbackTick);
+                }
             }
-
-            if (m_RepeatCount > 0)
+            finally
             {
-                m_RepeatCount--;
+                if (m_RepeatCount > 0)
+                {
+                    m_RepeatCount--;
+                }
             }
         }
 
