@@ -95,6 +95,12 @@ public sealed class ThreadMgrTests : IDisposable
     [Fact]
     public void QuitStopsEveryWorkerThread()
     {
+        using (var log = new LogCapture())
+        {
+            m_Mgr.Init();
+            Assert.Equal(["[ThreadMgr] init"], log.Texts(LogKind.Info));
+        }
+
         var a = new ThreadHandler("a");
         var b = new ThreadHandler("b");
         using var ran = new ManualResetEventSlim();
