@@ -223,6 +223,15 @@ public sealed class TaskLoopTests
     }
 
     [Fact]
+    public void QuitStopsAWorkerEvenWhenNothingElseMadeTheQueueManager()
+    {
+        using var host = new TestHost();
+        var worker = new ThreadHandler("lonely");
+        host.Host.Quit();
+        Assert.False(worker.isThreadAlive);
+    }
+
+    [Fact]
     public void AResultComesBackToTheSourceThread()
     {
         using var host = new TestHost();

@@ -31,6 +31,12 @@ public sealed class ThreadHandler : IThreadHandler, IDisposable
             s_Live.Add(this);
         }
 
+        // The queue manager stops the workers on quit; made here if nothing has made it yet.
+        if (EngineLog.IsMainThread && World.CurrentOrNull is not null)
+        {
+            _ = ThreadMgr.S;
+        }
+
         m_Thread.Start();
     }
 
