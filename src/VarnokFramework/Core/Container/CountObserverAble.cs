@@ -1,0 +1,7 @@
+namespace VarnokFramework;
+
+/// <summary>Something whose count a diagnostic can watch.</summary>
+public interface CountObserverAble
+{
+    int currentCount { get; }
+}

@@ -1,0 +1,6 @@
+namespace VarnokFramework;
+
+public interface IListVisitor<T>
+{
+    void Visit(T data);
+}

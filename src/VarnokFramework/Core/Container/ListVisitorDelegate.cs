@@ -1,0 +1,3 @@
+namespace VarnokFramework;
+
+public delegate void ListVisitorDelegate<T>(T data);

@@ -1,0 +1,37 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+
+namespace VarnokFramework;
+
+/// <summary>
+/// Turns an event or state key (an integer or an enumeration member) into its 32-bit value
+/// without boxing, and into the text log lines name it by.
+/// </summary>
+internal static class IntKey
+{
+    public static int ToInt<T>(T key)
+        where T : struct, IConvertible
+    {
+        if (typeof(T) == typeof(int))
+        {
+            return Unsafe.As<T, int>(ref key);
+        }
+
+        if (typeof(T).IsEnum)
+        {
+            return Unsafe.SizeOf<T>() switch
+            {
+                1 => Unsafe.As<T, byte>(ref key),
+                2 => Unsafe.As<T, short>(ref key),
+                4 => Unsafe.As<T, int>(ref key),
+                _ => checked((int)Unsafe.As<T, long>(ref key)),
+            };
+        }
+
+        return key.ToInt32(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The member name of an enumeration key, the decimal number of an integer key.</summary>
+    public static string Text<T>(T key)
+        where T : struct, IConvertible => key.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,10 @@
+namespace VarnokFramework;
+
+public abstract class AbstractTask : IThreadTask
+{
+    public virtual bool Execute() => true;
+
+    public virtual void ProcessResult()
+    {
+    }
+}
