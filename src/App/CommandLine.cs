@@ -68,37 +68,19 @@ public sealed record CommandLine
 
                     result = result with { Frames = frames };
                     break;
-                case "--data-dir":
-                    if (!TryValue(args, ref i, out string? dataDir, out error))
+                case "--data-dir" or "--assets-dir" or "--screenshot" or "--scene":
+                    if (!TryValue(args, ref i, out string? value, out error))
                     {
                         return null;
                     }
 
-                    result = result with { DataDir = dataDir };
-                    break;
-                case "--assets-dir":
-                    if (!TryValue(args, ref i, out string? assetsDir, out error))
+                    result = arg switch
                     {
-                        return null;
-                    }
-
-                    result = result with { AssetsDir = assetsDir };
-                    break;
-                case "--screenshot":
-                    if (!TryValue(args, ref i, out string? shot, out error))
-                    {
-                        return null;
-                    }
-
-                    result = result with { ScreenshotPath = shot };
-                    break;
-                case "--scene":
-                    if (!TryValue(args, ref i, out string? scene, out error))
-                    {
-                        return null;
-                    }
-
-                    result = result with { Scene = scene! };
+                        "--data-dir" => result with { DataDir = value },
+                        "--assets-dir" => result with { AssetsDir = value },
+                        "--screenshot" => result with { ScreenshotPath = value },
+                        _ => result with { Scene = value! },
+                    };
                     break;
                 default:
                     error = $"Unknown option '{arg}'.";
