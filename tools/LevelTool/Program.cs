@@ -36,7 +36,6 @@ public static class Program
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        EngineLog.WriteToConsole = false;
 
         List<string> positional = [];
         string? levels = null;

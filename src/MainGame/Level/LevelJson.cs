@@ -11,15 +11,7 @@ public static class LevelJson
 {
     // Public fields by exact name; unknown members are skipped and missing ones keep the
     // record's defaults. The default writer emits no white space, which is the saved form.
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = false,
-        WriteIndented = false,
-        AllowTrailingCommas = false,
-        ReadCommentHandling = JsonCommentHandling.Disallow,
-        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.Strict,
-    };
+    private static readonly JsonSerializerOptions s_options = new() { IncludeFields = true };
 
     /// <summary>The compact JSON of a record.</summary>
     public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, s_options);

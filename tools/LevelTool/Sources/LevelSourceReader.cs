@@ -34,7 +34,7 @@ public static class LevelSourceReader
         {
             try
             {
-                texts.Add((file, System.IO.File.ReadAllText(file)));
+                texts.Add((file, File.ReadAllText(file)));
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
