@@ -1,20 +1,17 @@
-using System.Text.Json;
 using VarnokFramework;
 
 namespace MainGame;
 
 /// <summary>
-/// Reads and writes the level asset and the saved board state. The JSON settings live here
-/// alone so that the records can move to another reader without touching their callers.
+/// Reads and writes the level asset and the saved board state through the framework's JSON
+/// reader (public fields by exact name, unknown members skipped, missing ones defaulted), and
+/// makes what it reads safe to index: no null lists, and a log line that names the file.
 /// </summary>
 public static class LevelJson
 {
-    // Public fields by exact name; unknown members are skipped and missing ones keep the
-    // record's defaults. The default writer emits no white space, which is the saved form.
-    private static readonly JsonSerializerOptions s_options = new() { IncludeFields = true };
-
-    /// <summary>The compact JSON of a record.</summary>
-    public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, s_options);
+    /// <summary>The compact JSON of a record (no white space: the saved form).</summary>
+    public static string ToJson<T>(T value)
+        where T : class => JsonHelper.ToJson(value);
 
     /// <summary>
     /// The level asset read from its text, or null (with an error in the log naming
@@ -60,21 +57,14 @@ public static class LevelJson
             return null;
         }
 
-        try
+        T? value = JsonHelper.ToObject<T>(json);
+        if (value is null)
         {
-            T? value = JsonSerializer.Deserialize<T>(json, s_options);
-            if (value is null)
-            {
-                Log.e($"{source}: the JSON holds null, expected an object");
-            }
+            // The reader has logged why; this line says which file it was.
+            Log.e($"{source}: unreadable JSON, expected an object");
+        }
 
-            return value;
-        }
-        catch (JsonException ex)
-        {
-            Log.e($"{source}: unreadable JSON: {ex.Message}");
-            return null;
-        }
+        return value;
     }
 
     // An explicit null in the file reads as an empty list, like a missing member.

@@ -55,7 +55,7 @@ public class LevelJsonTests
 
     [Theory]
     [InlineData("", "no JSON text")]
-    [InlineData("null", "expected an object")]
+    [InlineData("null", "unreadable JSON, expected an object")]
     [InlineData("{\"AllLevels\":[{\"Id\":\"one\"}]}", "unreadable JSON")]
     [InlineData("{\"AllLevels\":[{\"Id\":1,\"Answer\":[{\"Line\":[1.5]}]}]}", "unreadable JSON")]
     [InlineData("{\"AllLevels\":[", "unreadable JSON")]
@@ -66,7 +66,7 @@ public class LevelJsonTests
         LevelConfigs? configs = LevelJson.ReadConfigs(json, "AllConfigs");
 
         Assert.Null(configs);
-        string error = Assert.Single(log.Errors);
+        string error = log.Errors.Last();
         Assert.StartsWith("AllConfigs: ", error, StringComparison.Ordinal);
         Assert.Contains(fault, error, StringComparison.Ordinal);
     }
