@@ -1,0 +1,56 @@
+namespace Engine;
+
+/// <summary>
+/// A surface of the interface that draws its subtree. A root canvas (or a nested one that
+/// overrides sorting) is drawn in the order of <see cref="SortingOrder"/>, ties in hierarchy
+/// order; everything inside is drawn in hierarchy order, parents first.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    [SerializeField]
+    private bool m_overrideSorting;
+
+    [SerializeField]
+    private int m_sortingOrder;
+
+    [SerializeField]
+    private bool m_pixelPerfect;
+
+    [SerializeField]
+    private bool m_hitTesting = true;
+
+    /// <summary>A nested canvas with this set takes its own place in the drawing order.</summary>
+    public bool OverrideSorting
+    {
+        get => m_overrideSorting;
+        set => m_overrideSorting = value;
+    }
+
+    public int SortingOrder
+    {
+        get => m_sortingOrder;
+        set => m_sortingOrder = value;
+    }
+
+    /// <summary>Kept for callers that set it; drawing is not snapped to pixels.</summary>
+    public bool PixelPerfect
+    {
+        get => m_pixelPerfect;
+        set => m_pixelPerfect = value;
+    }
+
+    /// <summary>When off, nothing under this canvas receives or blocks the pointer.</summary>
+    public bool HitTesting
+    {
+        get => m_hitTesting;
+        set => m_hitTesting = value;
+    }
+
+    /// <summary>True when no ancestor carries a canvas.</summary>
+    public bool IsRootCanvas => SceneObject.Parent?.GetComponentInParent<Canvas>() is null;
+
+    /// <summary>True when this canvas has its own place in the drawing order.</summary>
+    public bool IsSorted => m_overrideSorting || IsRootCanvas;
+
+    protected override void Awake() => UiSystem.For(SceneObject.World);
+}
