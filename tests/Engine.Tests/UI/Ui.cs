@@ -1,0 +1,44 @@
+using System.Numerics;
+using Nonogram.Testing;
+
+namespace Engine.Tests.UI;
+
+/// <summary>Small builders for interface tests: a scaled root canvas and boxes placed by their top left in canvas units.</summary>
+internal static class Ui
+{
+    /// <summary>The packaged assets of the test output (the shipped font is copied there).</summary>
+    public static string Assets => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    public static TestHost Host(int width = 540, int height = 960) => new(width, height, Assets);
+
+    public static RectTransform Canvas(string name = "Canvas", int order = 0)
+    {
+        var obj = new SceneObject(name) { Layer = Layers.UI };
+        obj.AddComponent<Canvas>().SortingOrder = order;
+        obj.AddComponent<CanvasScaler>();
+        return RectTransform.Of(obj);
+    }
+
+    /// <summary>A child with its top left corner at (x, y) below the parent's top left, in canvas units.</summary>
+    public static RectTransform Box(RectTransform parent, string name, float x, float y, float w, float h)
+    {
+        var obj = new SceneObject(name);
+        RectTransform rect = RectTransform.Of(obj);
+        rect.SetParent(parent, worldPositionStays: false);
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = new Vector2(0f, 1f);
+        rect.Pivot = new Vector2(0f, 1f);
+        rect.SizeDelta = new Vector2(w, h);
+        rect.AnchoredPosition = new Vector2(x, -y);
+        return rect;
+    }
+
+    public static Image ImageBox(RectTransform parent, string name, float x, float y, float w, float h) =>
+        Box(parent, name, x, y, w, h).SceneObject.AddComponent<Image>();
+
+    public static T Add<T>(this RectTransform rect)
+        where T : Component, new() => rect.SceneObject.AddComponent<T>();
+
+    /// <summary>The window point of a canvas point at the default 540 x 960 window (half scale).</summary>
+    public static Vector2 Px(float x, float y) => new(x / 2f, y / 2f);
+}
