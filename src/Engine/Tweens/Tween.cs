@@ -194,7 +194,7 @@ public abstract class Tween
 
     private bool IsTargetGone() => Target switch
     {
-        Component c => c.IsDestroyRequested,
+        Component c => c.IsDestroyRequested || c.SceneObject.IsDestroyRequested,
         SceneObject o => o.IsDestroyRequested,
         _ => false,
     };
