@@ -156,9 +156,10 @@ public sealed class Text : Graphic
         int visible = m_lines.Count;
         if (m_verticalOverflow == VerticalWrapMode.Truncate)
         {
-            // Only whole lines that fit are shown.
+            // Only whole lines that fit are shown, but always the first: a text a little taller than
+            // its box should show, not vanish.
             float glyphHeight = metrics.LineHeight(m_fontSize);
-            visible = 0;
+            visible = 1;
             while (visible < m_lines.Count && (visible * lineHeight) + glyphHeight <= size.Y + 0.5f)
             {
                 visible++;
