@@ -45,18 +45,7 @@ public static class GalleryScene
         return canvas;
     }
 
-    private static RectTransform Box(RectTransform parent, string name, float x, float y, float w, float h)
-    {
-        var obj = new SceneObject(name, parent.SceneObject.World) { Layer = Layers.UI };
-        RectTransform rect = RectTransform.Of(obj);
-        rect.SetParent(parent, worldPositionStays: false);
-        rect.AnchorMin = new Vector2(0f, 1f);
-        rect.AnchorMax = new Vector2(0f, 1f);
-        rect.Pivot = new Vector2(0f, 1f);
-        rect.SizeDelta = new Vector2(w, h);
-        rect.AnchoredPosition = new Vector2(x, -y);
-        return rect;
-    }
+    private static RectTransform Box(RectTransform parent, string name, float x, float y, float w, float h) => RectTransform.CreateChild(parent, name, x, y, w, h);
 
     private static Image Panel(RectTransform parent, string name, float x, float y, float w, float h, Color color)
     {

@@ -22,6 +22,8 @@ public sealed class Material
 
     public string Effect { get; }
 
+    public IReadOnlyDictionary<string, float> Floats => m_floats;
+
     public float GetFloat(string name) => m_floats.TryGetValue(name, out float v) ? v : 0f;
 
     public void SetFloat(string name, float value)

@@ -11,6 +11,7 @@ public sealed class AssetCache : IWorldService
     private readonly Dictionary<string, Texture?> m_textures = new(StringComparer.Ordinal);
     private readonly Dictionary<(string, Vector4), Sprite?> m_sprites = [];
     private readonly Dictionary<string, Font?> m_fonts = new(StringComparer.Ordinal);
+    private readonly Dictionary<object, string> m_names = new(ReferenceEqualityComparer.Instance);
     private World? m_world;
 
     public static AssetCache For(World world)
@@ -30,6 +31,7 @@ public sealed class AssetCache : IWorldService
             string? path = Resources.ResolvePath(name);
             texture = path is null ? null : Engine.Texture.FromFile(path);
             m_textures[name] = texture;
+            Remember(texture, name);
         }
 
         return texture;
@@ -43,6 +45,7 @@ public sealed class AssetCache : IWorldService
             Texture? texture = Texture(name);
             sprite = texture is null ? null : Engine.Sprite.FromTexture(texture, border);
             m_sprites[(name, border)] = sprite;
+            Remember(sprite, name);
         }
 
         return sprite;
@@ -62,9 +65,30 @@ public sealed class AssetCache : IWorldService
             string? path = Resources.ResolvePath(name);
             font = path is null ? null : new Font(name, path);
             m_fonts[name] = font;
+            Remember(font, name);
         }
 
         return font;
+    }
+
+    /// <summary>The resource name an asset was loaded under ("default" for the shipped font), or null.</summary>
+    public string? NameOf(object asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        if (asset is Font font && font == Fonts.For(World).Default)
+        {
+            return "default";
+        }
+
+        return m_names.GetValueOrDefault(asset);
+    }
+
+    private void Remember(object? asset, string name)
+    {
+        if (asset is not null)
+        {
+            m_names[asset] = name;
+        }
     }
 
     private World World => m_world ?? World.Current;

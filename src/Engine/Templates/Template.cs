@@ -108,6 +108,13 @@ public sealed class Template
         return root;
     }
 
+    /// <summary>The JSON form of this template, as <see cref="Parse"/> reads it.</summary>
+    public string ToJson(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return TemplateWriter.Write(m_root, world);
+    }
+
     /// <summary>Copies a live object and its subtree (see <see cref="Capture"/>, then <see cref="Instantiate"/>).</summary>
     public static SceneObject Clone(SceneObject original, SceneObject? parent = null, bool worldPositionStays = false)
     {

@@ -212,6 +212,26 @@ public sealed class RectTransform : Component
         return obj.GetComponent<RectTransform>() ?? obj.AddComponent<RectTransform>();
     }
 
+    /// <summary>
+    /// A new object under <paramref name="parent"/> (on its layer) whose rectangle has its top left
+    /// corner <paramref name="x"/> right of and <paramref name="y"/> below the parent's top left,
+    /// anchored and pivoted there: the usual way to lay out an interface in code.
+    /// </summary>
+    public static RectTransform CreateChild(RectTransform parent, string name, float x, float y, float width, float height)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var obj = new SceneObject(name, parent.SceneObject.World) { Layer = parent.SceneObject.Layer };
+        RectTransform rect = obj.AddComponent<RectTransform>();
+        rect.SetParent(parent, worldPositionStays: false);
+        rect.m_anchorMin = new Vector2(0f, 1f);
+        rect.m_anchorMax = new Vector2(0f, 1f);
+        rect.m_pivot = new Vector2(0f, 1f);
+        rect.m_sizeDelta = new Vector2(width, height);
+        rect.m_anchoredPosition = new Vector2(x, -y);
+        rect.MarkDirty();
+        return rect;
+    }
+
     /// <summary>Sets both anchors and the size so the rectangle fills its parent with the given margins.</summary>
     public void Stretch(float left = 0f, float bottom = 0f, float right = 0f, float top = 0f)
     {

@@ -6,32 +6,19 @@ namespace Engine;
 /// </summary>
 public sealed class UiEvent
 {
-    private Action[] m_listeners = [];
+    private ListenerArray<Action> m_listeners;
 
-    public int ListenerCount => m_listeners.Length;
+    public int ListenerCount => m_listeners.Count;
 
-    public void AddListener(Action listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        m_listeners = [.. m_listeners, listener];
-    }
+    public void AddListener(Action listener) => m_listeners.Add(listener);
 
-    public void RemoveListener(Action listener)
-    {
-        int i = Array.IndexOf(m_listeners, listener);
-        if (i >= 0)
-        {
-            m_listeners = [.. m_listeners[..i], .. m_listeners[(i + 1)..]];
-        }
-    }
+    public void RemoveListener(Action listener) => m_listeners.Remove(listener);
 
-    public void RemoveAllListeners() => m_listeners = [];
+    public void RemoveAllListeners() => m_listeners.Clear();
 
     public void Invoke()
     {
-        // The array is replaced, never changed, so this snapshot is safe to walk.
-        Action[] listeners = m_listeners;
-        foreach (Action listener in listeners)
+        foreach (Action listener in m_listeners.Snapshot)
         {
             try
             {
@@ -39,7 +26,7 @@ public sealed class UiEvent
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
-                EngineLog.Exception(ex);
+                ListenerArray<Action>.Report(ex);
             }
         }
     }

@@ -123,6 +123,27 @@ public sealed class TemplateTests
         Assert.Equal(4, log.Errors.Count());
     }
 
+    [Fact]
+    public void AWrittenTemplateReadsBackTheSame()
+    {
+        using var log = new LogCapture();
+        using var t = HostWith("UI/Panel", Sample);
+        SceneObject original = TemplateLibrary.For(t.World).Instantiate("UI/Panel")!;
+        original.GetComponent<Holder>()!.Numbers.Add(9);
+        string json = Template.Capture(original).ToJson(t.World);
+        SceneObject copy = Template.Parse("again", json, t.World)!.Instantiate();
+
+        Holder h = copy.GetComponent<Holder>()!;
+        Assert.Same(copy.Find("Icon")!.GetComponent<Image>(), h.ImageRef);
+        Assert.Same(copy.Find("Icon/Badge"), h.Child);
+        Assert.Equal([1, 2, 3, 9], h.Numbers);
+        Assert.Equal("héllo 日本", h.Label);
+        Assert.Equal(new Color(255, 0, 0, 128), h.Tint);
+        Assert.Equal(new System.Numerics.Vector2(300, 200), copy.GetComponent<RectTransform>()!.SizeDelta);
+        Assert.False(copy.Find("Icon/Badge")!.ActiveSelf);
+        Assert.Empty(log.Errors);
+    }
+
     [Theory]
     [InlineData("not json", "not valid JSON")]
     [InlineData("[1, 2]", "the root must be an object")]

@@ -19,19 +19,7 @@ internal static class Ui
         return RectTransform.Of(obj);
     }
 
-    /// <summary>A child with its top left corner at (x, y) below the parent's top left, in canvas units.</summary>
-    public static RectTransform Box(RectTransform parent, string name, float x, float y, float w, float h)
-    {
-        var obj = new SceneObject(name);
-        RectTransform rect = RectTransform.Of(obj);
-        rect.SetParent(parent, worldPositionStays: false);
-        rect.AnchorMin = new Vector2(0f, 1f);
-        rect.AnchorMax = new Vector2(0f, 1f);
-        rect.Pivot = new Vector2(0f, 1f);
-        rect.SizeDelta = new Vector2(w, h);
-        rect.AnchoredPosition = new Vector2(x, -y);
-        return rect;
-    }
+    public static RectTransform Box(RectTransform parent, string name, float x, float y, float w, float h) => RectTransform.CreateChild(parent, name, x, y, w, h);
 
     public static Image ImageBox(RectTransform parent, string name, float x, float y, float w, float h) =>
         Box(parent, name, x, y, w, h).SceneObject.AddComponent<Image>();
