@@ -14,9 +14,6 @@ public sealed class TweenRunner : IWorldService, IFrameStep
     /// <summary>A tween whose target was destroyed stops silently; off, it stops with an error line.</summary>
     public bool SafeMode { get; set; }
 
-    /// <summary>Kept for callers that set it; tweens are never recycled, so a held tween stays valid.</summary>
-    public bool RecycleTweens { get; set; }
-
     /// <summary>Tweens running on their own (not inside a sequence).</summary>
     public int Count => m_running.Count;
 

@@ -15,16 +15,10 @@ public static class Tweens
     public static TweenRunner Runner => TweenRunner.For(World.Current);
 
     /// <summary>
-    /// Start-up settings: recycling (kept off: tweens are never reused), safe mode (a tween whose
-    /// target was destroyed stops silently) and whether only errors are logged.
+    /// Start-up setting of safe mode (a tween whose target was destroyed stops silently). Tweens
+    /// are never recycled, so a tween a caller holds stays valid, and the library logs errors only.
     /// </summary>
-    public static void Init(bool recycleTweens, bool safeMode, bool errorsOnly = true)
-    {
-        TweenRunner runner = Runner;
-        runner.RecycleTweens = recycleTweens;
-        runner.SafeMode = safeMode;
-        _ = errorsOnly;
-    }
+    public static void Init(bool safeMode) => Runner.SafeMode = safeMode;
 
     public static Tweener<float> To(Func<float> getter, Action<float> setter, float end, float duration) => Runner.To(getter, setter, end, duration);
 

@@ -19,6 +19,9 @@ public sealed class Canvas : Behaviour
     [SerializeField]
     private bool m_hitTesting = true;
 
+    private int m_fittedWidth = -1;
+    private int m_fittedHeight = -1;
+
     /// <summary>A nested canvas with this set takes its own place in the drawing order.</summary>
     public bool OverrideSorting
     {
@@ -32,7 +35,7 @@ public sealed class Canvas : Behaviour
         set => m_sortingOrder = value;
     }
 
-    /// <summary>Kept for callers that set it; drawing is not snapped to pixels.</summary>
+    /// <summary>Widgets of this canvas are drawn on whole window pixels.</summary>
     public bool PixelPerfect
     {
         get => m_pixelPerfect;
@@ -53,4 +56,22 @@ public sealed class Canvas : Behaviour
     public bool IsSorted => m_overrideSorting || IsRootCanvas;
 
     protected override void Awake() => UiSystem.For(SceneObject.World);
+
+    /// <summary>A root canvas without a scaler covers the window at one unit a pixel.</summary>
+    internal void FitScreen(int width, int height)
+    {
+        if (width == m_fittedWidth && height == m_fittedHeight)
+        {
+            return;
+        }
+
+        m_fittedWidth = width;
+        m_fittedHeight = height;
+        RectTransform rect = RectTransform.Of(SceneObject);
+        rect.AnchorMin = System.Numerics.Vector2.Zero;
+        rect.AnchorMax = System.Numerics.Vector2.Zero;
+        rect.Pivot = new System.Numerics.Vector2(0.5f, 0.5f);
+        rect.SizeDelta = new System.Numerics.Vector2(width, height);
+        rect.AnchoredPosition = new System.Numerics.Vector2(width / 2f, height / 2f);
+    }
 }

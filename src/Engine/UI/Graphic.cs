@@ -53,7 +53,15 @@ public abstract class Graphic : Renderer
             return;
         }
 
-        OnDraw(list, RectTransform.ScreenRect(context.ScreenHeight), context);
+        RectF rect = RectTransform.ScreenRect(context.ScreenHeight);
+        if (context.PixelSnap)
+        {
+            float x = MathF.Round(rect.X);
+            float y = MathF.Round(rect.Y);
+            rect = new RectF(x, y, MathF.Round(rect.Right) - x, MathF.Round(rect.Bottom) - y);
+        }
+
+        OnDraw(list, rect, context);
     }
 
     /// <summary>The colour to draw with: colour times tint times the groups' alpha.</summary>

@@ -77,9 +77,18 @@ public sealed class UiSystem : IWorldService
         for (int i = 0; i < roots.Count; i++)
         {
             SceneObject root = roots[i];
-            if (root.ActiveInHierarchy && root.GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } scaler)
+            if (!root.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            if (root.GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } scaler)
             {
                 scaler.Apply(world.ScreenWidth, world.ScreenHeight);
+            }
+            else if (root.GetComponent<Canvas>() is { IsActiveAndEnabled: true } canvas)
+            {
+                canvas.FitScreen(world.ScreenWidth, world.ScreenHeight);
             }
         }
 
@@ -178,6 +187,7 @@ public sealed class UiSystem : IWorldService
                     break;
                 case Canvas canvas:
                     state.HitTesting &= canvas.HitTesting;
+                    state.PixelSnap = canvas.PixelPerfect;
                     break;
                 case RectMask { Clip: true } when includeMask:
                     masks = true;
@@ -240,9 +250,17 @@ public sealed class UiSystem : IWorldService
                 continue;
             }
 
-            if (child.GetComponent<Canvas>() is { OverrideSorting: true, IsActiveAndEnabled: true } nested)
+            if (child.GetComponent<Canvas>() is { } nested)
             {
-                m_sorted.Add(nested);
+                if (!nested.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+
+                if (nested.OverrideSorting)
+                {
+                    m_sorted.Add(nested);
+                }
             }
 
             CollectNested(child);
@@ -261,7 +279,7 @@ public sealed class UiSystem : IWorldService
                 {
                     try
                     {
-                        g.DrawUi(list, new UiDrawContext(screenHeight, state.Alpha));
+                        g.DrawUi(list, new UiDrawContext(screenHeight, state.Alpha, state.PixelSnap));
                     }
                     catch (Exception ex) when (ex is not OutOfMemoryException)
                     {
@@ -297,7 +315,8 @@ public sealed class UiSystem : IWorldService
                 continue;
             }
 
-            if (child.GetComponent<Canvas>() is { OverrideSorting: true, IsActiveAndEnabled: true } nested && nested != root)
+            // A nested canvas that sorts itself is drawn in its own turn; a switched-off one hides its subtree.
+            if (child.GetComponent<Canvas>() is { } nested && nested != root && (!nested.IsActiveAndEnabled || nested.OverrideSorting))
             {
                 continue;
             }
@@ -349,6 +368,7 @@ public sealed class UiSystem : IWorldService
         public bool Blocks = blocks;
         public bool HitTesting = hitTesting;
         public RectF Clip = clip;
+        public bool PixelSnap;
     }
 
     private readonly record struct HitEntry(Graphic Graphic, RectF Clip, bool Interactable);

@@ -129,7 +129,7 @@ public sealed class TweenTests
     {
         using var log = new LogCapture();
         using var t = Ui.Host();
-        Engine.Tweens.Init(recycleTweens: false, safeMode: safeMode);
+        Engine.Tweens.Init(safeMode: safeMode);
         RectTransform canvas = Ui.Canvas();
         AlphaGroup group = Ui.Box(canvas, "g", 0, 0, 10, 10).Add<AlphaGroup>();
         bool completed = false;
