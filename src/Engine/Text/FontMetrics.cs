@@ -55,6 +55,12 @@ public sealed class FontMetrics
     /// <summary>Logs a character the font lacks, once per character.</summary>
     public void ReportMissing(int codepoint)
     {
+        // A font that could not be read was reported once already; every character would follow.
+        if (m_glyphs.Count == 0)
+        {
+            return;
+        }
+
         lock (m_reportedMissing)
         {
             if (!m_reportedMissing.Add(codepoint))

@@ -93,7 +93,7 @@ public sealed class Sequence : Tween
             throw new InvalidOperationException("A tween that loops for ever cannot be in a sequence.");
         }
 
-        Runner.Adopt(tween);
+        // Owned now: the runner stops driving it and the sequence's timeline does.
         tween.Owner = this;
         m_items.Add(new Item(tween, null, start));
         m_lastStart = start;

@@ -15,7 +15,7 @@ public sealed class TweenRunner : IWorldService, IFrameStep
     public bool SafeMode { get; set; }
 
     /// <summary>Tweens running on their own (not inside a sequence).</summary>
-    public int Count => m_running.Count;
+    public int Count => m_running.Count(static t => t.Owner is null);
 
     public static TweenRunner For(World world)
     {
@@ -96,14 +96,15 @@ public sealed class TweenRunner : IWorldService, IFrameStep
         for (int i = 0; i < count; i++)
         {
             Tween t = m_running[i];
-            t.Step(t.UsesRealTime ? clock.UnscaledDeltaTime : clock.DeltaTime);
+            if (t.Owner is null)
+            {
+                t.Step(t.UsesRealTime ? clock.UnscaledDeltaTime : clock.DeltaTime);
+            }
         }
 
-        m_running.RemoveAll(static t => !t.IsActive);
+        m_running.RemoveAll(static t => !t.IsActive || t.Owner is not null);
     }
 
-    /// <summary>A sequence takes over a tween: it leaves the running list.</summary>
-    internal void Adopt(Tween tween) => m_running.Remove(tween);
 
     internal World? World => m_world;
 }

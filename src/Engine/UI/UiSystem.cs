@@ -296,6 +296,11 @@ public sealed class UiSystem : IWorldService
             {
                 masks = true;
             }
+            else if (list is not null && components[i] is Renderer { IsActiveAndEnabled: true } other)
+            {
+                // Renderers of other kinds inside a canvas draw in hierarchy order too.
+                DrawSafely(other, list);
+            }
         }
 
         RectF clipRect = default;
