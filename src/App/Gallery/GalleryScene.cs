@@ -6,8 +6,8 @@ namespace App.Gallery;
 /// <summary>
 /// Every interface widget at work on one screen, for a person to try in the window and for the
 /// window test to photograph: texts in Japanese and with accents, a button, toggles in a group, an
-/// integer field, a scroll view, sliced and filled images, a circular wipe, layout groups and a
-/// grid of cells that mark where a held pointer enters.
+/// integer field, a scroll view, sliced and filled images, a circular wipe, an alpha group, layout
+/// groups and a grid of cells that mark where a held pointer enters.
 /// </summary>
 public static class GalleryScene
 {
@@ -152,6 +152,10 @@ public static class GalleryScene
         HorizontalLayoutGroup row = numbers.SceneObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 16;
         row.ChildAlignment = TextAnchor.MiddleCenter;
+
+        // The row breathes through an alpha group, which multiplies into every number.
+        AlphaGroup fade = numbers.SceneObject.AddComponent<AlphaGroup>();
+        ((Tweener<float>)fade.FadeTo(0.35f, 1.5f).SetEase(Ease.InOutQuad)).SetLoops(-1, LoopType.Yoyo);
         foreach (int n in new[] { 3, 1, 12, 2, 5 })
         {
             Label(numbers, n.ToString(System.Globalization.CultureInfo.InvariantCulture), n.ToString(System.Globalization.CultureInfo.InvariantCulture), 0, 0, 60, 80, 48, TextAnchor.MiddleCenter);
