@@ -32,7 +32,7 @@ public static class TextLayout
                 continue;
             }
 
-            if (IsCjk(cp) && i > lineStart)
+            if (IsCjk(cp) && i > lineStart && !NoBreakBefore(cp))
             {
                 breakEnd = breakAt = i;
             }
@@ -102,6 +102,12 @@ public static class TextLayout
     /// <summary>Ideographs, kana and full-width forms: a line may break before or after any of them.</summary>
     public static bool IsCjk(int cp) =>
         cp is (>= 0x2E80 and <= 0x9FFF) or (>= 0xF900 and <= 0xFAFF) or (>= 0xFF00 and <= 0xFFEF) or (>= 0x20000 and <= 0x3FFFF);
+
+    /// <summary>Closing punctuation, the long-vowel mark and small kana never start a line.</summary>
+    public static bool NoBreakBefore(int cp) =>
+        cp is '、' or '。' or '，' or '．' or '！' or '？' or '）' or '」' or '』' or '】' or '〕' or '〉' or '》' or 'ー' or '・' or '：' or '；'
+            or 'ぁ' or 'ぃ' or 'ぅ' or 'ぇ' or 'ぉ' or 'っ' or 'ゃ' or 'ゅ' or 'ょ' or 'ゎ'
+            or 'ァ' or 'ィ' or 'ゥ' or 'ェ' or 'ォ' or 'ッ' or 'ャ' or 'ュ' or 'ョ' or 'ヮ' or 'ヵ' or 'ヶ';
 
     private static int TrimEnd(string text, int start, int end)
     {

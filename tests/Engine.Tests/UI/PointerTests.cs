@@ -142,6 +142,12 @@ public sealed class PointerTests
         t.Host.Step();
         t.Host.Tap(50, 50);
         Assert.Equal(["cell:enter", "cell:down", "cell:up", "cell:click", "cell:exit"], log);
+
+        // Moved to the front of its siblings, the cell is drawn first and so lies beneath.
+        log.Clear();
+        cell.SceneObject.SetAsFirstSibling();
+        t.Host.Tap(50, 50);
+        Assert.Equal(["under:enter", "under:down", "under:up", "under:click", "under:exit"], log);
     }
 
     [Fact]

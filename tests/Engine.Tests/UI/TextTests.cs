@@ -58,6 +58,21 @@ public sealed class TextTests
     }
 
     [Fact]
+    public void ClosingPunctuationAndSmallKanaNeverStartALine()
+    {
+        using var t = Ui.Host();
+        RectTransform canvas = Ui.Canvas();
+        Text text = Ui.Box(canvas, "t", 0, 0, 100, 400).Add<Text>();
+        text.FontSize = 30;
+
+        // Three characters fit a line; the fourth of each pair of lines may not begin the next.
+        text.Value = "日本語。テスト";
+        Assert.Equal(["日本", "語。テ", "スト"], text.Lines.Select(l => text.Value.Substring(l.Start, l.Length)));
+        text.Value = "ちょっと";
+        Assert.Equal(["ちょっ", "と"], text.Lines.Select(l => text.Value.Substring(l.Start, l.Length)));
+    }
+
+    [Fact]
     public void AMissingGlyphDrawsABoxAndIsLoggedOnce()
     {
         using var log = new LogCapture();
