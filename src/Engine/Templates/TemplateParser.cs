@@ -235,16 +235,19 @@ internal sealed class TemplateParser
             _ when t == typeof(RectF) => Floats(json, 4) is { } f ? new RectF(f[0], f[1], f[2], f[3]) : null,
             _ when t == typeof(RectOffset) => Floats(json, 4) is { } f ? new RectOffset(f[0], f[1], f[2], f[3]) : null,
             _ when t == typeof(Color) => ReadColor(json),
-            _ when t == typeof(Texture) => AssetName(json) is { } name ? AssetCache.For(m_world).Texture(name) : null,
+            _ when t == typeof(Texture) => AssetName(json) is { } name ? Found(AssetCache.For(m_world).Texture(name), name) : null,
             _ when t == typeof(Sprite) => AssetName(json) is { } name
-                ? AssetCache.For(m_world).Sprite(name, json.ValueKind == JsonValueKind.Object && json.TryGetProperty("border", out JsonElement b) && Floats(b, 4) is { } f ? new Vector4(f[0], f[1], f[2], f[3]) : default)
+                ? Found(AssetCache.For(m_world).Sprite(name, json.ValueKind == JsonValueKind.Object && json.TryGetProperty("border", out JsonElement b) && Floats(b, 4) is { } f ? new Vector4(f[0], f[1], f[2], f[3]) : default), name)
                 : null,
-            _ when t == typeof(Font) => AssetName(json) is { } name ? AssetCache.For(m_world).Font(name) : null,
+            _ when t == typeof(Font) => AssetName(json) is { } name ? Found(AssetCache.For(m_world).Font(name), name) : null,
             _ when t == typeof(Material) => ReadMaterial(json),
             _ when t == typeof(Template) => AssetName(json) is { } name ? TemplateLibrary.For(m_world).Load(name) : null,
             _ => throw new InvalidOperationException("fields of this type are not supported in templates"),
         };
     }
+
+    private static T Found<T>(T? asset, string name)
+        where T : class => asset ?? throw new InvalidOperationException($"asset '{name}' is not among the built-in resources, or cannot be read");
 
     private static string? AssetName(JsonElement json) => json.ValueKind switch
     {

@@ -144,6 +144,33 @@ public sealed class TemplateTests
         Assert.Empty(log.Errors);
     }
 
+    [Fact]
+    public void SpritesComeFromPngResourcesSharedByEveryCopyAndAMissingOneIsLogged()
+    {
+        const string Json = """
+            { "name": "Root", "components": [ { "type": "RectTransform" } ],
+              "children": [
+                { "name": "Cell", "components": [ { "type": "RectTransform" }, { "type": "Image", "fields": { "m_sprite": { "asset": "UI/cell", "border": [2, 3, 4, 5] }, "m_type": "Sliced" } } ] },
+                { "name": "Lost", "components": [ { "type": "RectTransform" }, { "type": "Image", "fields": { "m_sprite": "UI/nothing" } } ] }
+              ] }
+            """;
+        using var log = new LogCapture();
+        using var t = HostWith("Board", Json);
+
+        // A PNG's signature and header chunk are all the engine reads of it before drawing.
+        byte[] png = [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 0, 16, 0, 0, 0, 8, 8, 6, 0, 0, 0];
+        Directory.CreateDirectory(Path.Combine(t.Folders.BuiltinResources, "UI"));
+        File.WriteAllBytes(Path.Combine(t.Folders.BuiltinResources, "UI", "cell.png"), png);
+        Template template = TemplateLibrary.For(t.World).Load("Board")!;
+        Image a = template.Instantiate().Find("Cell")!.GetComponent<Image>()!;
+        Image b = template.Instantiate().Find("Cell")!.GetComponent<Image>()!;
+        Assert.Equal((16, 8), (a.Sprite!.Texture.Width, a.Sprite.Texture.Height));
+        Assert.Equal(new System.Numerics.Vector4(2, 3, 4, 5), a.Sprite.Border);
+        Assert.Equal(ImageType.Sliced, a.Type);
+        Assert.Same(a.Sprite, b.Sprite);
+        Assert.Single(log.Errors, e => e.Contains("'Root/Lost': field 'm_sprite' of 'Image'", StringComparison.Ordinal) && e.Contains("asset 'UI/nothing'", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("not json", "not valid JSON")]
     [InlineData("[1, 2]", "the root must be an object")]
