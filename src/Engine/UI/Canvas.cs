@@ -52,6 +52,24 @@ public sealed class Canvas : Behaviour
     /// <summary>True when no ancestor carries a canvas.</summary>
     public bool IsRootCanvas => SceneObject.Parent?.GetComponentInParent<Canvas>() is null;
 
+    /// <summary>Window pixels per canvas unit, from the root canvas's scaler (1 without one).</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            Canvas root = this;
+            for (SceneObject? o = SceneObject.Parent; o is not null; o = o.Parent)
+            {
+                if (o.GetComponent<Canvas>() is { } c)
+                {
+                    root = c;
+                }
+            }
+
+            return root.GetComponent<CanvasScaler>()?.ScaleFactor ?? 1f;
+        }
+    }
+
     /// <summary>True when this canvas has its own place in the drawing order.</summary>
     public bool IsSorted => m_overrideSorting || IsRootCanvas;
 

@@ -17,6 +17,7 @@ public sealed class RectLayoutTests
         t.Host.Step();
         CanvasScaler scaler = canvas.SceneObject.GetComponent<CanvasScaler>()!;
         Assert.Equal(scale, scaler.ScaleFactor, 4);
+        Assert.Equal(scale, Ui.Box(canvas, "child", 0, 0, 10, 10).Add<Canvas>().ScaleFactor, 4);
         Assert.Equal(barX, scaler.ScreenArea.X, 2);
         Assert.Equal(barY, scaler.ScreenArea.Y, 2);
         Assert.Equal(new RectF(barX, barY, w - (2 * barX), h - (2 * barY)), canvas.ScreenRect(h));
