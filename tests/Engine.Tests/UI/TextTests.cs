@@ -15,6 +15,19 @@ public sealed class TextTests
         }
     }
 
+    // Advances as the font tools report them for the shipped font (its character map is format 4).
+    [Theory]
+    [InlineData("NotoSansCJKjp-Subset.otf", 'A', 608, 1000)]
+    [InlineData("NotoSansCJKjp-Subset.otf", '日', 1000, 1000)]
+    public void FontMetricsReadTheCharacterMapAndAdvances(string file, char c, int advance, int unitsPerEm)
+    {
+        FontMetrics? m = FontMetrics.Load(Path.Combine(Ui.Assets, "fonts", file));
+        Assert.NotNull(m);
+        Assert.Equal(unitsPerEm, m.UnitsPerEm);
+        Assert.True(m.HasGlyph(c));
+        Assert.Equal(advance, m.Advance(c, unitsPerEm), 3);
+    }
+
     [Fact]
     public void PreferredSizesFollowTheFontAndWrapping()
     {
