@@ -26,6 +26,7 @@ public sealed class InputField : Selectable
     private int m_characterLimit;
 
     private SceneObject? m_caret;
+    private int m_caretPosition;
     private double m_focusTime;
 
     public UiEvent<string> OnValueChanged { get; } = new();
@@ -74,7 +75,12 @@ public sealed class InputField : Selectable
         set => SetText(value ?? "", notify: true);
     }
 
-    public int CaretPosition { get; set; }
+    /// <summary>Where typed characters go, 0 to the text's length.</summary>
+    public int CaretPosition
+    {
+        get => Math.Clamp(m_caretPosition, 0, m_text.Length);
+        set => m_caretPosition = Math.Clamp(value, 0, m_text.Length);
+    }
 
     public bool IsFocused => IsFocusedSafe();
 
@@ -181,7 +187,8 @@ public sealed class InputField : Selectable
             return;
         }
 
-        CaretPosition = at + 1;
+        // Past the old end for now: the new text is longer by this character.
+        m_caretPosition = at + 1;
         SetText(m_text.Insert(at, c.ToString()), notify: true, keepCaret: true);
     }
 

@@ -39,6 +39,15 @@ public sealed class InputFieldTests
         Assert.Equal(["h", "hé", "hél", "héll", "héllo", "hélo", "hélLo"], changes);
         Assert.Empty(ends);
 
+        // The caret bar stands after the character before the caret while the field has the keyboard.
+        Assert.NotNull(field.TextComponent.SceneObject.FindChild("Caret"));
+
+        t.Host.PressKey(Key.End);
+        t.Host.Type("!");
+        field.CaretPosition = 99;
+        t.Host.PressKey(Key.Backspace);
+        Assert.Equal("hélLo", field.Text);
+
         t.Host.PressKey(Key.Enter);
         Assert.False(field.IsFocused);
         Assert.Equal(["hélLo"], ends);
