@@ -266,9 +266,11 @@ internal sealed class RaylibRenderer : IDisposable
             return false;
         }
 
-        // The fragment position counts from the bottom of the window.
-        var center = new Vector2(rect.X + (rect.Width / 2f), Raylib.GetRenderHeight() - (rect.Y + (rect.Height / 2f)));
-        float radius = material.GetFloat(Material.RadiusName) * MathF.Max(rect.Width, rect.Height);
+        // The fragment position is in framebuffer pixels (more than window units on a dense
+        // screen) and counts from the bottom of the window.
+        float density = Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight());
+        var center = new Vector2((rect.X + (rect.Width / 2f)) * density, Raylib.GetRenderHeight() - ((rect.Y + (rect.Height / 2f)) * density));
+        float radius = material.GetFloat(Material.RadiusName) * MathF.Max(rect.Width, rect.Height) * density;
         Raylib.SetShaderValue(m_wipe, m_wipeCenter, center, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(m_wipe, m_wipeRadius, radius, ShaderUniformDataType.Float);
         Raylib.BeginShaderMode(m_wipe);

@@ -106,7 +106,7 @@ public static class GalleryScene
             });
         }
 
-        Toggle sound = MakeToggle(Box(canvas, "SoundRow", x + 460, y, 220, 120), "Sound");
+        Toggle sound = MakeToggle(Box(canvas, "SoundRow", x + 460, y + 10, 220, 100), "Sound");
         sound.IsOn = true;
     }
 
