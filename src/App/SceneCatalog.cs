@@ -1,3 +1,4 @@
+using App.Gallery;
 using App.Scenes;
 using Engine;
 
@@ -9,6 +10,7 @@ public static class SceneCatalog
     private static readonly Dictionary<string, Action<World>> s_scenes = new(StringComparer.Ordinal)
     {
         ["title"] = world => TitleScene.Build(world),
+        ["gallery"] = world => GalleryScene.Build(world),
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys.Order(StringComparer.Ordinal);

@@ -2,31 +2,59 @@ using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlFont = Raylib_cs.Font;
+using RlImage = Raylib_cs.Image;
 
 namespace Engine.Backend;
 
 /// <summary>
 /// Renders the engine's display list with raylib. Textures and fonts are uploaded on first use
-/// and freed when the engine disposes them or the renderer closes.
+/// and freed when the engine disposes them or the renderer closes. A font is rasterised with the
+/// characters drawn so far and again, once per frame at most, when new ones appear, so a CJK font
+/// costs only the glyphs the program shows. Materials with the circular wipe draw through a shader.
 /// </summary>
 internal sealed class RaylibRenderer : IDisposable
 {
-    /// <summary>Glyphs rasterised for every font: printable ASCII and Latin-1.</summary>
+    /// <summary>Glyphs every font starts with: printable ASCII and Latin-1.</summary>
     private static readonly int[] s_codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96)];
+
+    private const string WipeShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec2 center;
+        uniform float radius;
+        out vec4 finalColor;
+        void main()
+        {
+            if (distance(gl_FragCoord.xy, center) < radius) discard;
+            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        }
+        """;
 
     private const int FontBaseSize = 64;
 
     private readonly Dictionary<Texture, Texture2D> m_textures = [];
     private readonly Dictionary<Font, RlFont> m_fonts = [];
     private readonly HashSet<Font> m_fallbackFonts = [];
+    private readonly Dictionary<Font, HashSet<int>> m_fontGlyphs = [];
+    private readonly Dictionary<Font, HashSet<string>> m_checkedTexts = [];
+    private readonly HashSet<Font> m_fontsToReload = [];
     private readonly Stack<RectF> m_clips = new();
+    private Shader m_wipe;
+    private bool m_wipeLoaded;
+    private int m_wipeCenter;
+    private int m_wipeRadius;
 
     public void Render(DisplayList list)
     {
         ReadOnlySpan<DrawCommand> commands = list.Commands;
+        CollectGlyphs(commands);
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly DrawCommand c = ref commands[i];
+            bool wipe = c.Material is { Effect: Material.CircleWipe } && BeginWipe(c.Material, c.Rect);
             switch (c.Kind)
             {
                 case DrawCommandKind.FillRect:
@@ -73,6 +101,11 @@ internal sealed class RaylibRenderer : IDisposable
                 default:
                     break;
             }
+
+            if (wipe)
+            {
+                Raylib.EndShaderMode();
+            }
         }
 
         if (m_clips.Count > 0)
@@ -99,6 +132,11 @@ internal sealed class RaylibRenderer : IDisposable
 
         m_textures.Clear();
         m_fonts.Clear();
+        if (m_wipeLoaded)
+        {
+            Raylib.UnloadShader(m_wipe);
+            m_wipeLoaded = false;
+        }
     }
 
     private static void ApplyClip(RectF r)
@@ -129,7 +167,7 @@ internal sealed class RaylibRenderer : IDisposable
     {
         fixed (byte* pixels = rgba)
         {
-            var image = new Image
+            var image = new RlImage
             {
                 Data = pixels,
                 Width = width,
@@ -149,11 +187,102 @@ internal sealed class RaylibRenderer : IDisposable
         }
     }
 
+    /// <summary>Notes characters of this frame's texts that their fonts have but were not rasterised yet.</summary>
+    private void CollectGlyphs(ReadOnlySpan<DrawCommand> commands)
+    {
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly DrawCommand c = ref commands[i];
+            if (c.Kind != DrawCommandKind.Text || c.Font is not { } font || c.Text is not { Length: > 0 } text)
+            {
+                continue;
+            }
+
+            if (!m_checkedTexts.TryGetValue(font, out HashSet<string>? checkedTexts))
+            {
+                checkedTexts = new HashSet<string>(StringComparer.Ordinal);
+                m_checkedTexts[font] = checkedTexts;
+            }
+
+            // Texts that change every frame (a counter) would pile up; start the list afresh now and then.
+            if (checkedTexts.Count > 4096)
+            {
+                checkedTexts.Clear();
+            }
+
+            if (!checkedTexts.Add(text))
+            {
+                continue;
+            }
+
+            HashSet<int> glyphs = GlyphsOf(font);
+            FontMetrics metrics = font.Metrics;
+            for (int k = 0; k < text.Length;)
+            {
+                int cp = TextLayout.CodepointAt(text, k, out int units);
+                k += units;
+                if (!glyphs.Contains(cp) && metrics.HasGlyph(cp))
+                {
+                    glyphs.Add(cp);
+                    m_fontsToReload.Add(font);
+                }
+            }
+        }
+
+        foreach (Font font in m_fontsToReload)
+        {
+            if (m_fonts.Remove(font, out RlFont old) && !m_fallbackFonts.Remove(font))
+            {
+                Raylib.UnloadFont(old);
+            }
+        }
+
+        m_fontsToReload.Clear();
+    }
+
+    private HashSet<int> GlyphsOf(Font font)
+    {
+        if (!m_fontGlyphs.TryGetValue(font, out HashSet<int>? glyphs))
+        {
+            glyphs = [.. s_codepoints];
+            m_fontGlyphs[font] = glyphs;
+        }
+
+        return glyphs;
+    }
+
+    private bool BeginWipe(Material material, RectF rect)
+    {
+        if (!m_wipeLoaded)
+        {
+            m_wipe = Raylib.LoadShaderFromMemory(null, WipeShader);
+            m_wipeLoaded = true;
+            m_wipeCenter = Raylib.GetShaderLocation(m_wipe, "center");
+            m_wipeRadius = Raylib.GetShaderLocation(m_wipe, "radius");
+        }
+
+        if (!Raylib.IsShaderValid(m_wipe))
+        {
+            return false;
+        }
+
+        // The fragment position is in framebuffer pixels (more than window units on a dense
+        // screen) and counts from the bottom of the window.
+        float density = Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight());
+        var center = new Vector2((rect.X + (rect.Width / 2f)) * density, Raylib.GetRenderHeight() - ((rect.Y + (rect.Height / 2f)) * density));
+        float radius = material.GetFloat(Material.RadiusName) * MathF.Max(rect.Width, rect.Height) * density;
+        Raylib.SetShaderValue(m_wipe, m_wipeCenter, center, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(m_wipe, m_wipeRadius, radius, ShaderUniformDataType.Float);
+        Raylib.BeginShaderMode(m_wipe);
+        return true;
+    }
+
     private RlFont GetFont(Font font)
     {
         if (!m_fonts.TryGetValue(font, out RlFont loaded))
         {
-            loaded = Raylib.LoadFontEx(font.FilePath, FontBaseSize, s_codepoints, s_codepoints.Length);
+            int[] codepoints = [.. GlyphsOf(font)];
+            loaded = Raylib.LoadFontEx(font.FilePath, FontBaseSize, codepoints, codepoints.Length);
             if (!Raylib.IsFontValid(loaded))
             {
                 EngineLog.Error($"Font '{font.FilePath}' could not be loaded; raylib's built-in font stands in.");
@@ -175,7 +304,7 @@ internal sealed class RaylibRenderer : IDisposable
     public static bool SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        Image image = Raylib.LoadImageFromScreen();
+        RlImage image = Raylib.LoadImageFromScreen();
         try
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(path));

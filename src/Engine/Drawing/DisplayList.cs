@@ -25,16 +25,17 @@ public sealed class DisplayList
 
     public void Clear() => Count = 0;
 
-    public void FillRect(RectF rect, Color color) => Add(new DrawCommand(DrawCommandKind.FillRect, rect, color));
+    public void FillRect(RectF rect, Color color, Material? material = null) =>
+        Add(new DrawCommand(DrawCommandKind.FillRect, rect, color, Material: material));
 
     public void OutlineRect(RectF rect, Color color, float thickness) =>
         Add(new DrawCommand(DrawCommandKind.OutlineRect, rect, color, Thickness: thickness));
 
     /// <summary>Draws the <paramref name="source"/> part of a texture (in texture pixels) into <paramref name="rect"/>.</summary>
-    public void Sprite(Texture texture, RectF source, RectF rect, Color tint)
+    public void Sprite(Texture texture, RectF source, RectF rect, Color tint, Material? material = null)
     {
         ArgumentNullException.ThrowIfNull(texture);
-        Add(new DrawCommand(DrawCommandKind.Sprite, rect, tint, Texture: texture, Source: source));
+        Add(new DrawCommand(DrawCommandKind.Sprite, rect, tint, Texture: texture, Source: source, Material: material));
     }
 
     /// <summary>Draws one line of text with its top left at <paramref name="position"/>; <paramref name="box"/> is where it was laid.</summary>

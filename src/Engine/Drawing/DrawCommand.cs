@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// One entry of the display list. Which members matter depends on <see cref="Kind"/>: every kind
-/// uses <see cref="Rect"/> (for text, the box the text was laid into).
+/// uses <see cref="Rect"/> (for text, the box the text was laid into). Fills and sprites may
+/// carry a <see cref="Material"/> whose effect the backend applies.
 /// </summary>
 public readonly record struct DrawCommand(
     DrawCommandKind Kind,
@@ -16,4 +17,5 @@ public readonly record struct DrawCommand(
     string? Text = null,
     Font? Font = null,
     float FontSize = 0f,
-    Vector2 Position = default);
+    Vector2 Position = default,
+    Material? Material = null);

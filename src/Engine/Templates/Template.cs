@@ -1,0 +1,223 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// A tree of scene objects with their components and serialized field values, parsed once and
+/// instantiated any number of times. References between objects and components of the tree are
+/// re-pointed into each copy; references to assets and to objects outside the tree are shared.
+/// </summary>
+public sealed class Template
+{
+    private readonly TemplateNode m_root;
+
+    private Template(string name, TemplateNode root)
+    {
+        Name = name;
+        m_root = root;
+    }
+
+    public string Name { get; }
+
+    /// <summary>The name of the root object.</summary>
+    public string RootName => m_root.Name;
+
+    /// <summary>Parses the JSON form; null (and a log line) when it is not a template at all.</summary>
+    public static Template? Parse(string name, string json, World world)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(world);
+        TemplateNode? root = TemplateParser.Parse(name, json, world);
+        return root is null ? null : new Template(name, root);
+    }
+
+    /// <summary>A template of a live object and its subtree, as it is now.</summary>
+    public static Template Capture(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var paths = new Dictionary<SceneObject, int[]>();
+        IndexPaths(root, [], paths);
+        return new Template(root.Name, CaptureNode(root, root.Name, paths));
+    }
+
+    /// <summary>
+    /// Builds a fresh copy under <paramref name="parent"/> (null: a root). The copy's components
+    /// are created with their fields set before any of them wakes; the copy wakes when it is
+    /// placed, if its root is active.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject? parent = null, bool worldPositionStays = false)
+    {
+        World world = parent?.World ?? World.Current;
+        var built = new List<(SceneObject Obj, TemplateNode Node)>();
+        SceneObject root = Build(m_root, world, built);
+        root.SetActive(false);
+        foreach ((SceneObject obj, TemplateNode node) in built)
+        {
+            foreach (TemplateComponent tc in node.Components)
+            {
+                obj.AddComponent((Component)Activator.CreateInstance(tc.Type, nonPublic: true)!);
+            }
+        }
+
+        SceneObject? Resolve(int[] path)
+        {
+            SceneObject? o = root;
+            foreach (int i in path)
+            {
+                if (o is null || i >= o.Children.Count)
+                {
+                    return null;
+                }
+
+                o = o.Children[i];
+            }
+
+            return o;
+        }
+
+        foreach ((SceneObject obj, TemplateNode node) in built)
+        {
+            // The object is inactive, so nothing but these components is on it yet, in entry order.
+            for (int c = 0; c < node.Components.Count; c++)
+            {
+                TemplateComponent tc = node.Components[c];
+                Component component = obj.Components[c];
+                foreach ((FieldInfo field, TemplateValue value) in tc.Fields)
+                {
+                    field.SetValue(component, value.Materialise(Resolve));
+                }
+            }
+        }
+
+        if (parent is not null)
+        {
+            RectTransform? rect = root.GetComponent<RectTransform>();
+            if (rect is not null && parent.GetComponent<RectTransform>() is { } parentRect)
+            {
+                rect.SetParent(parentRect, worldPositionStays);
+            }
+            else
+            {
+                root.SetParent(parent);
+            }
+        }
+
+        root.SetActive(m_root.Active);
+        return root;
+    }
+
+    /// <summary>The JSON form of this template, as <see cref="Parse"/> reads it.</summary>
+    public string ToJson(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return TemplateWriter.Write(m_root, world);
+    }
+
+    /// <summary>Copies a live object and its subtree (see <see cref="Capture"/>, then <see cref="Instantiate"/>).</summary>
+    public static SceneObject Clone(SceneObject original, SceneObject? parent = null, bool worldPositionStays = false)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        return Capture(original).Instantiate(parent, worldPositionStays);
+    }
+
+    private static SceneObject Build(TemplateNode node, World world, List<(SceneObject, TemplateNode)> built)
+    {
+        var obj = new SceneObject(node.Name, world) { Layer = node.Layer };
+        built.Add((obj, node));
+        foreach (TemplateNode child in node.Children)
+        {
+            SceneObject c = Build(child, world, built);
+            c.SetParent(obj);
+            if (!child.Active)
+            {
+                c.SetActive(false);
+            }
+        }
+
+        return obj;
+    }
+
+    private static void IndexPaths(SceneObject obj, int[] path, Dictionary<SceneObject, int[]> paths)
+    {
+        paths[obj] = path;
+        for (int i = 0; i < obj.Children.Count; i++)
+        {
+            IndexPaths(obj.Children[i], [.. path, i], paths);
+        }
+    }
+
+    private static TemplateNode CaptureNode(SceneObject obj, string path, Dictionary<SceneObject, int[]> paths)
+    {
+        var node = new TemplateNode { Name = obj.Name, Active = obj.ActiveSelf, Layer = obj.Layer, Path = path };
+        foreach (Component c in obj.Components)
+        {
+            if (c.IsDestroyRequested)
+            {
+                continue;
+            }
+
+            var tc = new TemplateComponent(c.GetType());
+            for (Type? t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
+            {
+                foreach (FieldInfo field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (field.IsDefined(typeof(SerializeFieldAttribute), inherit: true))
+                    {
+                        tc.Fields.Add((field, CaptureValue(field.GetValue(c), field.FieldType, paths)));
+                    }
+                }
+            }
+
+            node.Components.Add(tc);
+        }
+
+        foreach (SceneObject child in obj.Children)
+        {
+            if (!child.IsDestroyRequested)
+            {
+                node.Children.Add(CaptureNode(child, path + "/" + child.Name, paths));
+            }
+        }
+
+        return node;
+    }
+
+    private static TemplateValue CaptureValue(object? value, Type fieldType, Dictionary<SceneObject, int[]> paths)
+    {
+        switch (value)
+        {
+            case SceneObject o when paths.TryGetValue(o, out int[]? path):
+                return new TemplateValue.Reference(path, typeof(SceneObject), 0);
+            case Component c when !c.IsDestroyRequested && paths.TryGetValue(c.SceneObject, out int[]? path):
+                int index = 0;
+                foreach (Component other in c.SceneObject.Components)
+                {
+                    if (other == c)
+                    {
+                        break;
+                    }
+
+                    if (c.GetType().IsInstanceOfType(other))
+                    {
+                        index++;
+                    }
+                }
+
+                return new TemplateValue.Reference(path, c.GetType(), index);
+            case IList list when fieldType.IsGenericType && fieldType.GetGenericTypeDefinition() == typeof(List<>):
+                Type itemType = fieldType.GetGenericArguments()[0];
+                var items = new List<TemplateValue>(list.Count);
+                foreach (object? item in list)
+                {
+                    items.Add(CaptureValue(item, itemType, paths));
+                }
+
+                return new TemplateValue.ListValue(fieldType, items);
+            default:
+                // Values, strings, assets and objects outside the tree are shared as they are.
+                return new TemplateValue.Constant(value);
+        }
+    }
+}

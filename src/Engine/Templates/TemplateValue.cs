@@ -1,0 +1,67 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>
+/// A field value of a template: a constant (copied into each instance; lists are copied anew), a
+/// reference to an object or component inside the template (by the index path of its node,
+/// re-pointed into each instance), or a list of such values.
+/// </summary>
+internal abstract class TemplateValue
+{
+    /// <summary>The value for one instance; <paramref name="resolve"/> maps a node path to the new object.</summary>
+    public abstract object? Materialise(Func<int[], SceneObject?> resolve);
+
+    internal sealed class Constant(object? value) : TemplateValue
+    {
+        public object? Value { get; } = value;
+
+        public override object? Materialise(Func<int[], SceneObject?> resolve) => Value;
+    }
+
+    internal sealed class Reference(int[] nodePath, Type targetType, int componentIndex) : TemplateValue
+    {
+        public int[] NodePath { get; } = nodePath;
+
+        public Type TargetType { get; } = targetType;
+
+        /// <summary>Which of the object's components of that type (0 for the first).</summary>
+        public int ComponentIndex { get; } = componentIndex;
+
+        public override object? Materialise(Func<int[], SceneObject?> resolve)
+        {
+            SceneObject? obj = resolve(NodePath);
+            if (obj is null || TargetType == typeof(SceneObject))
+            {
+                return obj;
+            }
+
+            int seen = 0;
+            foreach (Component c in obj.Components)
+            {
+                if (TargetType.IsInstanceOfType(c) && seen++ == ComponentIndex)
+                {
+                    return c;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    internal sealed class ListValue(Type listType, List<TemplateValue> items) : TemplateValue
+    {
+        public List<TemplateValue> Items { get; } = items;
+
+        public override object? Materialise(Func<int[], SceneObject?> resolve)
+        {
+            var list = (IList)Activator.CreateInstance(listType)!;
+            foreach (TemplateValue item in Items)
+            {
+                list.Add(item.Materialise(resolve));
+            }
+
+            return list;
+        }
+    }
+}

@@ -1,0 +1,79 @@
+namespace Engine;
+
+/// <summary>
+/// A drawn widget of the interface: it has a colour, a tint that buttons and toggles set without
+/// touching the colour, and may take the pointer (<see cref="RaycastTarget"/>).
+/// </summary>
+public abstract class Graphic : Renderer
+{
+    [SerializeField]
+    private Color m_color = Color.White;
+
+    [SerializeField]
+    private bool m_raycastTarget = true;
+
+    private RectTransform? m_rect;
+
+    public Color Color
+    {
+        get => m_color;
+        set => m_color = value;
+    }
+
+    /// <summary>Multiplies the colour; state tints of buttons go here.</summary>
+    public Color Tint { get; set; } = Color.White;
+
+    /// <summary>Whether the pointer can hit this graphic (and so the widgets on it and above it).</summary>
+    public bool RaycastTarget
+    {
+        get => m_raycastTarget;
+        set => m_raycastTarget = value;
+    }
+
+    public RectTransform RectTransform => m_rect ??= RectTransform.Of(SceneObject);
+
+    /// <summary>Draws alone, outside the interface's drawing pass (alpha groups above still apply).</summary>
+    public sealed override void Draw(DisplayList list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        float alpha = 1f;
+        for (SceneObject? o = SceneObject; o is not null; o = o.Parent)
+        {
+            alpha *= o.GetComponent<AlphaGroup>()?.Alpha ?? 1f;
+        }
+
+        DrawUi(list, new UiDrawContext(SceneObject.World.ScreenHeight, alpha));
+    }
+
+    /// <summary>Draws the widget; <paramref name="context"/> carries the alpha of the groups above.</summary>
+    internal void DrawUi(DisplayList list, in UiDrawContext context)
+    {
+        if (context.Alpha <= 0f)
+        {
+            return;
+        }
+
+        RectF rect = RectTransform.ScreenRect(context.ScreenHeight);
+        if (context.PixelSnap)
+        {
+            float x = MathF.Round(rect.X);
+            float y = MathF.Round(rect.Y);
+            rect = new RectF(x, y, MathF.Round(rect.Right) - x, MathF.Round(rect.Bottom) - y);
+        }
+
+        OnDraw(list, rect, context);
+    }
+
+    /// <summary>The colour to draw with: colour times tint times the groups' alpha.</summary>
+    protected Color FinalColor(in UiDrawContext context) => Multiply(Multiply(m_color, Tint), context.Alpha);
+
+    protected static Color Multiply(Color a, Color b) =>
+        new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
+
+    protected static Color Multiply(Color c, float alpha) => alpha >= 1f ? c : c.WithAlphaFactor(alpha);
+
+    protected override void Awake() => UiSystem.For(SceneObject.World);
+
+    /// <summary>Writes the widget's drawing; <paramref name="screenRect"/> is its rectangle in window pixels.</summary>
+    protected abstract void OnDraw(DisplayList list, RectF screenRect, in UiDrawContext context);
+}

@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>Receives the pointer-enter event of the widget it sits on.</summary>
+public interface IPointerEnterHandler
+{
+    void OnPointerEnter(PointerEventData eventData);
+}

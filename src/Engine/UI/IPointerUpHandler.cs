@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>Receives the pointer-up event of the widget it sits on.</summary>
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEventData eventData);
+}

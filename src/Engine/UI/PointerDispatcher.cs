@@ -1,0 +1,262 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Turns the frame's pointer and keys into widget events. The mouse is one touch: a widget is
+/// entered only while the button is held (on the press, or when a held pointer moves onto it), so
+/// hovering enters nothing and a drag enters each widget once; releasing exits everything. Click is
+/// press and release on the same widget. Events go to the nearest object, from the hit graphic up,
+/// that has a live component taking them. Typed characters and editing keys go to the focused field.
+/// </summary>
+public sealed class PointerDispatcher : IFrameStep
+{
+    /// <summary>Pixels the pointer must move while held before a drag begins.</summary>
+    public const float DragThreshold = 8f;
+
+    private readonly UiSystem m_ui;
+    private readonly PointerEventData m_data = new();
+    private readonly List<SceneObject> m_hovered = [];
+    private readonly List<SceneObject> m_chain = [];
+    private SceneObject? m_clickTarget;
+
+    internal PointerDispatcher(UiSystem ui) => m_ui = ui;
+
+    /// <summary>The input field that takes typed characters, or null.</summary>
+    public InputField? Focused { get; private set; }
+
+    /// <summary>The objects the held pointer is inside, innermost first.</summary>
+    public IReadOnlyList<SceneObject> Hovered => m_hovered;
+
+    public PointerEventData EventData => m_data;
+
+    /// <summary>False while every event-system object of the scene is disabled.</summary>
+    public bool Enabled => EventSystemsEnabled > 0 || EventSystemsLive == 0;
+
+    internal int EventSystemsLive { get; set; }
+
+    internal int EventSystemsEnabled { get; set; }
+
+    public void Run(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        InputState input = world.Input;
+        if (Focused is not null && (!Focused.IsActiveAndEnabled || Focused.IsDestroyRequested))
+        {
+            SetFocus(null);
+        }
+
+        if (Enabled)
+        {
+            bool moved = input.PointerHeld && input.PointerDelta != Vector2.Zero;
+            if (input.PointerPressed || input.PointerReleased || moved || input.Wheel != 0f)
+            {
+                DispatchPointer(world, input);
+            }
+        }
+
+        if (Focused is not null)
+        {
+            Focused.HandleInput(input);
+        }
+    }
+
+    /// <summary>Gives the keyboard to a field (null: to nobody); the field that loses it ends its edit.</summary>
+    public void SetFocus(InputField? field)
+    {
+        if (Focused == field)
+        {
+            return;
+        }
+
+        InputField? old = Focused;
+        Focused = field;
+        old?.OnFocusLost();
+        field?.OnFocusGained();
+    }
+
+    private static SceneObject? FindHandler<T>(SceneObject? start)
+        where T : class
+    {
+        for (SceneObject? o = start; o is not null; o = o.Parent)
+        {
+            if (HasHandler<T>(o))
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool HasHandler<T>(SceneObject o)
+        where T : class
+    {
+        IReadOnlyList<Component> components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T && IsLive(components[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool IsLive(Component c) => c is Behaviour b ? b.IsActiveAndEnabled : c.SceneObject.ActiveInHierarchy && !c.IsDestroyRequested;
+
+    private void Execute<T>(SceneObject? target, Action<T, PointerEventData> call)
+        where T : class
+    {
+        if (target is null || target.IsDestroyRequested)
+        {
+            return;
+        }
+
+        IReadOnlyList<Component> components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T handler && IsLive(components[i]))
+            {
+                try
+                {
+                    call(handler, m_data);
+                }
+                catch (Exception ex) when (ex is not OutOfMemoryException)
+                {
+                    EngineLog.Exception(ex);
+                }
+            }
+        }
+    }
+
+    private void DispatchPointer(World world, InputState input)
+    {
+        m_ui.Traverse(null);
+        Vector2 position = input.PointerPosition;
+        SceneObject? hit = m_ui.Raycast(position, out _)?.SceneObject;
+        m_data.Position = position;
+        m_data.Delta = input.PointerDelta;
+        m_data.Hit = hit;
+
+        if (input.PointerPressed)
+        {
+            Press(world, hit, position);
+        }
+        else if (input.PointerHeld)
+        {
+            UpdateHover(hit);
+            UpdateDrag(position);
+        }
+
+        if (input.PointerReleased)
+        {
+            Release(hit);
+        }
+
+        if (input.Wheel != 0f)
+        {
+            m_data.ScrollDelta = new Vector2(0f, input.Wheel);
+            Execute<IScrollHandler>(FindHandler<IScrollHandler>(hit), static (h, e) => h.OnScroll(e));
+            m_data.ScrollDelta = Vector2.Zero;
+        }
+    }
+
+    private void Press(World world, SceneObject? hit, Vector2 position)
+    {
+        m_data.PressPosition = position;
+        m_data.PressTime = world.Clock.RealTime;
+        m_data.Dragging = false;
+        UpdateHover(hit);
+
+        SceneObject? field = FindHandler<InputField>(hit);
+        SetFocus(field?.GetComponent<InputField>());
+
+        SceneObject? down = FindHandler<IPointerDownHandler>(hit);
+        m_clickTarget = FindHandler<IPointerClickHandler>(hit);
+        m_data.PointerPress = down ?? m_clickTarget;
+        Execute<IPointerDownHandler>(down, static (h, e) => h.OnPointerDown(e));
+        m_data.PointerDrag = FindHandler<IDragHandler>(hit);
+    }
+
+    private void UpdateDrag(Vector2 position)
+    {
+        SceneObject? drag = m_data.PointerDrag;
+        if (drag is null)
+        {
+            return;
+        }
+
+        if (!m_data.Dragging && Vector2.Distance(position, m_data.PressPosition) >= DragThreshold)
+        {
+            m_data.Dragging = true;
+            Execute<IBeginDragHandler>(drag, static (h, e) => h.OnBeginDrag(e));
+
+            // A drag taken by something else (a scroll view around a button) ends the press there.
+            if (m_data.PointerPress is { } press && press != drag)
+            {
+                Execute<IPointerUpHandler>(press, static (h, e) => h.OnPointerUp(e));
+                m_data.PointerPress = null;
+                m_clickTarget = null;
+            }
+        }
+
+        if (m_data.Dragging)
+        {
+            Execute<IDragHandler>(drag, static (h, e) => h.OnDrag(e));
+        }
+    }
+
+    private void Release(SceneObject? hit)
+    {
+        SceneObject? press = m_data.PointerPress;
+        Execute<IPointerUpHandler>(press, static (h, e) => h.OnPointerUp(e));
+        if (m_clickTarget is not null && FindHandler<IPointerClickHandler>(hit) == m_clickTarget)
+        {
+            Execute<IPointerClickHandler>(m_clickTarget, static (h, e) => h.OnPointerClick(e));
+        }
+
+        if (m_data.Dragging)
+        {
+            Execute<IEndDragHandler>(m_data.PointerDrag, static (h, e) => h.OnEndDrag(e));
+        }
+
+        m_data.PointerPress = null;
+        m_data.PointerDrag = null;
+        m_data.Dragging = false;
+        m_clickTarget = null;
+        UpdateHover(null);
+    }
+
+    private void UpdateHover(SceneObject? hit)
+    {
+        m_chain.Clear();
+        for (SceneObject? o = hit; o is not null; o = o.Parent)
+        {
+            m_chain.Add(o);
+        }
+
+        for (int i = 0; i < m_hovered.Count; i++)
+        {
+            SceneObject old = m_hovered[i];
+            if (!m_chain.Contains(old))
+            {
+                Execute<IPointerExitHandler>(old, static (h, e) => h.OnPointerExit(e));
+            }
+        }
+
+        // Outermost first, as a finger reaches the board before the cell.
+        for (int i = m_chain.Count - 1; i >= 0; i--)
+        {
+            SceneObject now = m_chain[i];
+            if (!m_hovered.Contains(now))
+            {
+                Execute<IPointerEnterHandler>(now, static (h, e) => h.OnPointerEnter(e));
+            }
+        }
+
+        m_hovered.Clear();
+        m_hovered.AddRange(m_chain);
+    }
+}

@@ -1,0 +1,14 @@
+namespace Engine;
+
+/// <summary>Clips the drawing and the pointer of everything below its object to its rectangle.</summary>
+public sealed class RectMask : Component
+{
+    [SerializeField]
+    private bool m_clip = true;
+
+    public bool Clip
+    {
+        get => m_clip;
+        set => m_clip = value;
+    }
+}

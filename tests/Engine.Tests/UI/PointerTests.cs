@@ -1,0 +1,269 @@
+using System.Numerics;
+
+namespace Engine.Tests.UI;
+
+public sealed class PointerTests
+{
+    private static Recorder Target(RectTransform parent, string name, float x, float y, float w, float h, List<string> log)
+    {
+        Image image = Ui.ImageBox(parent, name, x, y, w, h);
+        Recorder r = image.SceneObject.AddComponent<Recorder>();
+        r.Log = log;
+        return r;
+    }
+
+    [Fact]
+    public void HoveringEntersNothingAndATapEntersPressesClicksAndExits()
+    {
+        using var t = Ui.Host();
+        var log = new List<string>();
+        RectTransform canvas = Ui.Canvas();
+        Target(canvas, "a", 0, 0, 200, 200, log);
+        t.Host.Step();
+
+        t.Host.MovePointer(50, 50);
+        t.Host.Step();
+        t.Host.MovePointer(60, 60);
+        t.Host.Step();
+        Assert.Empty(log);
+
+        t.Host.Tap(50, 50);
+        Assert.Equal(["a:enter", "a:down", "a:up", "a:click", "a:exit"], log);
+    }
+
+    [Fact]
+    public void ADragAcrossCellsEntersEachCellOnceAndClicksNone()
+    {
+        using var t = Ui.Host();
+        var log = new List<string>();
+        RectTransform canvas = Ui.Canvas();
+        for (int i = 0; i < 3; i++)
+        {
+            Target(canvas, $"c{i}", i * 100, 0, 100, 100, log);
+        }
+
+        t.Host.Step();
+
+        // Canvas units to pixels: half. Eight steps from cell 0 to cell 2 pass several frames in each.
+        t.Host.Drag(Ui.Px(20, 50), Ui.Px(280, 50), steps: 12);
+        Assert.Equal(["c0:enter", "c0:down", "c0:begin", "c0:drag"], log.Take(4));
+        Assert.Equal(1, log.Count(e => e == "c1:enter"));
+        Assert.Equal(1, log.Count(e => e == "c2:enter"));
+        Assert.Equal(["c0:enter", "c1:enter", "c2:enter"], log.Where(e => e.EndsWith(":enter", StringComparison.Ordinal)));
+        Assert.DoesNotContain(log, e => e.EndsWith(":click", StringComparison.Ordinal));
+        Assert.Equal(["c0:up", "c0:end", "c2:exit"], log.TakeLast(3));
+    }
+
+    [Fact]
+    public void ReleasingOverAnotherWidgetIsNoClick()
+    {
+        using var t = Ui.Host();
+        var log = new List<string>();
+        RectTransform canvas = Ui.Canvas();
+        Button a = Ui.ImageBox(canvas, "a", 0, 0, 100, 100).SceneObject.AddComponent<Button>();
+        Button b = Ui.ImageBox(canvas, "b", 200, 0, 100, 100).SceneObject.AddComponent<Button>();
+        a.OnClick.AddListener(() => log.Add("a"));
+        b.OnClick.AddListener(() => log.Add("b"));
+        t.Host.Step();
+
+        t.Host.PointerDown(25, 25);
+        t.Host.Step();
+        t.Host.MovePointer(125, 25);
+        t.Host.Step();
+        t.Host.PointerUp();
+        t.Host.Step();
+        Assert.Empty(log);
+
+        t.Host.Tap(125, 25);
+        Assert.Equal(["b"], log);
+    }
+
+    public static TheoryData<string, string?> HitCases => new()
+    {
+        // Two overlapping canvases: the higher order is on top whatever the hierarchy order.
+        { "plain", "top" },
+
+        // An alpha group that does not block lets the pointer through to the canvas beneath.
+        { "passThrough", "bottom" },
+
+        // A group that is not interactable still blocks, and nothing receives the press.
+        { "notInteractable", null },
+
+        // Hit-testing off on the top canvas: the one beneath gets it.
+        { "hitTestingOff", "bottom" },
+
+        // The top canvas parked on layer 10 is neither drawn nor hit.
+        { "parked", "bottom" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HitCases))]
+    public void ThePressGoesToTheTopmostAcceptingWidget(string variant, string? expected)
+    {
+        using var t = Ui.Host();
+        var log = new List<string>();
+        RectTransform top = Ui.Canvas("topCanvas", order: 20);
+        RectTransform bottom = Ui.Canvas("bottomCanvas", order: 10);
+        Target(top, "top", 0, 0, 200, 200, log);
+        Target(bottom, "bottom", 0, 0, 200, 200, log);
+        switch (variant)
+        {
+            case "passThrough":
+                top.Add<AlphaGroup>().BlocksPointer = false;
+                break;
+            case "notInteractable":
+                top.Add<AlphaGroup>().Interactable = false;
+                break;
+            case "hitTestingOff":
+                top.SceneObject.GetComponent<Canvas>()!.HitTesting = false;
+                break;
+            case "parked":
+                top.SceneObject.Layer = Layers.Parking;
+                break;
+            default:
+                break;
+        }
+
+        t.Host.Step();
+        t.Host.Tap(50, 50);
+        Assert.Equal(expected is null ? [] : [expected + ":enter", expected + ":down", expected + ":up", expected + ":click", expected + ":exit"], log);
+    }
+
+    [Fact]
+    public void WithinOneCanvasTheLaterSiblingIsOnTopAndEventsBubbleToTheNearestHandler()
+    {
+        using var t = Ui.Host();
+        var log = new List<string>();
+        RectTransform canvas = Ui.Canvas();
+        Target(canvas, "under", 0, 0, 200, 200, log);
+        Recorder cell = Ui.Box(canvas, "cell", 0, 0, 200, 200).Add<Recorder>();
+        cell.Log = log;
+        Ui.ImageBox(cell.SceneObject.GetComponent<RectTransform>()!, "picture", 0, 0, 200, 200);
+        t.Host.Step();
+        t.Host.Tap(50, 50);
+        Assert.Equal(["cell:enter", "cell:down", "cell:up", "cell:click", "cell:exit"], log);
+
+        // Moved to the front of its siblings, the cell is drawn first and so lies beneath.
+        log.Clear();
+        cell.SceneObject.SetAsFirstSibling();
+        t.Host.Tap(50, 50);
+        Assert.Equal(["under:enter", "under:down", "under:up", "under:click", "under:exit"], log);
+    }
+
+    [Fact]
+    public void AlphaMultipliesDownTheTreeAndTheParkingLayerIsNotDrawn()
+    {
+        using var t = Ui.Host();
+        RectTransform canvas = Ui.Canvas();
+        RectTransform group = Ui.Box(canvas, "group", 0, 0, 400, 400);
+        group.Add<AlphaGroup>().Alpha = 0.5f;
+        RectTransform inner = Ui.Box(group, "inner", 0, 0, 400, 400);
+        inner.Add<AlphaGroup>().Alpha = 0.5f;
+        Ui.ImageBox(inner, "img", 0, 0, 100, 100).Color = new Color(255, 0, 0, 200);
+        Ui.ImageBox(canvas, "parked", 0, 0, 100, 100).SceneObject.Layer = Layers.Parking;
+        t.Host.Step();
+        DrawCommand[] fills = [.. t.Host.Display.Commands.ToArray().Where(c => c.Kind == DrawCommandKind.FillRect)];
+        Assert.Single(fills);
+        Assert.Equal(50, fills[0].Color.A);
+    }
+
+    [Fact]
+    public void TheWheelScrollsAndADragMovesTheContentWithinItsBoundsAndClips()
+    {
+        using var t = Ui.Host();
+        RectTransform canvas = Ui.Canvas();
+        RectTransform view = Ui.Box(canvas, "view", 0, 0, 400, 400);
+        view.Add<Image>();
+        ScrollView scroll = view.Add<ScrollView>();
+        RectTransform content = Ui.Box(view, "content", 0, 0, 400, 1000);
+        Ui.ImageBox(content, "item", 0, 500, 400, 100);
+        scroll.Content = content;
+        t.Host.Step();
+
+        t.Host.MovePointer(100, 100);
+        t.Host.Wheel(-2f);
+        t.Host.Step();
+        Assert.Equal(80f, content.AnchoredPosition.Y, 3);
+
+        // Dragging up by 100 pixels (200 units) shows more of what is below.
+        t.Host.Drag(new Vector2(100, 150), new Vector2(100, 50), steps: 4);
+        Assert.Equal(280f, content.AnchoredPosition.Y, 3);
+
+        // It never goes past the end: 1000 - 400 = 600.
+        t.Host.Drag(new Vector2(100, 190), new Vector2(100, 0), steps: 4);
+        t.Host.Drag(new Vector2(100, 190), new Vector2(100, 0), steps: 4);
+        Assert.Equal(600f, content.AnchoredPosition.Y, 3);
+
+        DrawCommand[] commands = t.Host.Display.Commands.ToArray();
+        int push = Array.FindIndex(commands, c => c.Kind == DrawCommandKind.PushClip);
+        Assert.True(push >= 0);
+        Assert.Equal(new RectF(0, 0, 200, 200), commands[push].Rect);
+        Assert.Equal(DrawCommandKind.PopClip, commands[^1].Kind);
+    }
+
+    [Fact]
+    public void AToggleGroupKeepsOneOn()
+    {
+        using var t = Ui.Host();
+        RectTransform canvas = Ui.Canvas();
+        ToggleGroup group = canvas.Add<ToggleGroup>();
+        var changes = new List<string>();
+        Toggle[] toggles = new Toggle[3];
+        for (int i = 0; i < 3; i++)
+        {
+            Image box = Ui.ImageBox(canvas, $"t{i}", i * 200, 0, 100, 100);
+            Toggle toggle = box.SceneObject.AddComponent<Toggle>();
+            toggle.Graphic = Ui.ImageBox(box.RectTransform, "check", 10, 10, 80, 80);
+            toggle.Group = group;
+            int index = i;
+            toggle.OnValueChanged.AddListener(on => changes.Add($"{index}:{on}"));
+            toggles[i] = toggle;
+        }
+
+        t.Host.Step();
+        Assert.Equal([true, false, false], toggles.Select(x => x.IsOn));
+
+        t.Host.Tap(Ui.Px(450, 50).X, Ui.Px(450, 50).Y);
+        Assert.Equal([false, false, true], toggles.Select(x => x.IsOn));
+        Assert.Equal(["0:False", "2:True"], changes.Order());
+
+        // Clicking the one that is on leaves it on.
+        changes.Clear();
+        t.Host.Tap(Ui.Px(450, 50).X, Ui.Px(450, 50).Y);
+        Assert.True(toggles[2].IsOn);
+        Assert.Empty(changes);
+        Assert.False(toggles[0].Graphic!.Enabled);
+        Assert.True(toggles[2].Graphic!.Enabled);
+    }
+
+    [Fact]
+    public void ADisabledButtonIsTintedAndDoesNotClick()
+    {
+        using var t = Ui.Host();
+        RectTransform canvas = Ui.Canvas();
+        Image image = Ui.ImageBox(canvas, "b", 0, 0, 200, 200);
+        Button button = image.SceneObject.AddComponent<Button>();
+        int clicks = 0;
+        void Count() => clicks++;
+        button.OnClick.AddListener(Count);
+        t.Host.Step();
+
+        t.Host.PointerDown(50, 50);
+        t.Host.Step();
+        Assert.Equal(button.PressedColor, image.Tint);
+        t.Host.PointerUp();
+        t.Host.Step();
+        Assert.Equal(1, clicks);
+        Assert.Equal(button.NormalColor, image.Tint);
+
+        button.Interactable = false;
+        Assert.Equal(button.DisabledColor, image.Tint);
+        t.Host.Tap(50, 50);
+        Assert.Equal(1, clicks);
+
+        button.Interactable = true;
+        button.OnClick.RemoveListener(Count);
+        t.Host.Tap(50, 50);
+        Assert.Equal(1, clicks);
+    }
+}

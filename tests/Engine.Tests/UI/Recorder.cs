@@ -1,0 +1,26 @@
+namespace Engine.Tests.UI;
+
+/// <summary>Writes every pointer event it receives into a shared log as "name:event".</summary>
+internal sealed class Recorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler,
+    IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+{
+    public List<string> Log { get; set; } = [];
+
+    public void OnPointerDown(PointerEventData eventData) => Log.Add(Name + ":down");
+
+    public void OnPointerUp(PointerEventData eventData) => Log.Add(Name + ":up");
+
+    public void OnPointerClick(PointerEventData eventData) => Log.Add(Name + ":click");
+
+    public void OnPointerEnter(PointerEventData eventData) => Log.Add(Name + ":enter");
+
+    public void OnPointerExit(PointerEventData eventData) => Log.Add(Name + ":exit");
+
+    public void OnBeginDrag(PointerEventData eventData) => Log.Add(Name + ":begin");
+
+    public void OnDrag(PointerEventData eventData) => Log.Add(Name + ":drag");
+
+    public void OnEndDrag(PointerEventData eventData) => Log.Add(Name + ":end");
+
+    public void OnScroll(PointerEventData eventData) => Log.Add(Name + ":scroll");
+}
