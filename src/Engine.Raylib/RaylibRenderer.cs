@@ -73,7 +73,7 @@ internal sealed class RaylibRenderer : IDisposable
                 case DrawCommandKind.Text:
                     if (c.Font is not null && c.Text is { Length: > 0 })
                     {
-                        Raylib.DrawTextEx(GetFont(c.Font), c.Text, c.Position, c.FontSize, 0f, ToColor(c.Color));
+                        Raylib.DrawTextEx(GetFont(c.Font), c.Text, c.Position, RaylibSize(c.Font, c.FontSize), 0f, ToColor(c.Color));
                     }
 
                     break;
@@ -143,6 +143,17 @@ internal sealed class RaylibRenderer : IDisposable
     {
         Raylib.EndScissorMode();
         Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    }
+
+    /// <summary>
+    /// The engine sizes text by the em, as its measurements do; raylib sizes it by the font's
+    /// ascent-to-descent height, so the size is converted for drawing to match what was laid out.
+    /// </summary>
+    private static float RaylibSize(Font font, float emSize)
+    {
+        FontMetrics metrics = font.Metrics;
+        int height = metrics.Ascender - metrics.Descender;
+        return height > 0 && metrics.UnitsPerEm > 0 ? emSize * height / metrics.UnitsPerEm : emSize;
     }
 
     private static Rectangle ToRect(RectF r) => new(r.X, r.Y, r.Width, r.Height);

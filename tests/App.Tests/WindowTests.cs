@@ -39,16 +39,27 @@ public sealed class WindowTests : IDisposable
         Assert.True(IsDark(image[left + 1, top + (cell / 2)]));
         Assert.True(IsDark(image[left + cell, top + (cell / 2)]));
         Assert.Equal(background, image[5, top - 10]);
-        int titleInk = 0;
-        for (int y = 70; y < 150; y++)
+        int titleInk = 0, inkLeft = image.Width, inkRight = -1;
+        for (int y = 70; y < 200; y++)
         {
             for (int x = 0; x < image.Width; x++)
             {
-                titleInk += IsDark(image[x, y]) ? 1 : 0;
+                if (IsDark(image[x, y]))
+                {
+                    titleInk++;
+                    inkLeft = Math.Min(inkLeft, x);
+                    inkRight = Math.Max(inkRight, x);
+                }
             }
         }
 
         Assert.True(titleInk > 500, $"the title should have ink, found {titleInk} dark pixels");
+
+        // The window draws text at the size the engine measured it: the title's ink fills its
+        // measured, centred box (about 337 pixels wide at this size) rather than a smaller one.
+        float measured = TitleWidth(540 / 8f);
+        Assert.InRange(inkRight - inkLeft, measured * 0.9f, measured * 1.02f);
+        Assert.InRange((inkLeft + inkRight) / 2f, 270 - 8, 270 + 8);
     }
 
     [Fact]
@@ -57,6 +68,12 @@ public sealed class WindowTests : IDisposable
         (int exit, string output) = ProgramRunner.Run(window: true, withoutDisplay: true, "--frames", "1", "--data-dir", Path.Combine(m_dir, "data"));
         Assert.Equal(1, exit);
         Assert.Equal("nonogram: No window could be opened: no display is available. Set DISPLAY, run under xvfb-run, or use --headless.", output.Trim());
+    }
+
+    private static float TitleWidth(float size)
+    {
+        var font = new Engine.Font("title", Path.Combine(AppContext.BaseDirectory, "assets", Engine.Fonts.DefaultFontPath));
+        return App.Scenes.TitleGrid.Title.Sum(c => font.Metrics.Advance(c, size));
     }
 
     private static bool IsDark((byte R, byte G, byte B) c) => c.R < 140 && c.G < 140 && c.B < 140;

@@ -92,7 +92,7 @@ public static class GalleryScene
         layout.Spacing = 30;
         layout.ChildAlignment = TextAnchor.MiddleLeft;
         ToggleGroup group = row.SceneObject.AddComponent<ToggleGroup>();
-        Text state = Label(canvas, "ModeState", "", x + 700, y, 300, 120, 40, TextAnchor.MiddleLeft);
+        Text state = Label(canvas, "ModeState", "", x + 740, y, 260, 120, 40, TextAnchor.MiddleLeft);
         foreach (string mode in new[] { "Cross", "Square" })
         {
             Toggle toggle = MakeToggle(row, mode);
@@ -106,20 +106,20 @@ public static class GalleryScene
             });
         }
 
-        Toggle sound = MakeToggle(Box(canvas, "SoundRow", x + 460, y + 10, 220, 100), "Sound");
+        Toggle sound = MakeToggle(Box(canvas, "SoundRow", x + 500, y + 10, 220, 100), "Sound");
         sound.IsOn = true;
     }
 
     private static Toggle MakeToggle(RectTransform parent, string name)
     {
-        Image box = Panel(parent, name, 0, 0, 200, 100, Color.White);
+        Image box = Panel(parent, name, 0, 0, 220, 100, Color.White);
         box.Sprite = RoundedSprite();
         box.Type = ImageType.Sliced;
         Toggle toggle = box.SceneObject.AddComponent<Toggle>();
         Image check = Panel(box.RectTransform, "Check", 10, 10, 80, 80, new Color(60, 170, 90));
         check.RaycastTarget = false;
         toggle.Graphic = check;
-        Label(box.RectTransform, "Label", name, 96, 0, 104, 100, 30, TextAnchor.MiddleLeft);
+        Label(box.RectTransform, "Label", name, 100, 0, 116, 100, 30, TextAnchor.MiddleLeft);
         return toggle;
     }
 

@@ -70,10 +70,13 @@ public sealed class TitleGrid : Renderer
         if (Font is not null)
         {
             float size = world.ScreenWidth / 8f;
+            float width = 0f;
+            foreach (char c in Title)
+            {
+                width += Font.Metrics.Advance(c, size);
+            }
 
-            // Centred by an estimate of the glyph widths; exact measurement comes with the text widgets.
-            float width = Title.Length * size * 0.6f;
-            var box = new RectF((world.ScreenWidth - width) / 2f, world.ScreenHeight * 0.08f, width, size * 1.2f);
+            var box = new RectF((world.ScreenWidth - width) / 2f, world.ScreenHeight * 0.08f, width, Font.Metrics.LineHeight(size));
             list.Text(Font, Title, new System.Numerics.Vector2(box.X, box.Y), size, TitleColour, box);
         }
 

@@ -9,9 +9,6 @@ namespace VarnokFramework;
 /// </summary>
 internal sealed class DiagnosticLines : Renderer
 {
-    /// <summary>The font shipped with the packaged assets.</summary>
-    public const string DefaultFontFile = "fonts/DejaVuSans.ttf";
-
     private const float Margin = 8f;
 
     public Func<IReadOnlyList<string>>? Lines { get; set; }
@@ -35,7 +32,7 @@ internal sealed class DiagnosticLines : Renderer
         }
 
         World world = SceneObject.World;
-        Font ??= new Font("DejaVu Sans", Path.Combine(world.Folders.PackagedAssets, DefaultFontFile));
+        Font ??= Fonts.For(world).Default;
         float lineHeight = FontSize * 1.25f;
         float width = Math.Max(0f, world.ScreenWidth - (2 * Margin));
         for (int i = 0; i < lines.Count; i++)
