@@ -279,6 +279,20 @@ public sealed class LifecycleTests
         Assert.True(t.World.IsQuitting);
     }
 
+    [Fact]
+    public void EndingTheHostDestroysWhatIsLeftAfterTheQuitStep()
+    {
+        var log = new List<string>();
+        using (var t = new TestHost())
+        {
+            new SceneObject("o").AddComponent(new Probe { Log = log });
+            t.Host.Step();
+            log.Clear();
+        }
+
+        Assert.Equal(["p:quit", "p:disable", "p:destroy"], log);
+    }
+
     [Theory]
     [InlineData(1f / 60f, 1, 1)]
     [InlineData(0.02f, 1, 2)]

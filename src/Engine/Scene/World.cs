@@ -20,6 +20,7 @@ public sealed class World : IDisposable
     private readonly List<object> m_destroyQueue = [];
     private readonly Dictionary<Type, object> m_services = [];
     private readonly List<IFrameStep>[] m_phaseSteps;
+    private bool m_disposed;
 
     public World(AppFolders folders)
     {
@@ -252,8 +253,21 @@ public sealed class World : IDisposable
         Settings.FlushIfDirty();
     }
 
+    /// <summary>Ends the world: every object still in the scene is destroyed (disable and destroy steps run), then the settings are written.</summary>
     public void Dispose()
     {
+        if (m_disposed)
+        {
+            return;
+        }
+
+        m_disposed = true;
+        foreach (SceneObject root in m_roots.ToArray())
+        {
+            root.FinishDestroy();
+        }
+
+        FinishDestroys();
         Settings.FlushIfDirty();
         if (s_current == this)
         {
