@@ -18,6 +18,9 @@ public sealed class TitleGrid : Renderer
     public static readonly Color TitleColour = Color.FromHex("#2B2B2B");
 
     private readonly bool[] m_filled = new bool[Size * Size];
+    private Font? m_titleFont;
+    private float m_titleSize = -1f;
+    private float m_titleWidth;
 
     public Font? Font { get; set; }
 
@@ -70,12 +73,7 @@ public sealed class TitleGrid : Renderer
         if (Font is not null)
         {
             float size = world.ScreenWidth / 8f;
-            float width = 0f;
-            foreach (char c in Title)
-            {
-                width += Font.Metrics.Advance(c, size);
-            }
-
+            float width = TitleWidth(Font, size);
             var box = new RectF((world.ScreenWidth - width) / 2f, world.ScreenHeight * 0.08f, width, Font.Metrics.LineHeight(size));
             list.Text(Font, Title, new System.Numerics.Vector2(box.X, box.Y), size, TitleColour, box);
         }
@@ -91,5 +89,22 @@ public sealed class TitleGrid : Renderer
         }
 
         list.OutlineRect(GridRect, GridLine, 4f);
+    }
+
+    /// <summary>The title's width at a size, measured again only when the font or the window width changes.</summary>
+    private float TitleWidth(Font font, float size)
+    {
+        if (size != m_titleSize || font != m_titleFont)
+        {
+            m_titleFont = font;
+            m_titleSize = size;
+            m_titleWidth = 0f;
+            foreach (char c in Title)
+            {
+                m_titleWidth += font.Metrics.Advance(c, size);
+            }
+        }
+
+        return m_titleWidth;
     }
 }
