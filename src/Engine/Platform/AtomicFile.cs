@@ -5,15 +5,17 @@ namespace Engine;
 /// <summary>
 /// Writes files so that a reader sees either the old content or the new, never a part: the new
 /// content goes to a temporary file in the same folder, is flushed to disk, and replaces the
-/// target in one rename.
+/// target in one rename. A durable write also flushes the file to the device before the rename,
+/// so it survives a power cut; a plain write survives the process being killed, at a fraction of
+/// the cost.
 /// </summary>
 public static class AtomicFile
 {
     private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
-    public static void WriteAllText(string path, string text) => WriteAllBytes(path, s_utf8.GetBytes(text));
+    public static void WriteAllText(string path, string text, bool durable = true) => WriteAllBytes(path, s_utf8.GetBytes(text), durable);
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool durable = true)
     {
         ArgumentNullException.ThrowIfNull(path);
         string full = Path.GetFullPath(path);
@@ -25,7 +27,7 @@ public static class AtomicFile
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
             {
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                stream.Flush(flushToDisk: durable);
             }
 
             File.Move(temp, full, overwrite: true);
