@@ -119,16 +119,35 @@ public sealed class SingletonTests
         Assert.DoesNotContain(t.World.Roots, r => r.Name == "[Tools]");
     }
 
-    [Fact]
-    public void ADestroyedSingletonIsMadeAgainOnNextUse()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ADestroyedSingletonIsMadeAgainOnceOnNextUse(bool frameEndedBetween)
     {
         using var t = new TestHost();
         ToolA first = ToolA.S!;
         first.SceneObject.Destroy();
-        t.Host.Step();
+        if (frameEndedBetween)
+        {
+            t.Host.Step();
+        }
+
         ToolA second = ToolA.S!;
         Assert.NotSame(first, second);
+        Assert.Same(second, ToolA.S);
+        Assert.Equal(1, first.Inits);
         Assert.Equal(1, second.Inits);
+    }
+
+    [Fact]
+    public void AfterTheHostHasEndedComponentSingletonsAreAbsent()
+    {
+        var t = new TestHost();
+        Assert.NotNull(ToolA.S);
+        t.Dispose();
+
+        Assert.Null(ToolA.S);
+        Assert.Null(NeverMade.S);
     }
 
     [Fact]
