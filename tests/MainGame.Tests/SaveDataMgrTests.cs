@@ -8,11 +8,8 @@ namespace MainGame.Tests;
 
 public sealed class SaveDataMgrTests
 {
-    private static JsonObject SavedJson(string fileName)
-    {
-        FileWriteQueue.Flush();
-        return JsonNode.Parse(EncryptUtil.UnAesStr(File.ReadAllText(PathHelper.persistentDataPath + "/cache/" + fileName), SaveDataConfig.aesKey, SaveDataConfig.aesIV))!.AsObject();
-    }
+    private static JsonObject SavedJson(string fileName) =>
+        JsonNode.Parse(EncryptUtil.UnAesStr(File.ReadAllText(PathHelper.persistentDataPath + "/cache/" + fileName), SaveDataConfig.aesKey, SaveDataConfig.aesIV))!.AsObject();
 
     [Fact]
     public void A_first_start_has_default_records_written_at_the_end_of_the_first_frame()
