@@ -55,6 +55,18 @@ public sealed class SaveDataMgrTests
     }
 
     [Fact]
+    public void A_null_board_state_in_a_save_reads_as_the_empty_default()
+    {
+        using var t = new TestHost();
+        string folder = PathHelper.persistentDataPath + "/cache/";
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(folder + "350535429", EncryptUtil.AesStr("{\"HasSaveData\":true,\"Health\":2,\"HintNums\":1,\"GameState\":null}", SaveDataConfig.aesKey, SaveDataConfig.aesIV));
+
+        GameData game = SaveDataMgr.ResetInstance().GetGameData();
+        Assert.Equal((true, 2, 1, ""), (game.HasSaveData, game.Health, game.HintNums, game.GameState));
+    }
+
+    [Fact]
     public void A_change_reaches_the_file_on_pause_and_on_quit()
     {
         using var t = new TestHost();
