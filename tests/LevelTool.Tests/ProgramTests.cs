@@ -115,6 +115,20 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void Show_widens_the_columns_so_multi_digit_clues_stand_apart()
+    {
+        string[] picture = [.. Enumerable.Range(0, 15).Select(line => (line < 8 ? "#" : ".") + "#" + new string('.', 13))];
+        Write("001-wide.txt", "Wide\n" + string.Join('\n', picture));
+
+        (_, string output, _) = Run("show", "1", "--levels", Levels);
+
+        string[] lines = output.Split('\n');
+        Assert.Equal("     8 15" + string.Concat(Enumerable.Repeat("  0", 13)), lines[2]);
+        Assert.Equal("2 |██████" + string.Concat(Enumerable.Repeat("  ·", 13)), lines[4]);
+        Assert.Equal("1 |  ·███" + string.Concat(Enumerable.Repeat("  ·", 13)), lines[12]);
+    }
+
+    [Fact]
     public void Show_marks_the_cells_line_logic_leaves_open()
     {
         Write("001-corner.txt", "Corner\n#....\n.#...\n.....\n.....\n.....");
