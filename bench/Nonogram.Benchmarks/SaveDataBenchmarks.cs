@@ -7,9 +7,9 @@ using VarnokFramework;
 namespace Nonogram.Benchmarks;
 
 /// <summary>
-/// The level in progress on a 15 x 15 board: the end-of-frame save (JSON, AES, Base64, queued for
-/// the background atomic replace: what the frame pays), the same save waited for until it is on
-/// disk (as on pause and quit), and a load (read, decrypt, parse).
+/// The level in progress on a 15 x 15 board: the end-of-frame save (JSON, AES, Base64 and the
+/// atomic replace without the flush to the device: what the frame pays), the same save flushed to
+/// the device (as on pause and quit), and a load (read, decrypt, parse).
 /// </summary>
 [MemoryDiagnoser]
 public class SaveDataBenchmarks
@@ -36,7 +36,6 @@ public class SaveDataBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        FileWriteQueue.Flush();
         m_Host?.Dispose();
         Directory.Delete(m_Dir, recursive: true);
     }

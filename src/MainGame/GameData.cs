@@ -31,5 +31,7 @@ public sealed class GameData : IDataClass
 
     public override void OnDataLoadFinish()
     {
+        // A save may hold "GameState":null; the board code reads an empty state as "no board".
+        GameState ??= string.Empty;
     }
 }

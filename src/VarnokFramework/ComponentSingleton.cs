@@ -15,7 +15,7 @@ public abstract class ComponentSingleton : Behaviour
     /// <summary>True once the running application has quit.</summary>
     public static bool isApplicationQuit => m_IsApplicationQuit && s_quitWorld == World.CurrentOrNull;
 
-    /// <summary>Finds an active T in the scene or makes one, sets it up, and returns it; null after quit.</summary>
+    /// <summary>Finds an active T in the scene or makes one, sets it up, and returns it; null after quit or once no host runs.</summary>
     public static T? CreateComponentSingleton<T>()
         where T : Component, new() => CreateComponentSingleton<T>(null);
 
@@ -39,13 +39,14 @@ public abstract class ComponentSingleton : Behaviour
     internal static T? CreateComponentSingleton<T>(Action<T>? beforeInit)
         where T : Component, new()
     {
-        if (isApplicationQuit)
+        // Callbacks of outside services can still arrive once the host has ended.
+        World? world = World.CurrentOrNull;
+        if (world is null || isApplicationQuit)
         {
             return null;
         }
 
-        World world = World.Current;
-        T? component = world.FindComponent<T>();
+        T? component = FindLiveComponent<T>(world);
         if (component is null)
         {
             TComponentSingletonName? named = typeof(T).GetCustomAttribute<TComponentSingletonName>(inherit: true);
@@ -65,6 +66,22 @@ public abstract class ComponentSingleton : Behaviour
         beforeInit?.Invoke(component);
         (component as ISingleton)?.OnSingletonInit();
         return component;
+    }
+
+    // A component whose object was destroyed earlier in this frame is still in the scene until the
+    // frame ends; adopting it would make the singleton again (and set it up again) on every access.
+    private static T? FindLiveComponent<T>(World world)
+        where T : Component
+    {
+        foreach (T found in world.FindComponents<T>())
+        {
+            if (!found.SceneObject.IsDestroyRequested)
+            {
+                return found;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Sets the quit flag, then calls <see cref="OnAppQuit"/>.</summary>

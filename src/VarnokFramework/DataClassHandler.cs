@@ -7,9 +7,11 @@ namespace VarnokFramework;
 /// Owns one saved record: loads it once (or makes a default one), and with automatic saving on
 /// writes it at the end of any frame in which it is dirty, on pause and on quit. The file is the
 /// record's JSON, AES-encrypted as Base64, named by a hash of the record's type name, and is
-/// replaced atomically; the end-of-frame save leaves that replace to a background writer, pause
-/// and quit wait for it. A file that cannot be read is kept aside (and named in the log) before
-/// the fresh record is written over its name.
+/// replaced atomically before the frame ends, so a record is clean only once its file holds it;
+/// a failed write leaves it dirty and the next frame tries again. The end-of-frame write skips
+/// the flush to the device (it survives a killed process); pause, quit and an explicit save
+/// flush. A file that cannot be read is kept aside (and named in the log) before the fresh
+/// record is written over its name.
 /// </summary>
 public sealed class DataClassHandler<T>
     where T : IDataClass, new()
@@ -25,6 +27,9 @@ public sealed class DataClassHandler<T>
     private string m_FileDirPath = string.Empty;
     private string? m_FilePath;
     private FrameBehaviour? m_Listening;
+
+    // The file holds the record but was not flushed to the device: pause and quit flush it.
+    private bool m_WrittenNotFlushed;
 
     public DataClassHandler()
     {
@@ -42,7 +47,10 @@ public sealed class DataClassHandler<T>
     /// <summary>The record; absent before <see cref="Load"/>.</summary>
     public T? data => m_Data;
 
-    /// <summary>Automatic saving: on, it listens for the late per-frame, pause and quit callbacks.</summary>
+    /// <summary>
+    /// Automatic saving: on, it listens for the late per-frame, pause and quit callbacks. With no
+    /// frame loop to listen to it stays off (with a warning), so turning it on later registers.
+    /// </summary>
     public bool autoSave
     {
         get => m_AutoSave;
@@ -53,15 +61,25 @@ public sealed class DataClassHandler<T>
                 return;
             }
 
-            m_AutoSave = value;
             if (value)
             {
-                m_Listening = FrameBehaviour.S;
-                m_Listening?.AddAppPauseListener(m_OnAppPause);
-                m_Listening?.AddAppQuitListener(m_OnAppQuit);
-                m_Listening?.AddLateUpdateListener(m_OnAutoSave);
+                FrameBehaviour? frame = FrameBehaviour.S;
+                if (frame is null)
+                {
+                    Log.w("autoSave of " + typeof(T).Name + " stays off: no frame loop is running");
+                    return;
+                }
+
+                m_AutoSave = true;
+                m_Listening = frame;
+                frame.AddAppPauseListener(m_OnAppPause);
+                frame.AddAppQuitListener(m_OnAppQuit);
+                frame.AddLateUpdateListener(m_OnAutoSave);
+                return;
             }
-            else if (m_Listening is not null)
+
+            m_AutoSave = false;
+            if (m_Listening is not null)
             {
                 m_Listening.RemoveAppPauseListener(m_OnAppPause);
                 m_Listening.RemoveAppQuitListener(m_OnAppQuit);
@@ -121,16 +139,27 @@ public sealed class DataClassHandler<T>
         }
 
         string path = dataFilePath;
+        T? loaded;
         try
         {
-            T? loaded = SerializeHelper.ReadJsonFile<T>(path, ENCRY);
-            m_Data = loaded ?? MakeDefault();
+            loaded = SerializeHelper.ReadJsonFile<T>(path, ENCRY);
+        }
+        catch (Exception ex)
+        {
+            // Only a file that cannot be read, decrypted or parsed is kept aside as unreadable.
+            string? keptAs = AtomicFile.SetAside(path, DateTime.Now);
+            Log.e("save data load error:" + ex.Message + " (" + path + (keptAs is null ? string.Empty : "; the unreadable save is kept as " + keptAs) + ")");
+            loaded = default;
+        }
+
+        m_Data = loaded ?? MakeDefault();
+        try
+        {
             m_Data.OnDataLoadFinish();
         }
         catch (Exception ex)
         {
-            string? keptAs = AtomicFile.SetAside(path, DateTime.Now);
-            Log.e("save data load error:" + ex.Message + " (" + path + (keptAs is null ? string.Empty : "; the unreadable save is kept as " + keptAs) + ")");
+            Log.e("save data load error:" + ex.Message + " (" + typeof(T).Name + ".OnDataLoadFinish)");
             m_Data = MakeDefault();
             m_Data.OnDataLoadFinish();
         }
@@ -144,51 +173,49 @@ public sealed class DataClassHandler<T>
     }
 
     /// <summary>
-    /// Writes the record when it is dirty, or always with <paramref name="force"/>, and waits until
-    /// it is on disk; it is clean afterwards either way.
+    /// Writes the record when it is dirty, or always with <paramref name="force"/>, flushed to the
+    /// device; it is clean afterwards only when the write succeeded.
     /// </summary>
-    public void Save(bool force)
-    {
-        Save(force, wait: true);
-    }
+    public void Save(bool force) => Save(force, durable: true);
 
-    /// <summary>The end-of-frame save: the file is replaced in the background (<see cref="FileWriteQueue"/>).</summary>
-    public void OnAutoSave() => Save(false, wait: false);
+    /// <summary>The end-of-frame save: replaced at once, without waiting for the device.</summary>
+    public void OnAutoSave() => Save(false, durable: false);
 
     public void OnAppPause(bool pause)
     {
         if (pause)
         {
-            Save(false, wait: true);
+            SaveToDevice();
         }
     }
 
-    public void OnAppQuit() => Save(false, wait: true);
+    public void OnAppQuit() => SaveToDevice();
 
-    private void Save(bool force, bool wait)
+    // Also rewrites a clean record whose last write was not flushed, so it survives a power cut.
+    private void SaveToDevice() => Save(m_WrittenNotFlushed, durable: true);
+
+    private void Save(bool force, bool durable)
     {
-        if (m_Data is not null && (m_Data.isDirty || force))
+        if (m_Data is null || !(m_Data.isDirty || force))
         {
-            try
-            {
-                // Through the queue also when waiting, so an older queued text never lands after this one.
-                string? text = SerializeHelper.ToFileText(m_Data, ENCRY);
-                if (text is not null)
-                {
-                    FileWriteQueue.Write(dataFilePath, text);
-                }
-            }
-            catch (Exception ex)
-            {
-                EngineLog.Error("save data error:" + ex.Message);
-            }
-
-            m_Data.ResetDataDirty();
+            return;
         }
 
-        if (wait)
+        string? text;
+        try
         {
-            FileWriteQueue.Flush();
+            text = SerializeHelper.ToFileText(m_Data, ENCRY);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Error("save data error:" + ex.Message);
+            return;
+        }
+
+        if (text is not null && IOHelper.WriteFile(dataFilePath, text, durable))
+        {
+            m_Data.ResetDataDirty();
+            m_WrittenNotFlushed = !durable;
         }
     }
 

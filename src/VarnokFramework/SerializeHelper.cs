@@ -223,8 +223,6 @@ public static class SerializeHelper
     /// </summary>
     internal static T? ReadJsonFile<T>(string path, bool encry)
     {
-        // A queued save of this file must land before it is read.
-        FileWriteQueue.Flush();
         if (!File.Exists(path))
         {
             return default;

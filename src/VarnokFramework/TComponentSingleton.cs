@@ -5,8 +5,8 @@ namespace VarnokFramework;
 /// <summary>
 /// A component singleton reached through <see cref="S"/>: made on first use (on the main thread)
 /// on the scene object its <see cref="TComponentSingletonName"/> names, or adopted when one is
-/// already placed in the scene. Made again if its object was destroyed; null after quit for one
-/// that does not exist yet.
+/// already placed in the scene. Made again (once) if its object was destroyed, even earlier in the
+/// same frame; null after quit for one that does not exist yet, and null once no host runs.
 /// </summary>
 public abstract class TComponentSingleton<T> : ComponentSingleton, ISingleton
     where T : TComponentSingleton<T>, new()

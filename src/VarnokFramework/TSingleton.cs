@@ -4,7 +4,7 @@ namespace VarnokFramework;
 /// A process-wide plain singleton reached through <see cref="S"/>, created on first use under a
 /// lock of its own. The instance is stored before <see cref="OnSingletonInit"/> runs, so a
 /// manager whose set-up reaches its own <see cref="S"/> on the same thread gets itself back;
-/// other threads wait until the set-up has finished.
+/// other threads wait until the set-up has finished. A set-up that throws leaves no instance.
 /// </summary>
 public abstract class TSingleton<T> : ISingleton
     where T : TSingleton<T>, new()
@@ -25,44 +25,53 @@ public abstract class TSingleton<T> : ISingleton
 
             lock (m_Lock)
             {
-                if (m_Instance is null)
-                {
-                    var instance = new T();
-                    m_Instance = instance;
-                    try
-                    {
-                        instance.OnSingletonInit();
-                    }
-                    finally
-                    {
-                        if (m_Instance == instance)
-                        {
-                            s_ready = instance;
-                        }
-                    }
-                }
-
-                return m_Instance;
+                return m_Instance ?? MakeLocked();
             }
         }
     }
 
-    /// <summary>Replaces the instance by a fresh one (set up at once) and returns it. Not guarded by the lock.</summary>
+    /// <summary>
+    /// Replaces the instance by a fresh one (set up at once) and returns it. Takes the same lock
+    /// as <see cref="S"/>, so another thread never sees the new instance before its set-up ends.
+    /// </summary>
     public static T ResetInstance()
+    {
+        lock (m_Lock)
+        {
+            return MakeLocked();
+        }
+    }
+
+    public virtual void OnSingletonInit()
+    {
+    }
+
+    private static T MakeLocked()
     {
         var instance = new T();
         m_Instance = instance;
         s_ready = null;
-        instance.OnSingletonInit();
+        try
+        {
+            instance.OnSingletonInit();
+        }
+        catch
+        {
+            // A half-made manager is never handed out; the next access tries again.
+            if (m_Instance == instance)
+            {
+                m_Instance = null;
+            }
+
+            throw;
+        }
+
+        // A set-up that reset the singleton itself has already published its replacement.
         if (m_Instance == instance)
         {
             s_ready = instance;
         }
 
-        return instance;
-    }
-
-    public virtual void OnSingletonInit()
-    {
+        return m_Instance ?? instance;
     }
 }

@@ -1,4 +1,5 @@
 using LevelTool;
+using Nonogram.Testing;
 
 namespace LevelTool.Tests;
 
@@ -57,22 +58,16 @@ public class LevelSourceReaderTests
     [Fact]
     public void A_folder_is_read_in_file_name_order_and_only_its_text_files()
     {
-        string folder = Directory.CreateTempSubdirectory("levels-").FullName;
-        try
-        {
-            File.WriteAllText(Path.Combine(folder, "010-b.txt"), "B\n" + Five);
-            File.WriteAllText(Path.Combine(folder, "002-a.txt"), "A\n" + Five);
-            File.WriteAllText(Path.Combine(folder, "README.md"), "not a level");
+        using var t = new TestHost();
+        string folder = t.DataDir;
+        File.WriteAllText(Path.Combine(folder, "010-b.txt"), "B\n" + Five);
+        File.WriteAllText(Path.Combine(folder, "002-a.txt"), "A\n" + Five);
+        File.WriteAllText(Path.Combine(folder, "README.md"), "not a level");
 
-            LevelSourceSet set = LevelSourceReader.ReadFolder(folder);
+        LevelSourceSet set = LevelSourceReader.ReadFolder(folder);
 
-            Assert.True(set.IsValid);
-            Assert.Equal(["A", "B"], set.Levels.Select(l => l.Title));
-            Assert.False(LevelSourceReader.ReadFolder(Path.Combine(folder, "missing")).IsValid);
-        }
-        finally
-        {
-            Directory.Delete(folder, true);
-        }
+        Assert.True(set.IsValid);
+        Assert.Equal(["A", "B"], set.Levels.Select(l => l.Title));
+        Assert.False(LevelSourceReader.ReadFolder(Path.Combine(folder, "missing")).IsValid);
     }
 }

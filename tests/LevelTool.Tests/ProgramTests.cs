@@ -1,20 +1,23 @@
 using MainGame;
+using Nonogram.Testing;
 
 namespace LevelTool.Tests;
 
 public sealed class ProgramTests : IDisposable
 {
-    private readonly string m_folder = Directory.CreateTempSubdirectory("leveltool-").FullName;
+    private readonly TestHost m_host = new();
 
-    public void Dispose() => Directory.Delete(m_folder, true);
+    public void Dispose() => m_host.Dispose();
 
-    private string Levels => Path.Combine(m_folder, "levels");
+    private string Root => m_host.DataDir;
+
+    private string Levels => Path.Combine(Root, "levels");
 
     private (int Code, string Output, string Error) Run(params string[] args)
     {
         using var output = new StringWriter();
         using var error = new StringWriter();
-        int code = Program.Run(args, output, error, m_folder);
+        int code = Program.Run(args, output, error, Root);
         return (code, output.ToString(), error.ToString());
     }
 
@@ -54,7 +57,7 @@ public sealed class ProgramTests : IDisposable
     {
         Write("002-cross.txt", "Cross\n..#..\n..#..\n#####\n..#..\n..#..");
         Write("001-bar.txt", "Bar\n.....\n.....\n#####\n.....\n..x..");
-        string asset = Path.Combine(m_folder, "out", "AllConfigs.json");
+        string asset = Path.Combine(Root, "out", "AllConfigs.json");
 
         (int code, string output, _) = Run("compile", "--levels", Levels, "--out", asset);
 
@@ -72,7 +75,7 @@ public sealed class ProgramTests : IDisposable
     public void Compile_refuses_malformed_sources_and_writes_nothing()
     {
         Write("001-bar.txt", "Bar\n.....\n..#..\n#####\n.....");
-        string asset = Path.Combine(m_folder, "AllConfigs.json");
+        string asset = Path.Combine(Root, "AllConfigs.json");
 
         (int code, _, string error) = Run("compile", "--levels", Levels, "--out", asset);
 
@@ -112,6 +115,20 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal("5 |██████████", lines[4]);
         Assert.Equal("1 | · ·██ · ·", lines[5]);
         Assert.Equal("0 | · · · · ·", lines[8]);
+    }
+
+    [Fact]
+    public void Show_widens_the_columns_so_multi_digit_clues_stand_apart()
+    {
+        string[] picture = [.. Enumerable.Range(0, 15).Select(line => (line < 8 ? "#" : ".") + "#" + new string('.', 13))];
+        Write("001-wide.txt", "Wide\n" + string.Join('\n', picture));
+
+        (_, string output, _) = Run("show", "1", "--levels", Levels);
+
+        string[] lines = output.Split('\n');
+        Assert.Equal("     8 15" + string.Concat(Enumerable.Repeat("  0", 13)), lines[2]);
+        Assert.Equal("2 |██████" + string.Concat(Enumerable.Repeat("  ·", 13)), lines[4]);
+        Assert.Equal("1 |  ·███" + string.Concat(Enumerable.Repeat("  ·", 13)), lines[12]);
     }
 
     [Fact]

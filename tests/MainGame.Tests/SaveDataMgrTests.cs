@@ -8,11 +8,8 @@ namespace MainGame.Tests;
 
 public sealed class SaveDataMgrTests
 {
-    private static JsonObject SavedJson(string fileName)
-    {
-        FileWriteQueue.Flush();
-        return JsonNode.Parse(EncryptUtil.UnAesStr(File.ReadAllText(PathHelper.persistentDataPath + "/cache/" + fileName), SaveDataConfig.aesKey, SaveDataConfig.aesIV))!.AsObject();
-    }
+    private static JsonObject SavedJson(string fileName) =>
+        JsonNode.Parse(EncryptUtil.UnAesStr(File.ReadAllText(PathHelper.persistentDataPath + "/cache/" + fileName), SaveDataConfig.aesKey, SaveDataConfig.aesIV))!.AsObject();
 
     [Fact]
     public void A_first_start_has_default_records_written_at_the_end_of_the_first_frame()
@@ -55,6 +52,18 @@ public sealed class SaveDataMgrTests
         Assert.Equal((true, 0, 2, state), (read.HasSaveData, read.Health, read.HintNums, read.GameState));
         Assert.Equal(12, next.GetUserData().CurrentLevel);
         Assert.False(read.isDirty);
+    }
+
+    [Fact]
+    public void A_null_board_state_in_a_save_reads_as_the_empty_default()
+    {
+        using var t = new TestHost();
+        string folder = PathHelper.persistentDataPath + "/cache/";
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(folder + "350535429", EncryptUtil.AesStr("{\"HasSaveData\":true,\"Health\":2,\"HintNums\":1,\"GameState\":null}", SaveDataConfig.aesKey, SaveDataConfig.aesIV));
+
+        GameData game = SaveDataMgr.ResetInstance().GetGameData();
+        Assert.Equal((true, 2, 1, ""), (game.HasSaveData, game.Health, game.HintNums, game.GameState));
     }
 
     [Fact]

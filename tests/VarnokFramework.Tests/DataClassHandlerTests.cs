@@ -24,16 +24,39 @@ public sealed class DataClassHandlerTests
         public override void OnDataLoadFinish() => Loads++;
     }
 
-    private static string FileText(DataClassHandler<Progress> handler)
+    /// <summary>A record whose load step fails on one saved value, as a programming fault would.</summary>
+    public sealed class Fragile : IDataClass
     {
-        FileWriteQueue.Flush();
-        return EncryptUtil.UnAesStr(File.ReadAllText(handler.dataFilePath), SaveDataConfig.aesKey, SaveDataConfig.aesIV);
+        public int Level = 1;
+
+        public override void InitWithDefaultData() => Level = 1;
+
+        public override void RefreshDataByDay()
+        {
+        }
+
+        public override void OnDataLoadFinish()
+        {
+            if (Level == 13)
+            {
+                throw new InvalidOperationException("level 13 is not handled");
+            }
+        }
     }
 
-    private static bool Written(DataClassHandler<Progress> handler)
+    private static string FileText<TRecord>(DataClassHandler<TRecord> handler)
+        where TRecord : IDataClass, new() =>
+        Decrypted(File.ReadAllText(handler.dataFilePath));
+
+    private static string Decrypted(string text) => EncryptUtil.UnAesStr(text, SaveDataConfig.aesKey, SaveDataConfig.aesIV);
+
+    private static bool Written(DataClassHandler<Progress> handler) => File.Exists(handler.dataFilePath);
+
+    private static void Plant<TRecord>(string json)
+        where TRecord : IDataClass, new()
     {
-        FileWriteQueue.Flush();
-        return File.Exists(handler.dataFilePath);
+        string path = new DataClassHandler<TRecord>().dataFilePath;
+        File.WriteAllText(path, EncryptUtil.AesStr(json, SaveDataConfig.aesKey, SaveDataConfig.aesIV));
     }
 
     private static DataClassHandler<Progress> Loaded(bool autoSave = true)
@@ -173,7 +196,7 @@ public sealed class DataClassHandlerTests
     }
 
     [Fact]
-    public void A_save_cut_off_between_writing_and_renaming_leaves_the_previous_save_readable()
+    public void A_save_replaces_the_file_rather_than_writing_into_it()
     {
         using var t = new TestHost();
         DataClassHandler<Progress> handler = Loaded();
@@ -181,20 +204,87 @@ public sealed class DataClassHandlerTests
         handler.data.SetDataDirty();
         t.Host.Step();
 
-        // What a crash in the middle of the next save leaves behind: a part-written temporary file.
-        string path = handler.dataFilePath;
-        string folder = Path.GetDirectoryName(path)!;
-        string full = EncryptUtil.AesStr("{\"Level\":6,\"Note\":\"a longer note\"}", SaveDataConfig.aesKey, SaveDataConfig.aesIV);
-        File.WriteAllText(Path.Combine(folder, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".1.tmp"), full[..10]);
-
-        using var log = new LogCapture();
-        DataClassHandler<Progress> next = Loaded();
-        Assert.Equal(5, next.data!.Level);
-        next.data.Level = 7;
-        next.data.SetDataDirty();
+        // A reader that opened the old file keeps seeing all of it: the new save is a new file
+        // renamed over the name, never the old one truncated and rewritten.
+        using var reader = new FileStream(handler.dataFilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        handler.data.Level = 6;
+        handler.data.SetDataDirty();
         t.Host.Step();
-        Assert.Contains("\"Level\":7", FileText(next), StringComparison.Ordinal);
-        Assert.Empty(log.Errors);
+
+        using var old = new StreamReader(reader);
+        Assert.Contains("\"Level\":5", Decrypted(old.ReadToEnd()), StringComparison.Ordinal);
+        Assert.Contains("\"Level\":6", FileText(handler), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_end_of_frame_save_is_in_the_file_when_the_frame_ends()
+    {
+        using var t = new TestHost();
+        DataClassHandler<Progress> handler = Loaded();
+        for (int level = 2; level < 22; level++)
+        {
+            handler.data!.Level = level;
+            handler.data.SetDataDirty();
+            t.Host.Step();
+            Assert.False(handler.data.isDirty);
+            Assert.Contains("\"Level\":" + level + ",", FileText(handler), StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void A_failed_write_leaves_the_record_dirty_until_a_write_succeeds()
+    {
+        using var t = new TestHost();
+        using var log = new LogCapture();
+        DataClassHandler<Progress> handler = Loaded();
+        Directory.CreateDirectory(handler.dataFilePath);
+        t.Host.Step();
+        Assert.True(handler.data!.isDirty);
+        Assert.StartsWith("write file error:", Assert.Single(log.Errors), StringComparison.Ordinal);
+
+        Directory.Delete(handler.dataFilePath);
+        t.Host.Step();
+        Assert.False(handler.data.isDirty);
+        Assert.Contains("\"Level\":1", FileText(handler), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_readable_save_whose_load_step_fails_is_not_set_aside_as_unreadable()
+    {
+        using var t = new TestHost();
+        using var log = new LogCapture();
+        Plant<Fragile>("{\"Level\":13}");
+
+        var handler = new DataClassHandler<Fragile>();
+        handler.Load();
+
+        Assert.Equal(1, handler.data!.Level);
+        Assert.True(handler.data.isDirty);
+        string line = Assert.Single(log.Errors);
+        Assert.StartsWith("save data load error:level 13 is not handled", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("unreadable", line, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(DataClassHandler<Fragile>.persistentDataPath4Recorder, "*.corrupt-*"));
+    }
+
+    [Fact]
+    public void Automatic_saving_asked_for_without_a_frame_loop_stays_off_until_one_runs()
+    {
+        var handler = new DataClassHandler<Progress>();
+        using (var log = new LogCapture())
+        {
+            // The host has ended: nothing runs frames any more.
+            new TestHost().Dispose();
+            handler.autoSave = true;
+            Assert.False(handler.autoSave);
+            Assert.Equal(["autoSave of Progress stays off: no frame loop is running"], log.Texts(Engine.LogKind.Warning));
+        }
+
+        using var t = new TestHost();
+        handler.autoSave = true;
+        Assert.True(handler.autoSave);
+        handler.Load();
+        t.Host.Step();
+        Assert.True(Written(handler));
     }
 
     [Fact]

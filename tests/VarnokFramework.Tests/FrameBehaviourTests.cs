@@ -66,17 +66,18 @@ public sealed class FrameBehaviourTests
         Assert.Equal(["frame update error:bad listener", "frame update error:bad listener"], capture.Errors);
     }
 
-    public static TheoryData<string, Action<FrameBehaviour, Action>, Action<HeadlessHost>> Lists => new()
+    public static TheoryData<string, Action<FrameBehaviour, Action>, Action<HeadlessHost>, int> Lists => new()
     {
-        { "frame fix update error:", (f, a) => f.AddFixUpdateListener(a), h => h.Step(0.05f) },
-        { "frame late update error:", (f, a) => f.AddLateUpdateListener(a), h => h.Step() },
-        { "frame pause error:", (f, a) => f.AddAppPauseListener(_ => a()), h => h.Pause(true) },
-        { "frame quit error:", (f, a) => f.AddAppQuitListener(a), h => h.Quit() },
+        // 0.05 s holds two fixed steps of 0.02 s.
+        { "frame fix update error:", (f, a) => f.AddFixUpdateListener(a), h => h.Step(0.05f), 2 },
+        { "frame late update error:", (f, a) => f.AddLateUpdateListener(a), h => h.Step(), 1 },
+        { "frame pause error:", (f, a) => f.AddAppPauseListener(_ => a()), h => h.Pause(true), 1 },
+        { "frame quit error:", (f, a) => f.AddAppQuitListener(a), h => h.Quit(), 1 },
     };
 
     [Theory]
     [MemberData(nameof(Lists))]
-    public void EachListNamesItselfInItsErrorLine(string prefix, Action<FrameBehaviour, Action> add, Action<HeadlessHost> trigger)
+    public void EachListNamesItselfInItsErrorLine(string prefix, Action<FrameBehaviour, Action> add, Action<HeadlessHost> trigger, int dispatches)
     {
         using var t = new TestHost();
         using var capture = new LogCapture();
@@ -85,8 +86,8 @@ public sealed class FrameBehaviourTests
         add(frame, () => calls++);
         add(frame, () => throw new InvalidOperationException("oops"));
         trigger(t.Host);
-        Assert.True(calls >= 1);
-        Assert.Contains(prefix + "oops", capture.Errors);
+        Assert.Equal(dispatches, calls);
+        Assert.Equal(Enumerable.Repeat(prefix + "oops", dispatches), capture.Errors);
     }
 
     [Fact]

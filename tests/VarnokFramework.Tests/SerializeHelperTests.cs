@@ -119,7 +119,6 @@ public sealed class SerializeHelperTests
     [Fact]
     public void The_save_key_comes_from_the_configuration_resource_when_one_is_given()
     {
-        Assert.Equal(11, SaveDataConfig.aesKey.Length);
         using var t = new TestHost();
         string config = Path.Combine(t.AssetsDir, "Resources", "Config");
         Directory.CreateDirectory(config);

@@ -21,6 +21,38 @@ public sealed class SingletonTests
         }
     }
 
+    private sealed class Flaky : TSingleton<Flaky>
+    {
+        public static bool Fail;
+
+        public bool Ready { get; private set; }
+
+        public override void OnSingletonInit()
+        {
+            if (Fail)
+            {
+                throw new InvalidOperationException("set-up failed");
+            }
+
+            Ready = true;
+        }
+    }
+
+    private sealed class Gated : TSingleton<Gated>
+    {
+        public static readonly ManualResetEventSlim Entered = new();
+        public static readonly ManualResetEventSlim Gate = new();
+
+        public bool Ready { get; private set; }
+
+        public override void OnSingletonInit()
+        {
+            Entered.Set();
+            Gate.Wait();
+            Ready = true;
+        }
+    }
+
     [TComponentSingletonName("[Tools]/TestUIMgr")]
     private sealed class ToolA : TComponentSingleton<ToolA>
     {
@@ -86,6 +118,53 @@ public sealed class SingletonTests
     }
 
     [Fact]
+    public void ASetUpThatThrowsLeavesNoHalfMadeInstance()
+    {
+        Flaky.Fail = true;
+        Assert.Throws<InvalidOperationException>(() => Flaky.S);
+        Flaky.Fail = false;
+        Flaky first = Flaky.S;
+        Assert.True(first.Ready);
+
+        Flaky.Fail = true;
+        Assert.Throws<InvalidOperationException>(() => Flaky.ResetInstance());
+        Flaky.Fail = false;
+        Flaky after = Flaky.S;
+        Assert.True(after.Ready);
+        Assert.NotSame(first, after);
+    }
+
+    [Fact]
+    public void AnAccessDuringAResetWaitsForTheNewInstanceToBeSetUp()
+    {
+        Gated? reset = null;
+        Gated? seen = null;
+        bool seenReady = false;
+        var resetter = new Thread(() => reset = Gated.ResetInstance());
+        var reader = new Thread(() =>
+        {
+            seen = Gated.S;
+            seenReady = seen.Ready;
+        });
+        resetter.Start();
+        Gated.Entered.Wait();
+        reader.Start();
+
+        // Let the reader either return or block on the singleton's lock before the set-up ends.
+        while ((reader.ThreadState & (ThreadState.WaitSleepJoin | ThreadState.Stopped)) == 0)
+        {
+            Thread.Yield();
+        }
+
+        Gated.Gate.Set();
+        resetter.Join();
+        reader.Join();
+
+        Assert.True(seenReady);
+        Assert.Same(reset, seen);
+    }
+
+    [Fact]
     public void ComponentSingletonsLiveAtTheirPathsUnderSharedRoots()
     {
         using var t = new TestHost();
@@ -119,16 +198,35 @@ public sealed class SingletonTests
         Assert.DoesNotContain(t.World.Roots, r => r.Name == "[Tools]");
     }
 
-    [Fact]
-    public void ADestroyedSingletonIsMadeAgainOnNextUse()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ADestroyedSingletonIsMadeAgainOnceOnNextUse(bool frameEndedBetween)
     {
         using var t = new TestHost();
         ToolA first = ToolA.S!;
         first.SceneObject.Destroy();
-        t.Host.Step();
+        if (frameEndedBetween)
+        {
+            t.Host.Step();
+        }
+
         ToolA second = ToolA.S!;
         Assert.NotSame(first, second);
+        Assert.Same(second, ToolA.S);
+        Assert.Equal(1, first.Inits);
         Assert.Equal(1, second.Inits);
+    }
+
+    [Fact]
+    public void AfterTheHostHasEndedComponentSingletonsAreAbsent()
+    {
+        var t = new TestHost();
+        Assert.NotNull(ToolA.S);
+        t.Dispose();
+
+        Assert.Null(ToolA.S);
+        Assert.Null(NeverMade.S);
     }
 
     [Fact]

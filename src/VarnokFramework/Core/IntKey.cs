@@ -19,11 +19,15 @@ internal static class IntKey
 
         if (typeof(T).IsEnum)
         {
-            return Unsafe.SizeOf<T>() switch
+            // The type code of an enumeration is its underlying type's, so small keys keep their sign.
+            return Type.GetTypeCode(typeof(T)) switch
             {
-                1 => Unsafe.As<T, byte>(ref key),
-                2 => Unsafe.As<T, short>(ref key),
-                4 => Unsafe.As<T, int>(ref key),
+                TypeCode.SByte => Unsafe.As<T, sbyte>(ref key),
+                TypeCode.Byte => Unsafe.As<T, byte>(ref key),
+                TypeCode.Int16 => Unsafe.As<T, short>(ref key),
+                TypeCode.UInt16 => Unsafe.As<T, ushort>(ref key),
+                TypeCode.Int32 or TypeCode.UInt32 => Unsafe.As<T, int>(ref key),
+                TypeCode.UInt64 => checked((int)Unsafe.As<T, ulong>(ref key)),
                 _ => checked((int)Unsafe.As<T, long>(ref key)),
             };
         }

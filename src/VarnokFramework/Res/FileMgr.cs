@@ -10,7 +10,8 @@ namespace VarnokFramework;
 /// <see cref="PACKAGE_FILE_NAME"/> beside the packaged assets folder (so, next to the executable),
 /// holding "assets/…" entries. A file inside it is addressed as
 /// "{archive path}/!/assets/{relative path}". A development run has no archive: the packaged
-/// assets folder itself then serves every read, listing and existence check of the package.
+/// assets folder itself then serves every read, listing and existence check of the package,
+/// with the archive's letter-case rules rather than the file system's.
 /// </summary>
 public sealed class FileMgr : TSingleton<FileMgr>, IDisposable
 {
@@ -97,7 +98,7 @@ public sealed class FileMgr : TSingleton<FileMgr>, IDisposable
 
     /// <summary>Whether the package holds the entry, compared case-sensitively.</summary>
     public bool FindResInAppInternal(string fileRelativePath) =>
-        m_ZipFile is null ? File.Exists(m_StreamingAssetsPath + fileRelativePath) : m_ZipFile.GetEntry(EntryName(fileRelativePath)) is not null;
+        m_ZipFile is null ? FindInAssetsFolder(fileRelativePath, ignoreCase: false) is not null : m_ZipFile.GetEntry(EntryName(fileRelativePath)) is not null;
 
     /// <summary>Whether a search folder holds the file, else whether the package does (any letter case).</summary>
     public bool FileExists(string fileRelativePath)
@@ -107,7 +108,7 @@ public sealed class FileMgr : TSingleton<FileMgr>, IDisposable
             return true;
         }
 
-        return m_EntriesIgnoreCase?.ContainsKey(EntryName(fileRelativePath)) ?? File.Exists(m_StreamingAssetsPath + fileRelativePath);
+        return m_EntriesIgnoreCase?.ContainsKey(EntryName(fileRelativePath)) ?? FindInAssetsFolder(fileRelativePath, ignoreCase: true) is not null;
     }
 
     /// <summary>The first search-folder path of the file, or the empty string.</summary>
@@ -216,8 +217,8 @@ public sealed class FileMgr : TSingleton<FileMgr>, IDisposable
     {
         if (m_ZipFile is null)
         {
-            string inFolder = m_StreamingAssetsPath + fileRelativePath;
-            if (File.Exists(inFolder))
+            string? inFolder = FindInAssetsFolder(fileRelativePath, ignoreCase: false);
+            if (inFolder is not null)
             {
                 return ReadFile(new FileInfo(inFolder));
             }
@@ -259,6 +260,57 @@ public sealed class FileMgr : TSingleton<FileMgr>, IDisposable
             {
                 outResult.Add(m_ZipFilePath + "/!/" + entry.FullName);
             }
+        }
+    }
+
+    /// <summary>
+    /// The file standing in for the package entry of <paramref name="fileRelativePath"/>, matched
+    /// name by name as the archive would (exactly, or ignoring case when asked) whatever the file
+    /// system's own rules; null when there is none. Segments such as ".." match nothing.
+    /// </summary>
+    private string? FindInAssetsFolder(string fileRelativePath, bool ignoreCase)
+    {
+        string current = m_StreamingAssetsPath;
+        if (string.IsNullOrEmpty(fileRelativePath) || !Directory.Exists(current))
+        {
+            return null;
+        }
+
+        try
+        {
+            string[] segments = fileRelativePath.Split('/');
+            for (int i = 0; i < segments.Length; i++)
+            {
+                bool last = i == segments.Length - 1;
+                string? match = null;
+                foreach (string candidate in last ? Directory.EnumerateFiles(current) : Directory.EnumerateDirectories(current))
+                {
+                    string name = Path.GetFileName(candidate);
+                    if (name == segments[i])
+                    {
+                        match = candidate;
+                        break;
+                    }
+
+                    if (ignoreCase && match is null && string.Equals(name, segments[i], StringComparison.OrdinalIgnoreCase))
+                    {
+                        match = candidate;
+                    }
+                }
+
+                if (match is null)
+                {
+                    return null;
+                }
+
+                current = match;
+            }
+
+            return current;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 

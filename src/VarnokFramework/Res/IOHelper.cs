@@ -28,8 +28,15 @@ public static class IOHelper
         return Directory.Exists(path);
     }
 
-    /// <summary>Writes the whole text (UTF-8), replacing the file; logs and returns false on failure.</summary>
-    public static bool WriteFile(string path, string contents) => Write(path, () => AtomicFile.WriteAllText(path, contents));
+    /// <summary>Writes the whole text (UTF-8), replacing the file and flushing it to the device; logs and returns false on failure.</summary>
+    public static bool WriteFile(string path, string contents) => WriteFile(path, contents, durable: true);
+
+    /// <summary>
+    /// Writes the whole text (UTF-8), replacing the file; logs and returns false on failure. Without
+    /// <paramref name="durable"/> the new file survives the process being killed but may not yet be
+    /// on the device, which makes the write cheap enough for every frame.
+    /// </summary>
+    public static bool WriteFile(string path, string contents, bool durable) => Write(path, () => AtomicFile.WriteAllText(path, contents, durable));
 
     /// <summary>Writes the whole byte array, replacing the file; logs and returns false on failure.</summary>
     public static bool WriteFile(string path, byte[] data) => Write(path, () => AtomicFile.WriteAllBytes(path, data));

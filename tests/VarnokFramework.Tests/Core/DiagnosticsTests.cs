@@ -153,8 +153,6 @@ public sealed class DiagnosticsTests : IDisposable
     public void MemoryReadoutShowsOnlyWhenSwitchedOn()
     {
         MemoryMgr mgr = MemoryMgr.S!;
-        m_Host.Host.Step();
-        Assert.Empty(DrawnTexts());
         mgr.resStats = new Stats();
         mgr.displayOnGUI = true;
         m_Host.Host.Step();
@@ -163,6 +161,11 @@ public sealed class DiagnosticsTests : IDisposable
         Assert.Matches(@"^Reserved：[\d.]+M, TotalAllocated:[\d.]+M$", drawn[0]);
         Assert.Matches(@"^Heap：[\d.]+M, HeadUsed:[\d.]+M$", drawn[1]);
         Assert.Equal("ResLoader:3, Res:2, AB:1", drawn[2]);
+
+        // Switched off again, the readout's component stays but draws nothing.
+        mgr.displayOnGUI = false;
+        m_Host.Host.Step();
+        Assert.Empty(DrawnTexts());
         Assert.Equal(1f, MemoryMgr.ByteToM(1048576));
     }
 

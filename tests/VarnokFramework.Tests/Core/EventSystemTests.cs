@@ -12,6 +12,26 @@ public sealed class EventSystemTests
         B = 8,
     }
 
+    private enum SignedByteKey : sbyte
+    {
+        Low = -1,
+    }
+
+    private enum ByteKey : byte
+    {
+        High = 255,
+    }
+
+    private enum ShortKey : short
+    {
+        Low = -2,
+    }
+
+    private enum UShortKey : ushort
+    {
+        High = 65535,
+    }
+
     private readonly EnumEventSystem m_Bus = new();
     private readonly List<string> m_Calls = [];
 
@@ -39,6 +59,21 @@ public sealed class EventSystemTests
         Assert.False(m_Bus.Register(1000003, listener));
         m_Bus.Send(1000003);
         Assert.Equal(["l:1000003:0"], m_Calls);
+    }
+
+    [Fact]
+    public void KeysOfSmallEnumerationsKeepTheirValueAndSign()
+    {
+        m_Bus.Register(SignedByteKey.Low, Named("sbyte"));
+        m_Bus.Register(ByteKey.High, Named("byte"));
+        m_Bus.Register(ShortKey.Low, Named("short"));
+        m_Bus.Register(UShortKey.High, Named("ushort"));
+        foreach (int key in new[] { -1, 255, -2, 65535 })
+        {
+            Assert.True(m_Bus.Send(key));
+        }
+
+        Assert.Equal(["sbyte:-1:0", "byte:255:0", "short:-2:0", "ushort:65535:0"], m_Calls);
     }
 
     [Fact]

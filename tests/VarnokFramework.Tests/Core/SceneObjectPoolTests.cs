@@ -178,6 +178,29 @@ public sealed class SceneObjectPoolTests : IDisposable
     }
 
     [Fact]
+    public void APoolRemovedWithItsContainerKeepsNothingOfItAndCanBeSetUpAgain()
+    {
+        using var log = new LogCapture();
+        SceneObjectPool pool = Pool(3, 2);
+        SceneObject inUse = pool.Allocate()!;
+        inUse.SetParent(m_Parent);
+        SceneObject container = pool.root!;
+        pool.RemoveAllObject(true, false);
+        Assert.True(container.IsDestroyRequested);
+        Assert.Null(pool.root);
+
+        pool.Recycle(inUse);
+        Assert.Same(m_Parent, inUse.Parent);
+        Assert.False(inUse.IsDestroyRequested);
+        Assert.Null(pool.Allocate());
+        Assert.Equal(["SceneObjectPool Not Init With Template.", "SceneObjectPool Not Init With Template."], log.Errors);
+
+        pool.InitPool("Cell", m_Parent, Template(), 3, 1, null);
+        Assert.False(pool.root!.IsDestroyRequested);
+        Assert.Equal(1, pool.currentCount);
+    }
+
+    [Fact]
     public void ObserverFollowsPoolCounts()
     {
         SceneObjectPool pool = Pool(4, 2);

@@ -223,6 +223,27 @@ public sealed class TaskLoopTests
     }
 
     [Fact]
+    public void AWorkerSetRunningAgainAfterAStopLosesNoPosts()
+    {
+        using var host = new TestHost();
+        var worker = new ThreadHandler("restarted");
+        Assert.True(worker.Stop(s_Wait));
+        worker.isRunning = true;
+        using var ran = new ManualResetEventSlim();
+        worker.PostAction(ran.Set);
+        Assert.True(ran.Wait(s_Wait));
+
+        // Stopped and restarted before the worker could notice the stop.
+        worker.isRunning = false;
+        worker.isRunning = true;
+        using var again = new ManualResetEventSlim();
+        worker.PostAction(again.Set);
+        Assert.True(again.Wait(s_Wait));
+        Assert.True(worker.Stop(s_Wait));
+        Assert.False(worker.isThreadAlive);
+    }
+
+    [Fact]
     public void QuitStopsAWorkerEvenWhenNothingElseMadeTheQueueManager()
     {
         using var host = new TestHost();
@@ -245,7 +266,11 @@ public sealed class TaskLoopTests
         Assert.Equal(Environment.CurrentManagedThreadId, task.ProcessedOn);
         Assert.Equal(5050, task.Sum);
 
-        new SumTask(null, 1).SendResult();
+        // Without a source handler the result goes nowhere: it is never processed.
+        var orphan = new SumTask(null, 1);
+        Assert.True(orphan.Execute());
+        host.Host.Step();
+        Assert.Equal(-1, orphan.ProcessedOn);
     }
 
     [Fact]

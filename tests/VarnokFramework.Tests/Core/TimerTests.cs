@@ -59,6 +59,34 @@ public sealed class TimerTests : IDisposable
         Assert.Equal(repeat < 0, m_Timer.Cancel(id));
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(-1f)]
+    [InlineData(float.NegativeInfinity)]
+    public void ABadDelayCountsAsZeroAndARepeatFiresOncePerFrame(float delay)
+    {
+        var ticks = new List<int>();
+        int id = 0;
+
+        // Cancels itself if it ever runs away within a frame, so a fault shows as a count.
+        id = m_Timer.Post2Really(
+            tick =>
+            {
+                ticks.Add(tick);
+                if (tick > 10)
+                {
+                    m_Timer.Cancel(id);
+                }
+            },
+            delay,
+            -1);
+        m_Timer.Post2Really(Record("after"), 0.1f);
+        Frames(3, 0.2f);
+
+        Assert.Equal([1, 2, 3], ticks);
+        Assert.Equal(["after1"], m_Fired);
+    }
+
     [Fact]
     public void ACallbackThatCancelsItselfIsNotPostedAgain()
     {

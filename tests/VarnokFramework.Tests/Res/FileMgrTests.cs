@@ -37,6 +37,11 @@ public sealed class FileMgrTests
         string packagePath = Path.Combine(t.DataDir, FileMgr.PACKAGE_FILE_NAME);
         Assert.Equal([packagePath + "/!/assets/export_bundles/asset_bindle_config.bin"], found);
 
+        // The folder entry "assets/export_bundles/" ends with this too, but only files are listed.
+        var folders = new List<string>();
+        files.GetFileInInner("export_bundles/", folders);
+        Assert.Empty(folders);
+
         using (Stream? s = files.OpenReadStream(found[0]))
         {
             Assert.NotNull(s);
@@ -57,6 +62,28 @@ public sealed class FileMgrTests
         Assert.True(files.FileExists("config/appconfig.json"));
         Assert.False(files.FindResInAppInternal("config/appconfig.json"));
         Assert.True(files.FindResInAppInternal("Config/AppConfig.json"));
+    }
+
+    [Fact]
+    public void Without_a_package_the_assets_folder_follows_the_package_letter_case_rules()
+    {
+        using var t = new TestHost();
+        Directory.CreateDirectory(Path.Combine(t.AssetsDir, "Config"));
+        File.WriteAllText(Path.Combine(t.AssetsDir, "Config", "AppConfig.json"), "{}");
+        File.WriteAllText(Path.Combine(t.DataDir, "outside.txt"), "outside");
+        using var log = new LogCapture();
+        using FileMgr files = FileMgr.ResetInstance();
+        Assert.False(files.hasPackage);
+
+        Assert.True(files.FileExists("config/appconfig.json"));
+        Assert.False(files.FindResInAppInternal("config/appconfig.json"));
+        Assert.True(files.FindResInAppInternal("Config/AppConfig.json"));
+        Assert.Null(files.ReadSyncInternal("config/appconfig.json"));
+        Assert.Equal("{}", Text(files.ReadSyncInternal("Config/AppConfig.json")));
+
+        // Only names inside the folder count, as only entries inside the archive would.
+        Assert.False(files.FileExists("../outside.txt"));
+        Assert.Null(files.ReadSyncInternal("../outside.txt"));
     }
 
     [Fact]

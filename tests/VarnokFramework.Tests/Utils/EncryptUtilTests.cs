@@ -117,6 +117,8 @@ public sealed class EncryptUtilTests
         Assert.Equal(bytes, EncryptUtil.StrToHexByte(EncryptUtil.ToHexString(bytes)));
         Assert.Equal("5pel5pys", EncryptUtil.Base64("日本"));
         Assert.Equal("日本", EncryptUtil.UnBase64("5pel5pys"));
-        Assert.Equal("日本", EncryptUtil.Base64Decrypt(EncryptUtil.Base64Encrypt("日本")));
+        // The platform's default text encoding is UTF-8 here, so both pairs give the same text.
+        Assert.Equal("5pel5pys", EncryptUtil.Base64Encrypt("日本"));
+        Assert.Equal("日本", EncryptUtil.Base64Decrypt("5pel5pys"));
     }
 }

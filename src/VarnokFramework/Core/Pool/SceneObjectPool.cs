@@ -164,7 +164,10 @@ public sealed class SceneObjectPool : CountObserverAble
         t.GetComponent<PoolObjectComponent>()?.OnReset2Cache();
     }
 
-    /// <summary>Destroys the idle objects (with the container when <paramref name="destroySelf"/>), and the template when asked.</summary>
+    /// <summary>
+    /// Destroys the idle objects, and the template when asked. With <paramref name="destroySelf"/>
+    /// the container goes too and the pool forgets it and its template until set up again.
+    /// </summary>
     public void RemoveAllObject(bool destroySelf, bool destroyTemplate)
     {
         if (destroyTemplate && m_Template is not null)
@@ -175,7 +178,11 @@ public sealed class SceneObjectPool : CountObserverAble
 
         if (destroySelf)
         {
+            // The pool is uninitialised again: nothing is later parked or made under the dying
+            // container, and the pool may be set up anew.
             m_Root?.Destroy();
+            m_Root = null;
+            m_Template = null;
             m_CacheStack?.Clear();
             m_Idle?.Clear();
             return;

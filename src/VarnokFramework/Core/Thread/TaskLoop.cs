@@ -5,7 +5,8 @@ namespace VarnokFramework;
 /// takes the lock briefly; a pass holds it while it runs, so work posted from inside a pass
 /// waits for the next one. A throwing action or task leaves the pass (the exception reaches
 /// the caller) after the work that already ran, and the one that threw, are taken off, so
-/// nothing runs twice and nothing behind it is lost.
+/// nothing runs twice and nothing behind it is lost. Kept rather than re-running the pass:
+/// a thrower left in place would throw again on every pass and keep a worker spinning.
 /// </summary>
 public sealed class TaskLoop
 {

@@ -6,30 +6,33 @@ namespace VarnokFramework;
 /// A dedicated worker thread running a <see cref="TaskLoop"/>. It sleeps on an auto-reset event
 /// while there is nothing to do and wakes on every post and on every change of
 /// <see cref="isRunning"/>. A throwing pass is logged and the loop goes on. Every handler still
-/// running when the application quits is stopped and its thread joined.
+/// running when the application quits is stopped and its thread joined. Set running again after
+/// a stop, it starts a fresh worker, so posts accepted after the restart (and any left pending
+/// by the stop) are run rather than lost.
 /// </summary>
 public sealed class ThreadHandler : IThreadHandler, IDisposable
 {
     private static readonly TimeSpan s_JoinTimeout = TimeSpan.FromSeconds(2);
     private static readonly List<ThreadHandler> s_Live = [];
 
-    private readonly Thread m_Thread;
     private readonly string m_ThreadName;
     private readonly TaskLoop m_TaskLoop = new();
-    private volatile bool m_IsRunning;
     private readonly AutoResetEvent m_ResetEvent = new(false);
+
+    // Guards the hand-over between a worker that is leaving its loop and a restart, so a restart
+    // either keeps the current worker or starts a new one, never neither.
+    private readonly object m_StateLock = new();
+    private Thread m_Thread;
+    private volatile bool m_IsRunning;
+    private bool m_WorkerInLoop;
 
     public ThreadHandler(string threadName)
     {
         m_ThreadName = threadName ?? string.Empty;
         m_IsRunning = true;
-
-        // A background thread, so a handler nobody stopped can never hold the process open.
-        m_Thread = new Thread(LoopFunc) { Name = m_ThreadName, IsBackground = true };
-        lock (s_Live)
-        {
-            s_Live.Add(this);
-        }
+        m_WorkerInLoop = true;
+        m_Thread = NewWorker();
+        Track();
 
         // The queue manager stops the workers on quit; made here if nothing has made it yet.
         if (EngineLog.IsMainThread && World.CurrentOrNull is not null)
@@ -50,12 +53,28 @@ public sealed class ThreadHandler : IThreadHandler, IDisposable
         get => m_IsRunning;
         set
         {
-            if (m_IsRunning == value)
+            Thread? started = null;
+            lock (m_StateLock)
             {
-                return;
+                if (m_IsRunning == value)
+                {
+                    return;
+                }
+
+                m_IsRunning = value;
+                if (value && !m_WorkerInLoop)
+                {
+                    m_WorkerInLoop = true;
+                    started = m_Thread = NewWorker();
+                }
             }
 
-            m_IsRunning = value;
+            if (started is not null)
+            {
+                Track();
+                started.Start();
+            }
+
             m_ResetEvent.Set();
         }
     }
@@ -82,7 +101,8 @@ public sealed class ThreadHandler : IThreadHandler, IDisposable
     public bool Stop(TimeSpan timeout)
     {
         isRunning = false;
-        bool ended = Thread.CurrentThread == m_Thread || m_Thread.Join(timeout);
+        Thread worker = m_Thread;
+        bool ended = Thread.CurrentThread == worker || worker.Join(timeout);
         if (ended)
         {
             lock (s_Live)
@@ -127,9 +147,32 @@ public sealed class ThreadHandler : IThreadHandler, IDisposable
         return running;
     }
 
+    // A background thread, so a handler nobody stopped can never hold the process open.
+    private Thread NewWorker() => new(LoopFunc) { Name = m_ThreadName, IsBackground = true };
+
+    private void Track()
+    {
+        lock (s_Live)
+        {
+            if (!s_Live.Contains(this))
+            {
+                s_Live.Add(this);
+            }
+        }
+    }
+
+    private bool KeepLooping()
+    {
+        lock (m_StateLock)
+        {
+            m_WorkerInLoop = m_IsRunning;
+            return m_WorkerInLoop;
+        }
+    }
+
     private void LoopFunc()
     {
-        while (m_IsRunning)
+        while (KeepLooping())
         {
             try
             {

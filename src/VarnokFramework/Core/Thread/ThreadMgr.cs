@@ -41,7 +41,9 @@ public sealed class ThreadMgr : TComponentSingleton<ThreadMgr>
             m_Empty = true;
         }
 
-        // Every action runs, static methods included; one that throws is logged and the rest go on.
+        // Every action runs, static methods included: skipping an action for having no target
+        // object would silently drop work a caller queued. One that throws is logged and the rest
+        // go on, because the batch has already left the queue and would otherwise be lost.
         for (int i = 0; i < m_RunTemp.Count; i++)
         {
             Action? action = m_RunTemp[i];

@@ -87,7 +87,9 @@ public sealed partial class Timer
 
             m_Callback = callback;
             m_CallbackTick = 0;
-            m_DelayTime = delayTime;
+            // A negative delay would re-post a repeating item into the past for ever within one
+            // frame, and NaN breaks the heap's order; both mean "as soon as possible".
+            m_DelayTime = delayTime >= 0f ? delayTime : 0f;
             m_RepeatCount = repeatCount;
             RegisterActiveTimeItem(this);
         }
