@@ -47,6 +47,9 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("{\"level\": 3}")]
     [InlineData("{\"level\": {\"double\": 3}}")]
     [InlineData("{\"level\": {\"int\": \"three\"}}")]
+    [InlineData("{\"level\": {\"string\": null}}")]
+    [InlineData("{\"lang\": {\"string\": \"en\"}, \"a\": {\"int\": 1}, \"a\": {\"int\": 2}}")]
+    [InlineData("{\"a\": {\"int\": 1, \"int\": 2}}")]
     public void AnUnreadableFileIsSetAsideLoggedAndTheStoreStartsEmpty(string content)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
