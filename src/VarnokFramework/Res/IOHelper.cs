@@ -43,7 +43,7 @@ public static class IOHelper
             return null;
         }
 
-        return File.ReadAllText(path);
+        return AtomicFile.ReadAllText(path);
     }
 
     /// <summary>The whole content of the file, or null (with a log line) for an empty path.</summary>
@@ -55,7 +55,7 @@ public static class IOHelper
             return null;
         }
 
-        return File.ReadAllBytes(path);
+        return AtomicFile.ReadAllBytes(path);
     }
 
     /// <summary>Deletes the file; false when there was none.</summary>
