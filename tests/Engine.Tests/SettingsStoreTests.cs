@@ -81,4 +81,41 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal("value", new SettingsStore(t.Folders.SettingsFile).GetString("name"));
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(t.Folders.SettingsFile)!));
     }
+
+    [Fact]
+    public void MutatedFilesAreReadOrSetAsideNeverThrown()
+    {
+        string folder = Path.GetDirectoryName(FilePath)!;
+        var writer = new SettingsStore(FilePath);
+        writer.SetString("lang", "Japanese");
+        writer.SetInt("soundOn", 1);
+        writer.SetFloat("volume", 0.75f);
+        writer.SetString("country", "ES");
+        writer.Save();
+        byte[] full = File.ReadAllBytes(FilePath);
+        writer.DeleteAll();
+        writer.SetInt("isNewInstall", 0);
+        writer.Save();
+        byte[] small = File.ReadAllBytes(FilePath);
+        using var quiet = new LogCapture();
+
+        Fuzz.Run([full, small], 3000, 10, input =>
+        {
+            File.WriteAllBytes(FilePath, input);
+            var store = new SettingsStore(FilePath);
+            _ = store.GetString("lang") + store.GetInt("soundOn") + store.GetFloat("volume");
+            string[] kept = Directory.GetFiles(folder, "settings.json.corrupt-*");
+
+            // Either read as it stands or moved aside whole.
+            if (File.Exists(FilePath))
+            {
+                Assert.Empty(kept);
+            }
+            else
+            {
+                Assert.Equal(input, File.ReadAllBytes(Assert.Single(kept)));
+                File.Delete(kept[0]);
+            }
+        });
+    }
 }
