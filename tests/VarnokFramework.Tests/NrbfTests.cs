@@ -151,10 +151,22 @@ public sealed class NrbfTests
         Assert.False(File.Exists(Path.Combine(t.DataDir, "x.bin")));
     }
 
-    private static byte[] WriteSample(TestHost t)
+    [Fact]
+    public void Mutated_streams_give_a_graph_or_null_never_an_error()
+    {
+        using var t = new TestHost();
+        using var quiet = new LogCapture();
+        List<byte[]> samples = [WriteSample(t), Written(t, new Table { m_Key = "k", m_Counts = [] }), Written(t, new Unit { abName = "a", abDepends = ["b"] })];
+
+        Fuzz.Run(samples, 3000, 31, input => _ = SerializeHelper.DeserializeBinary(new MemoryStream(input)));
+    }
+
+    private static byte[] WriteSample(TestHost t) => Written(t, Sample());
+
+    private static byte[] Written(TestHost t, object graph)
     {
         string path = Path.Combine(t.DataDir, "s.bin");
-        SerializeHelper.SerializeBinary(path, Sample());
+        Assert.True(SerializeHelper.SerializeBinary(path, graph));
         return File.ReadAllBytes(path);
     }
 
