@@ -86,24 +86,13 @@ public sealed class SettingsStoreTests : IDisposable
     public void MutatedFilesAreReadOrSetAsideNeverThrown()
     {
         string folder = Path.GetDirectoryName(FilePath)!;
-        var writer = new SettingsStore(FilePath);
-        writer.SetString("lang", "Japanese");
-        writer.SetInt("soundOn", 1);
-        writer.SetFloat("volume", 0.75f);
-        writer.SetString("country", "ES");
-        writer.Save();
-        byte[] full = File.ReadAllBytes(FilePath);
-        writer.DeleteAll();
-        writer.SetInt("isNewInstall", 0);
-        writer.Save();
-        byte[] small = File.ReadAllBytes(FilePath);
+        List<byte[]> samples = SettingsSamples.Write(FilePath);
         using var quiet = new LogCapture();
 
-        Fuzz.Run([full, small], 3000, 10, input =>
+        Fuzz.Run(samples, 3000, 10, input =>
         {
             File.WriteAllBytes(FilePath, input);
-            var store = new SettingsStore(FilePath);
-            _ = store.GetString("lang") + store.GetInt("soundOn") + store.GetFloat("volume");
+            SettingsSamples.Read(new SettingsStore(FilePath));
             string[] kept = Directory.GetFiles(folder, "settings.json.corrupt-*");
 
             // Either read as it stands or moved aside whole.

@@ -3,6 +3,7 @@ using System.Text;
 using Engine;
 using LevelTool;
 using MainGame;
+using Nonogram.Testing;
 using VarnokFramework;
 
 namespace FuzzRunner;
@@ -24,7 +25,7 @@ public static class Loaders
         new("nrbf", "binary record graphs (SerializeHelper.DeserializeBinary)", NrbfGraphs, (_, input) => SerializeHelper.DeserializeBinary(new MemoryStream(input)), []),
         new("levels", "the level asset and saved boards (LevelJson)", LevelSamples, LoadLevels, []),
         new("level-sources", "level source texts (LevelSourceReader)", ws => Files(ws.RepositoryFile("assets", "levels"), "*.txt"), LoadLevelSource, []),
-        new("settings", "settings files (SettingsStore)", SettingsSamples, LoadSettings, []),
+        new("settings", "settings files (SettingsStore)", ws => SettingsSamples.Write(Path.Combine(ws.DataDir, "sample-settings.json")), LoadSettings, []),
         new("ciphers", "ciphertexts through every decrypting member of EncryptUtil", CipherSamples, LoadCiphers, []),
         new("templates", "template JSON (Template.Parse)", TemplateSamples, (ws, input) => Template.Parse("fuzz", Text(input), ws.World), []),
         new("fonts", "font files (FontMetrics.Parse)", ws => Files(ws.RepositoryFile("assets", "fonts"), "*.otf"), (_, input) => FontMetrics.Parse("fuzz", input), [typeof(InvalidDataException)]),
@@ -133,28 +134,11 @@ public static class Loaders
         }
     }
 
-    private static List<byte[]> SettingsSamples(Workspace ws)
-    {
-        string path = Path.Combine(ws.DataDir, "sample-settings.json");
-        var store = new SettingsStore(path);
-        store.SetString("lang", "Japanese");
-        store.SetInt("soundOn", 1);
-        store.SetFloat("volume", 0.75f);
-        store.SetString("country", "ES");
-        store.Save();
-        byte[] full = File.ReadAllBytes(path);
-        store.DeleteAll();
-        store.SetInt("isNewInstall", 0);
-        store.Save();
-        return [full, File.ReadAllBytes(path)];
-    }
-
     private static void LoadSettings(Workspace ws, byte[] input)
     {
         string path = Path.Combine(ws.DataDir, "settings.json");
         File.WriteAllBytes(path, input);
-        var store = new SettingsStore(path);
-        _ = store.GetString("lang") + store.GetInt("soundOn") + store.GetFloat("volume");
+        SettingsSamples.Read(new SettingsStore(path));
         RemoveKeptAside(path);
     }
 

@@ -1,8 +1,11 @@
 using VarnokFramework;
 
-namespace FuzzRunner;
+namespace Nonogram.Testing;
 
-/// <summary>Record classes of the shape the asset table uses, registered for the binary reader, and graphs of them.</summary>
+/// <summary>
+/// Record classes of the shape the asset table uses, and graphs of them: the samples of the
+/// binary reader's tests and of the fuzz runner.
+/// </summary>
 internal static class NrbfSamples
 {
     public static void Register()
@@ -12,11 +15,12 @@ internal static class NrbfSamples
         BinaryRecordTypes.Register<Entry>();
     }
 
-    public static IEnumerable<object> Graphs()
+    /// <summary>A graph with every kind of member, shared records, a null array item and a back reference.</summary>
+    public static Table Full()
     {
         var ui = new Unit { abName = "ui/panels", abDepends = ["common", "fonts"], buildTime = 638_000_000_000_000_000, fileSize = 1234 };
         var common = new Unit { abName = "common", fileSize = 99 };
-        yield return new Table
+        return new Table
         {
             m_Key = "ui",
             m_ABUnitArray = [ui, common, ui],
@@ -27,9 +31,10 @@ internal static class NrbfSamples
             m_Flag = true,
             m_Scale = 0.5,
         };
-        yield return new Table { m_Key = "k", m_Counts = [] };
-        yield return ui;
     }
+
+    public static IEnumerable<object> Graphs() =>
+        [Full(), new Table { m_Key = "k", m_Counts = [] }, new Unit { abName = "a", abDepends = ["b"] }];
 
     internal sealed class Unit
     {
