@@ -12,43 +12,71 @@ internal static class FolderSync
 {
     private const int O_RDONLY = 0;
 
-    private static bool s_unavailable;
+    // Which C library answered: the versioned name first (glibc, found without development
+    // files and by the native build too), then the plain one (macOS, musl); none after both fail.
+    private static int s_library;
 
     public static void Flush(string folder)
     {
-        if (s_unavailable || !(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()))
+        if (s_library < 0 || !(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()))
         {
             return;
         }
 
-        try
+        byte[] path = Encoding.UTF8.GetBytes(folder + "\0");
+        for (int library = Math.Max(s_library, 0); library < 2; library++)
         {
-            int fd = NativeMethods.open(Encoding.UTF8.GetBytes(folder + "\0"), O_RDONLY);
-            if (fd < 0)
+            try
             {
+                int fd = library == 0 ? Glibc.open(path, O_RDONLY) : Libc.open(path, O_RDONLY);
+                if (fd >= 0)
+                {
+                    _ = library == 0 ? Glibc.fsync(fd) : Libc.fsync(fd);
+                    _ = library == 0 ? Glibc.close(fd) : Libc.close(fd);
+                }
+
+                s_library = library;
                 return;
             }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // Try the other name.
+            }
+        }
 
-            _ = NativeMethods.fsync(fd);
-            _ = NativeMethods.close(fd);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            s_unavailable = true;
-        }
+        s_library = -1;
     }
 
-    private static class NativeMethods
+    private static class Glibc
     {
-        [DllImport("libc", SetLastError = true)]
+        private const string LIBRARY = "libc.so.6";
+
+        [DllImport(LIBRARY)]
         [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
         public static extern int open(byte[] path, int flags);
 
-        [DllImport("libc", SetLastError = true)]
+        [DllImport(LIBRARY)]
         [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
         public static extern int fsync(int fd);
 
-        [DllImport("libc", SetLastError = true)]
+        [DllImport(LIBRARY)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        public static extern int close(int fd);
+    }
+
+    private static class Libc
+    {
+        private const string LIBRARY = "libc";
+
+        [DllImport(LIBRARY)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        public static extern int open(byte[] path, int flags);
+
+        [DllImport(LIBRARY)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        public static extern int fsync(int fd);
+
+        [DllImport(LIBRARY)]
         [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
         public static extern int close(int fd);
     }
