@@ -19,6 +19,23 @@ public static class Loaders
     private const string DES_IV = "eight iv";
     private const string PLAIN = "{\"CurrentLevel\":7,\"isDirty\":true} héllo 日本";
 
+    // The example of the template format, with references, a sprite, layers and inactive children.
+    private const string DOCUMENTED_TEMPLATE = """
+        {
+          "name": "Tile",
+          "layer": 5,
+          "components": [
+            { "type": "RectTransform", "fields": { "m_sizeDelta": [100, 100] } },
+            { "type": "Image", "fields": { "m_color": "#EAEEF9", "m_sprite": { "asset": "UI/cell", "border": [8, 8, 8, 8] } } },
+            { "type": "AlphaGroup", "fields": { "m_alpha": 0.5 } }
+          ],
+          "children": [
+            { "name": "Cross", "components": [ { "type": "RectTransform" }, { "type": "AlphaGroup", "fields": { "m_alpha": 0 } }, { "type": "Image" } ] },
+            { "name": "Square", "active": false, "components": [ { "type": "RectTransform" }, { "type": "AlphaGroup" }, { "type": "Image", "fields": { "m_color": [1, 0, 0, 1] } } ] }
+          ]
+        }
+        """;
+
     public static IReadOnlyList<FuzzLoader> All { get; } =
     [
         new("saves", "encrypted save files of the game's records (DataClassHandler), mutated as stored and under the cipher", SaveSamples, LoadSave, []),
@@ -195,7 +212,7 @@ public static class Loaders
         button.AddComponent<Button>();
         string captured = Template.Capture(root).ToJson(ws.World);
         root.Destroy();
-        return [Bytes(captured), Bytes(DocumentedTemplate)];
+        return [Bytes(captured), Bytes(DOCUMENTED_TEMPLATE)];
     }
 
     private static void RemoveKeptAside(string path)
@@ -205,21 +222,4 @@ public static class Loaders
             File.Delete(kept);
         }
     }
-
-    // The example of the template format, with references, a sprite, layers and inactive children.
-    private const string DocumentedTemplate = """
-        {
-          "name": "Tile",
-          "layer": 5,
-          "components": [
-            { "type": "RectTransform", "fields": { "m_sizeDelta": [100, 100] } },
-            { "type": "Image", "fields": { "m_color": "#EAEEF9", "m_sprite": { "asset": "UI/cell", "border": [8, 8, 8, 8] } } },
-            { "type": "AlphaGroup", "fields": { "m_alpha": 0.5 } }
-          ],
-          "children": [
-            { "name": "Cross", "components": [ { "type": "RectTransform" }, { "type": "AlphaGroup", "fields": { "m_alpha": 0 } }, { "type": "Image" } ] },
-            { "name": "Square", "active": false, "components": [ { "type": "RectTransform" }, { "type": "AlphaGroup" }, { "type": "Image", "fields": { "m_color": [1, 0, 0, 1] } } ] }
-          ]
-        }
-        """;
 }

@@ -147,6 +147,11 @@ public static class AtomicFile
     private static bool IsStale(string temp, string prefix)
     {
         string name = Path.GetFileName(temp);
+        if (name.Length < prefix.Length + TEMP_SUFFIX.Length)
+        {
+            return false;
+        }
+
         ReadOnlySpan<char> middle = name.AsSpan(prefix.Length, name.Length - prefix.Length - TEMP_SUFFIX.Length);
         int dot = middle.IndexOf('.');
         if (dot <= 0
