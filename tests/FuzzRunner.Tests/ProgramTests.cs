@@ -81,34 +81,35 @@ public class ProgramTests
     }
 
     [Fact]
-    public void A_stuck_input_is_reported_and_ends_the_run()
+    public void A_stuck_input_is_reported_while_it_runs()
     {
         using var gate = new ManualResetEventSlim();
+        List<FuzzFailure> stuck = [];
         List<FuzzFailure> failures = [];
-        try
-        {
-            byte[][] inputs = [[1], [2], [3], [4]];
-            int count = FuzzWatch.Run(inputs, input =>
-            {
-                if (input[0] == 3)
-                {
-                    gate.Wait();
-                }
-            }, [], TimeSpan.FromMilliseconds(200), f =>
-            {
-                failures.Add(f);
-                return true;
-            });
+        byte[][] inputs = [[1], [2], [3], [4]];
 
-            Assert.Equal(1, count);
-            FuzzFailure stuck = Assert.Single(failures);
-            Assert.Null(stuck.Error);
-            Assert.Equal(2, stuck.Index);
-            Assert.Equal([3], stuck.Input);
-        }
-        finally
+        int count = FuzzWatch.Run(inputs, input =>
         {
+            if (input[0] == 3)
+            {
+                // Held until the watchdog reports it, as a loader that never returns would be.
+                Assert.True(gate.Wait(TimeSpan.FromMinutes(1)), "the watchdog never reported the stuck input");
+            }
+        }, [], TimeSpan.FromMilliseconds(200), f =>
+        {
+            failures.Add(f);
+            return true;
+        }, f =>
+        {
+            stuck.Add(f);
             gate.Set();
-        }
+        });
+
+        FuzzFailure hung = Assert.Single(stuck);
+        Assert.Null(hung.Error);
+        Assert.Equal(2, hung.Index);
+        Assert.Equal([3], hung.Input);
+        Assert.Equal(1, count);
+        Assert.Equal(2, Assert.Single(failures).Index);
     }
 }

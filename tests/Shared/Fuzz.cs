@@ -22,7 +22,7 @@ internal static class Fuzz
         {
             first = failure;
             return false;
-        });
+        }, stuck => Environment.FailFast("A fuzzed loader is stuck. " + stuck.Describe(seed)));
         if (first is not null)
         {
             throw new Xunit.Sdk.XunitException(first.Describe(seed) + (first.Error is null ? string.Empty : "\n" + first.Error));

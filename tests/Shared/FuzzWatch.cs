@@ -3,102 +3,114 @@ using System.Diagnostics;
 namespace Nonogram.Testing;
 
 /// <summary>
-/// Runs a loader over inputs on a thread of its own and watches it, so an input that never
-/// finishes is reported with the input shown instead of stopping the run for ever.
+/// Runs a loader over inputs on the calling thread (where loaders run in the program, so their
+/// log lines and thread checks behave as there) while a watchdog thread looks for an input that
+/// never finishes, and reports it with the input shown.
 /// </summary>
 internal static class FuzzWatch
 {
     /// <summary>
     /// Feeds every input to <paramref name="load"/>; errors of the <paramref name="documented"/>
     /// types pass. Each other error, and each input slower than <paramref name="hangLimit"/>, goes
-    /// to <paramref name="onFailure"/>, which says whether to go on. A stuck input ends the run.
-    /// Returns the number of failures.
+    /// to <paramref name="onFailure"/>, which says whether to go on. An input still running after
+    /// the limit goes to <paramref name="onHang"/> at once, from the watchdog thread: it cannot
+    /// be stopped, so that is the place to end the process with the report. Returns the number
+    /// of failures.
     /// </summary>
-    public static int Run(IEnumerable<byte[]> inputs, Action<byte[]> load, IReadOnlyList<Type> documented, TimeSpan hangLimit, Func<FuzzFailure, bool> onFailure)
+    public static int Run(
+        IEnumerable<byte[]> inputs,
+        Action<byte[]> load,
+        IReadOnlyList<Type> documented,
+        TimeSpan hangLimit,
+        Func<FuzzFailure, bool> onFailure,
+        Action<FuzzFailure> onHang)
     {
         ArgumentNullException.ThrowIfNull(inputs);
         ArgumentNullException.ThrowIfNull(load);
         ArgumentNullException.ThrowIfNull(documented);
         ArgumentNullException.ThrowIfNull(onFailure);
-        int failures = 0;
-        int done = 0;
-        int index = 0;
-        byte[] current = [];
-        var watch = new Stopwatch();
+        ArgumentNullException.ThrowIfNull(onHang);
         var gate = new object();
-        Exception? broken = null;
-        var worker = new Thread(() =>
+        var watch = new Stopwatch();
+        int index = 0;
+        byte[]? current = null;
+        bool reported = false;
+        using var finished = new ManualResetEventSlim();
+        var watchdog = new Thread(() =>
         {
-            try
+            TimeSpan beat = hangLimit / 4;
+            while (!finished.Wait(beat))
             {
-                foreach (byte[] input in inputs)
+                FuzzFailure? stuck = null;
+                lock (gate)
                 {
-                    lock (gate)
+                    if (current is not null && !reported && watch.Elapsed > hangLimit)
                     {
-                        current = input;
-                        watch.Restart();
+                        reported = true;
+                        stuck = new FuzzFailure(index, current, null, watch.Elapsed);
                     }
-
-                    Exception? escaped = null;
-                    try
-                    {
-                        load(input);
-                    }
-                    catch (Exception ex) when (!documented.Any(t => t.IsInstanceOfType(ex)))
-                    {
-                        escaped = ex;
-                    }
-                    catch (Exception)
-                    {
-                        // A documented error: what the loader promises for bad input.
-                    }
-
-                    TimeSpan took = watch.Elapsed;
-                    if (escaped is not null || took > hangLimit)
-                    {
-                        failures++;
-                        if (!onFailure(new FuzzFailure(index, input, escaped, took)))
-                        {
-                            return;
-                        }
-                    }
-
-                    index++;
-                    Interlocked.Increment(ref done);
                 }
-            }
-            catch (Exception ex)
-            {
-                // The inputs themselves failed (a sample folder gone, say): not the loader's fault.
-                broken = ex;
+
+                if (stuck is not null)
+                {
+                    onHang(stuck);
+                }
             }
         })
         {
             IsBackground = true,
-            Name = "fuzz",
+            Name = "fuzz watchdog",
         };
-        worker.Start();
-        int seen = -1;
-        while (!worker.Join(hangLimit))
+        watchdog.Start();
+        int failures = 0;
+        try
         {
-            int now = Volatile.Read(ref done);
-            if (now == seen)
+            foreach (byte[] input in inputs)
             {
                 lock (gate)
                 {
-                    // The worker stays stuck in the background; the run reports the input and ends.
-                    _ = onFailure(new FuzzFailure(now, current, null, watch.Elapsed));
+                    current = input;
+                    reported = false;
+                    watch.Restart();
                 }
 
-                return failures + 1;
+                Exception? escaped = null;
+                try
+                {
+                    load(input);
+                }
+                catch (Exception ex) when (!documented.Any(t => t.IsInstanceOfType(ex)))
+                {
+                    escaped = ex;
+                }
+                catch (Exception)
+                {
+                    // A documented error: what the loader promises for bad input.
+                }
+
+                TimeSpan took;
+                lock (gate)
+                {
+                    took = watch.Elapsed;
+                    current = null;
+                }
+
+                if (escaped is not null || took > hangLimit)
+                {
+                    failures++;
+                    if (!onFailure(new FuzzFailure(index, input, escaped, took)))
+                    {
+                        break;
+                    }
+                }
+
+                index++;
             }
-
-            seen = now;
         }
-
-        if (broken is not null)
+        finally
         {
-            throw new InvalidOperationException("the fuzz inputs could not be made: " + broken.Message, broken);
+            finished.Set();
+            watchdog.Join();
         }
 
         return failures;

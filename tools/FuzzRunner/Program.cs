@@ -125,21 +125,32 @@ public static class Program
         });
         int failures = FuzzWatch.Run(inputs, input => loader.Load(workspace, input), loader.Documented, HangLimit, failure =>
         {
-            lock (output)
-            {
-                output.WriteLine(failure.Describe(seed));
-                if (failure.Error is not null)
-                {
-                    output.WriteLine(failure.Error.ToString());
-                }
-
-                output.WriteLine();
-            }
-
+            Report(output, failure, seed);
             return true;
+        }, stuck =>
+        {
+            // The stuck input cannot be stopped: report it and end the run here.
+            Report(output, stuck, seed);
+            output.WriteLine($"{loader.Name}: stopped at a stuck input");
+            output.Flush();
+            Environment.Exit(1);
         });
         output.WriteLine($"{loader.Name}: {count} inputs from {samples.Count} samples under seed {seed}: {(failures == 0 ? "none escaped" : $"{failures} escaped or hung")}");
         return failures == 0 ? 0 : 1;
+    }
+
+    private static void Report(TextWriter output, FuzzFailure failure, int seed)
+    {
+        lock (output)
+        {
+            output.WriteLine(failure.Describe(seed));
+            if (failure.Error is not null)
+            {
+                output.WriteLine(failure.Error.ToString());
+            }
+
+            output.WriteLine();
+        }
     }
 
     private static List<byte[]> ReadSamples(string folder) =>
