@@ -47,6 +47,9 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("{\"level\": 3}")]
     [InlineData("{\"level\": {\"double\": 3}}")]
     [InlineData("{\"level\": {\"int\": \"three\"}}")]
+    [InlineData("{\"level\": {\"string\": null}}")]
+    [InlineData("{\"lang\": {\"string\": \"en\"}, \"a\": {\"int\": 1}, \"a\": {\"int\": 2}}")]
+    [InlineData("{\"a\": {\"int\": 1, \"int\": 2}}")]
     public void AnUnreadableFileIsSetAsideLoggedAndTheStoreStartsEmpty(string content)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
@@ -77,5 +80,31 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.True(File.Exists(t.Folders.SettingsFile));
         Assert.Equal("value", new SettingsStore(t.Folders.SettingsFile).GetString("name"));
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(t.Folders.SettingsFile)!));
+    }
+
+    [Fact]
+    public void MutatedFilesAreReadOrSetAsideNeverThrown()
+    {
+        string folder = Path.GetDirectoryName(FilePath)!;
+        List<byte[]> samples = SettingsSamples.Write(FilePath);
+        using var quiet = new LogCapture();
+
+        Fuzz.Run(samples, 3000, 10, input =>
+        {
+            File.WriteAllBytes(FilePath, input);
+            SettingsSamples.Read(new SettingsStore(FilePath));
+            string[] kept = Directory.GetFiles(folder, "settings.json.corrupt-*");
+
+            // Either read as it stands or moved aside whole.
+            if (File.Exists(FilePath))
+            {
+                Assert.Empty(kept);
+            }
+            else
+            {
+                Assert.Equal(input, File.ReadAllBytes(Assert.Single(kept)));
+                File.Delete(kept[0]);
+            }
+        });
     }
 }

@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Text;
-
 namespace Nonogram.Testing;
 
 /// <summary>Feeds mutated inputs to a loader and fails on any error that the loader does not document.</summary>
@@ -17,43 +14,21 @@ internal static class Fuzz
     /// </summary>
     public static void Run(IReadOnlyList<byte[]> samples, int count, int seed, Action<byte[]> load, params Type[] documented)
     {
-        ArgumentNullException.ThrowIfNull(load);
+        ArgumentNullException.ThrowIfNull(samples);
         ArgumentNullException.ThrowIfNull(documented);
-        var mutator = new Mutator(seed);
-        int index = 0;
-        foreach (byte[] input in mutator.Inputs(samples, count))
+        Assert.NotEmpty(samples);
+        FuzzFailure? first = null;
+        FuzzWatch.Run(new Mutator(seed).Inputs(samples, count), load, documented, HangLimit, failure =>
         {
-            var watch = Stopwatch.StartNew();
-            try
-            {
-                load(input);
-            }
-            catch (Exception ex) when (!documented.Any(t => t.IsInstanceOfType(ex)))
-            {
-                throw new Xunit.Sdk.XunitException(
-                    $"Input {index} (seed {seed}) escaped as {ex.GetType().Name}: {ex.Message}\n{Show(input)}\n{ex}");
-            }
-            catch (Exception)
-            {
-                // A documented error: what the loader promises for bad input.
-            }
-
-            if (watch.Elapsed > HangLimit)
-            {
-                throw new Xunit.Sdk.XunitException($"Input {index} (seed {seed}) took {watch.Elapsed.TotalSeconds:F1} s\n{Show(input)}");
-            }
-
-            index++;
+            first = failure;
+            return false;
+        }, stuck => Environment.FailFast("A fuzzed loader is stuck. " + stuck.Describe(seed)));
+        if (first is not null)
+        {
+            throw new Xunit.Sdk.XunitException(first.Describe(seed) + (first.Error is null ? string.Empty : "\n" + first.Error));
         }
     }
 
     /// <summary>The input as text when it reads as text, else as hex; long inputs are cut.</summary>
-    public static string Show(byte[] input)
-    {
-        ArgumentNullException.ThrowIfNull(input);
-        const int max = 400;
-        ReadOnlySpan<byte> head = input.AsSpan(0, Math.Min(input.Length, max));
-        string shown = head.IndexOf((byte)0) < 0 ? Encoding.UTF8.GetString(head) : Convert.ToHexString(head);
-        return input.Length > max ? $"{shown}… ({input.Length} bytes)" : shown;
-    }
+    public static string Show(byte[] input) => Mutator.Show(input);
 }

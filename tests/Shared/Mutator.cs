@@ -51,6 +51,17 @@ internal sealed class Mutator
         }
     }
 
+    /// <summary>An input as text when it is plain UTF-8 text, else as hex, so the shown input is the input; long inputs are cut.</summary>
+    public static string Show(byte[] input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        const int max = 400;
+        ReadOnlySpan<byte> head = input.AsSpan(0, Math.Min(input.Length, max));
+        bool text = System.Text.Unicode.Utf8.IsValid(head) && !head.ContainsAnyInRange((byte)0, (byte)8) && !head.ContainsAnyInRange((byte)14, (byte)31) && !head.Contains((byte)11) && !head.Contains((byte)12);
+        string shown = text ? Encoding.UTF8.GetString(head) : "hex " + Convert.ToHexString(head);
+        return input.Length > max ? $"{shown}… ({input.Length} bytes)" : shown;
+    }
+
     private byte[] MutateBytes(byte[] data)
     {
         var list = new List<byte>(data);

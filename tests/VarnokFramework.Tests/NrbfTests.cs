@@ -2,61 +2,17 @@ using System.Formats.Nrbf;
 using System.Text;
 using Nonogram.Testing;
 using VarnokFramework;
+using Entry = Nonogram.Testing.NrbfSamples.Entry;
+using Table = Nonogram.Testing.NrbfSamples.Table;
+using Unit = Nonogram.Testing.NrbfSamples.Unit;
 
 namespace VarnokFramework.Tests;
 
 public sealed class NrbfTests
 {
-    public sealed class Unit
-    {
-        public string abName = string.Empty;
-        public string[]? abDepends;
-        public long buildTime;
-        public int fileSize;
-    }
+    static NrbfTests() => NrbfSamples.Register();
 
-    public sealed class Entry
-    {
-        public string m_AssetName = string.Empty;
-        public int m_AbIndex;
-        public short m_AssetType;
-    }
-
-    public sealed class Table
-    {
-        public string m_Key = string.Empty;
-        public Unit[]? m_ABUnitArray;
-        public Entry[]? m_AssetDataArray;
-        public int[]? m_Counts;
-        public Unit? m_Main;
-        public long m_BuildTime;
-        public bool m_Flag;
-        public double m_Scale;
-    }
-
-    static NrbfTests()
-    {
-        BinaryRecordTypes.Register<Table>();
-        BinaryRecordTypes.Register<Unit>();
-        BinaryRecordTypes.Register<Entry>();
-    }
-
-    private static Table Sample()
-    {
-        var ui = new Unit { abName = "ui/panels", abDepends = ["common", "fonts"], buildTime = 638_000_000_000_000_000, fileSize = 1234 };
-        var common = new Unit { abName = "common", fileSize = 99 };
-        return new Table
-        {
-            m_Key = "ui",
-            m_ABUnitArray = [ui, common, ui],
-            m_AssetDataArray = [new Entry { m_AssetName = "mainpanel", m_AbIndex = 0, m_AssetType = 1 }, null!],
-            m_Counts = [3, -1],
-            m_Main = common,
-            m_BuildTime = -5,
-            m_Flag = true,
-            m_Scale = 0.5,
-        };
-    }
+    private static Table Sample() => NrbfSamples.Full();
 
     [Fact]
     public void A_record_graph_round_trips_through_a_file()
@@ -151,10 +107,22 @@ public sealed class NrbfTests
         Assert.False(File.Exists(Path.Combine(t.DataDir, "x.bin")));
     }
 
-    private static byte[] WriteSample(TestHost t)
+    [Fact]
+    public void Mutated_streams_give_a_graph_or_null_never_an_error()
+    {
+        using var t = new TestHost();
+        using var quiet = new LogCapture();
+        List<byte[]> samples = [.. NrbfSamples.Graphs().Select(graph => Written(t, graph))];
+
+        Fuzz.Run(samples, 3000, 31, input => _ = SerializeHelper.DeserializeBinary(new MemoryStream(input)));
+    }
+
+    private static byte[] WriteSample(TestHost t) => Written(t, Sample());
+
+    private static byte[] Written(TestHost t, object graph)
     {
         string path = Path.Combine(t.DataDir, "s.bin");
-        SerializeHelper.SerializeBinary(path, Sample());
+        Assert.True(SerializeHelper.SerializeBinary(path, graph));
         return File.ReadAllBytes(path);
     }
 

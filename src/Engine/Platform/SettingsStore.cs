@@ -157,42 +157,59 @@ public sealed class SettingsStore
             return;
         }
 
-        m_loaded = true;
-        if (!File.Exists(FilePath))
+        AtomicFile.RemoveStaleTemporaries(FilePath);
+        if (File.Exists(FilePath))
         {
-            return;
-        }
-
-        try
-        {
-            string text = File.ReadAllText(FilePath);
-            if (JsonNode.Parse(text) is not JsonObject root)
+            try
             {
-                throw new FormatException("the file does not hold a JSON object");
-            }
-
-            foreach ((string key, JsonNode? node) in root)
-            {
-                if (node is not JsonObject entry || entry.Count != 1)
+                Dictionary<string, (SettingValueKind Kind, object Value)> read = Read(AtomicFile.ReadAllText(FilePath));
+                foreach (KeyValuePair<string, (SettingValueKind Kind, object Value)> pair in read)
                 {
-                    throw new FormatException($"key '{key}' does not hold one typed value");
+                    m_values[pair.Key] = pair.Value;
                 }
-
-                (string kindName, JsonNode? raw) = entry.First();
-                m_values[key] = kindName switch
-                {
-                    "int" => (SettingValueKind.Int, raw!.GetValue<int>()),
-                    "float" => (SettingValueKind.Float, raw!.GetValue<float>()),
-                    "string" => (SettingValueKind.String, raw!.GetValue<string>()),
-                    _ => throw new FormatException($"key '{key}' has unknown kind '{kindName}'"),
-                };
+            }
+            catch (Exception ex)
+            {
+                // Whatever the fault, the file is kept aside before a save can write over it.
+                string? keptAs = AtomicFile.SetAside(FilePath, DateTime.Now);
+                EngineLog.Error(string.Create(CultureInfo.InvariantCulture, $"Settings file '{FilePath}' is unreadable ({ex.GetType().Name}: {ex.Message}); kept as '{keptAs ?? "(could not move it)"}', starting with empty settings."));
             }
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or NullReferenceException or IOException)
+
+        m_loaded = true;
+    }
+
+    // Reads into a fresh table, so a fault half-way leaves nothing of the file behind.
+    private static Dictionary<string, (SettingValueKind Kind, object Value)> Read(string text)
+    {
+        if (JsonNode.Parse(text) is not JsonObject root)
         {
-            m_values.Clear();
-            string? keptAs = AtomicFile.SetAside(FilePath, DateTime.Now);
-            EngineLog.Error(string.Create(CultureInfo.InvariantCulture, $"Settings file '{FilePath}' is unreadable ({ex.Message}); kept as '{keptAs ?? "(could not move it)"}', starting with empty settings."));
+            throw new FormatException("the file does not hold a JSON object");
         }
+
+        var values = new Dictionary<string, (SettingValueKind Kind, object Value)>(StringComparer.Ordinal);
+        foreach ((string key, JsonNode? node) in root)
+        {
+            if (node is not JsonObject entry || entry.Count != 1)
+            {
+                throw new FormatException($"key '{key}' does not hold one typed value");
+            }
+
+            (string kindName, JsonNode? raw) = entry.First();
+            if (raw is null)
+            {
+                throw new FormatException($"key '{key}' holds null");
+            }
+
+            values[key] = kindName switch
+            {
+                "int" => (SettingValueKind.Int, raw.GetValue<int>()),
+                "float" => (SettingValueKind.Float, raw.GetValue<float>()),
+                "string" => (SettingValueKind.String, raw.GetValue<string>()),
+                _ => throw new FormatException($"key '{key}' has unknown kind '{kindName}'"),
+            };
+        }
+
+        return values;
     }
 }

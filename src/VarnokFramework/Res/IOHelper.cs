@@ -50,7 +50,7 @@ public static class IOHelper
             return null;
         }
 
-        return File.ReadAllText(path);
+        return AtomicFile.ReadAllText(path);
     }
 
     /// <summary>The whole content of the file, or null (with a log line) for an empty path.</summary>
@@ -62,7 +62,7 @@ public static class IOHelper
             return null;
         }
 
-        return File.ReadAllBytes(path);
+        return AtomicFile.ReadAllBytes(path);
     }
 
     /// <summary>Deletes the file; false when there was none.</summary>
