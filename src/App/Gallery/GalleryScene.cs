@@ -27,7 +27,7 @@ public static class GalleryScene
         root.AddComponent<Canvas>();
         root.AddComponent<CanvasScaler>();
         RectTransform canvas = RectTransform.Of(root);
-        Image background = Panel(canvas, "Background", 0, 0, 1080, 1920, new Color(245, 241, 232));
+        Image background = Panel(canvas, "Background", 0, 0, 1080, 1920, Palette.Paper);
         background.RectTransform.Stretch();
         background.RaycastTarget = false;
 
