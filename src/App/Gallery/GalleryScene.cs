@@ -146,7 +146,7 @@ public static class GalleryScene
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
-        ((Tweener<float>)fill.FillTo(1f, 3f).SetEase(Ease.InOutSine)).SetLoops(-1, LoopType.Yoyo);
+        fill.FillTo(1f, 3f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
         RectTransform numbers = Box(canvas, "Numbers", x, y + 70, 960, 80);
         HorizontalLayoutGroup row = numbers.SceneObject.AddComponent<HorizontalLayoutGroup>();
@@ -155,7 +155,7 @@ public static class GalleryScene
 
         // The row breathes through an alpha group, which multiplies into every number.
         AlphaGroup fade = numbers.SceneObject.AddComponent<AlphaGroup>();
-        ((Tweener<float>)fade.FadeTo(0.35f, 1.5f).SetEase(Ease.InOutQuad)).SetLoops(-1, LoopType.Yoyo);
+        fade.FadeTo(0.35f, 1.5f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
         foreach (int n in new[] { 3, 1, 12, 2, 5 })
         {
             Label(numbers, n.ToString(System.Globalization.CultureInfo.InvariantCulture), n.ToString(System.Globalization.CultureInfo.InvariantCulture), 0, 0, 60, 80, 48, TextAnchor.MiddleCenter);
@@ -202,7 +202,7 @@ public static class GalleryScene
         wipe.Material = material;
         wipe.RaycastTarget = false;
         material.SetFloat(Material.RadiusName, 0f);
-        ((Tweener<float>)material.FloatTo(Material.RadiusName, 0.6f, 2f).SetEase(Ease.InQuad)).SetLoops(-1, LoopType.Yoyo);
+        material.FloatTo(Material.RadiusName, 0.6f, 2f).SetEase(Ease.InQuad).SetLoops(-1, LoopType.Yoyo);
     }
 
     private static Sprite? s_rounded;
