@@ -7,7 +7,8 @@ namespace Engine.Backend;
 /// Turns what raylib reports into the engine's input events, once per frame. Keys come from
 /// raylib's queue of presses, which holds a key pressed and released between two polls; the mouse
 /// buttons only from their state at each poll, so a button pressed and released between two polls
-/// is not seen (raylib keeps no queue of them).
+/// is not seen (raylib keeps no queue of them). Caps Lock and Num Lock are reported as a tap on
+/// each press, since raylib shows them held for as long as their lock is on.
 /// </summary>
 internal sealed class RaylibInput
 {
@@ -47,7 +48,17 @@ internal sealed class RaylibInput
         // The queue first, in the order keys went down, so a tap between two polls still counts.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
-            if (s_byRaylib.TryGetValue((KeyboardKey)k, out Key key) && !m_keysDown[(int)key])
+            if (!s_byRaylib.TryGetValue((KeyboardKey)k, out Key key))
+            {
+                continue;
+            }
+
+            if (IsLock(key))
+            {
+                input.Enqueue(InputEvent.KeyDown(key));
+                input.Enqueue(InputEvent.KeyUp(key));
+            }
+            else if (!m_keysDown[(int)key])
             {
                 m_keysDown[(int)key] = true;
                 input.Enqueue(InputEvent.KeyDown(key));
@@ -57,6 +68,11 @@ internal sealed class RaylibInput
         // Then the state: a key the queue missed (it holds sixteen), and every release.
         foreach ((Key key, KeyboardKey raylibKey) in s_keys)
         {
+            if (IsLock(key))
+            {
+                continue;
+            }
+
             bool down = Raylib.IsKeyDown(raylibKey);
             if (down && !m_keysDown[(int)key])
             {
@@ -75,6 +91,8 @@ internal sealed class RaylibInput
             input.Enqueue(InputEvent.Text(c));
         }
     }
+
+    private static bool IsLock(Key key) => key is Key.CapsLock or Key.NumLock;
 
     private static (Key, KeyboardKey)[] BuildKeyTable()
     {
