@@ -259,7 +259,7 @@ public sealed class InputField : Selectable
         UpdateCaret();
     }
 
-    private bool IsFocusedSafe() => SceneObject.World.TryGetService(out UiSystem? ui) && ui is not null && ui.Pointer.Focused == this;
+    private bool IsFocusedSafe() => SceneObject.World.Ui.Pointer.Focused == this;
 
     /// <summary>A thin bar after the character at the caret, blinking while the field has the keyboard.</summary>
     private void UpdateCaret()

@@ -133,11 +133,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         ApplyTint();
     }
 
-    protected override void Awake()
-    {
-        UiSystem.For(SceneObject.World);
-        ApplyTint();
-    }
+    protected override void Awake() => ApplyTint();
 
     protected override void OnDisable()
     {

@@ -12,6 +12,15 @@ public sealed class PointerTests
         return r;
     }
 
+    /// <summary>Cells c0, c1, c2 side by side, 100 canvas units square.</summary>
+    private static void ThreeCells(RectTransform canvas, List<string> log)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            Target(canvas, $"c{i}", i * 100, 0, 100, 100, log);
+        }
+    }
+
     [Fact]
     public void HoveringEntersNothingAndATapEntersPressesClicksAndExits()
     {
@@ -55,12 +64,7 @@ public sealed class PointerTests
     {
         using var t = Ui.Host();
         var log = new List<string>();
-        RectTransform canvas = Ui.Canvas();
-        for (int i = 0; i < 3; i++)
-        {
-            Target(canvas, $"c{i}", i * 100, 0, 100, 100, log);
-        }
-
+        ThreeCells(Ui.Canvas(), log);
         t.Host.Step();
         Vector2 c0 = Ui.Px(50, 50), c1 = Ui.Px(150, 50), c2 = Ui.Px(250, 50);
         t.Host.PointerDown(c0.X, c0.Y);
@@ -121,12 +125,7 @@ public sealed class PointerTests
     {
         using var t = Ui.Host();
         var log = new List<string>();
-        RectTransform canvas = Ui.Canvas();
-        for (int i = 0; i < 3; i++)
-        {
-            Target(canvas, $"c{i}", i * 100, 0, 100, 100, log);
-        }
-
+        ThreeCells(Ui.Canvas(), log);
         t.Host.Step();
 
         // Canvas units to pixels: half. Eight steps from cell 0 to cell 2 pass several frames in each.
