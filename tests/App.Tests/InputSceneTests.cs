@@ -26,8 +26,8 @@ public sealed class InputSceneTests
         t.Host.KeyDown(Key.LeftShift);
         t.Host.Step();
         Assert.Equal("Pointer 300, 400\nButtons held: Middle\nKeys held: Left Shift", sandbox.Status!.Value);
-        Assert.Equal(Color.FromHex("#2F6FDB"), sandbox.ButtonLamps[(int)PointerButton.Middle].Color);
-        Assert.NotEqual(Color.FromHex("#2F6FDB"), sandbox.ButtonLamps[(int)PointerButton.Left].Color);
+        Assert.Equal(Palette.Filled, sandbox.ButtonLamps[(int)PointerButton.Middle].Color);
+        Assert.NotEqual(Palette.Filled, sandbox.ButtonLamps[(int)PointerButton.Left].Color);
         Assert.Equal(300f, sandbox.Marker!.ScreenRect(960).Center.X, 1);
 
         // Only the last twenty stay.

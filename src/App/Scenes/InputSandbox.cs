@@ -14,7 +14,7 @@ public sealed class InputSandbox : Behaviour
     public const int EventsShown = 20;
 
     private static readonly Color s_idle = new(225, 220, 210);
-    private static readonly Color s_held = Color.FromHex("#2F6FDB");
+    private static readonly Color s_held = Palette.Filled;
 
     private readonly Queue<string> m_recent = new();
     private readonly StringBuilder m_builder = new();

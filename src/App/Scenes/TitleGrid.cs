@@ -13,7 +13,7 @@ public sealed class TitleGrid : Renderer
 
     public static readonly Color Background = Palette.Paper;
     public static readonly Color EmptyCell = Color.White;
-    public static readonly Color FilledCell = Color.FromHex("#2F6FDB");
+    public static readonly Color FilledCell = Palette.Filled;
     public static readonly Color GridLine = Color.FromHex("#5A5A5A");
     public static readonly Color TitleColour = Palette.Ink;
 
