@@ -8,7 +8,7 @@ public sealed record CommandLine
     public const string Usage = """
         Usage: nonogram [options]
 
-          --scene NAME        start the scene NAME (default: title)
+          --scene NAME        start the scene NAME: title (default), gallery, input
           --data-dir DIR      keep saves and settings under DIR (or set NONOGRAM_DATA_DIR)
           --assets-dir DIR    read the packaged assets from DIR (or set NONOGRAM_ASSETS_DIR)
           --headless          run without a window; needs --frames

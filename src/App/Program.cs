@@ -5,6 +5,14 @@ namespace App;
 
 public static class Program
 {
+    /// <summary>The program's name: its user folders and the title of its window.</summary>
+    public const string Name = "nonogram";
+
+    public const string WindowTitle = "Nonogram";
+
+    /// <summary>The prefix of the environment variables that move its folders (NONOGRAM_DATA_DIR, NONOGRAM_ASSETS_DIR).</summary>
+    public const string VariablePrefix = "NONOGRAM";
+
     public static int Main(string[] args)
     {
         CommandLine? options = CommandLine.Parse(args, out string? error);
@@ -21,42 +29,10 @@ public static class Program
             return 0;
         }
 
-        AppFolders folders = AppFolders.Resolve(options.DataDir, options.AssetsDir);
-        return options.Headless ? RunHeadless(options, folders) : RunWindow(options, folders);
-    }
-
-    private static int RunHeadless(CommandLine options, AppFolders folders)
-    {
-        using var host = new HeadlessHost(folders);
-        if (!StartScene(options, host.World))
+        AppFolders folders = AppFolders.Resolve(Name, VariablePrefix, options.DataDir, options.AssetsDir);
+        Host? host = options.Headless ? new HeadlessHost(folders) : OpenWindow(options, folders);
+        if (host is null)
         {
-            return 2;
-        }
-
-        for (int i = 0; i < options.Frames && !host.World.QuitRequested; i++)
-        {
-            host.Step();
-        }
-
-        host.Quit();
-        return 0;
-    }
-
-    private static int RunWindow(CommandLine options, AppFolders folders)
-    {
-        RaylibHost host;
-        try
-        {
-            host = new RaylibHost(folders, new RaylibHostOptions
-            {
-                MaxFrames = options.Frames,
-                ScreenshotPath = options.ScreenshotPath,
-                Verbose = options.Verbose,
-            });
-        }
-        catch (WindowUnavailableException ex)
-        {
-            Console.Error.WriteLine("nonogram: " + ex.Message);
             return 1;
         }
 
@@ -67,10 +43,29 @@ public static class Program
                 return 2;
             }
 
-            host.Run();
+            host.Run(options.Frames);
         }
 
         return 0;
+    }
+
+    private static RaylibHost? OpenWindow(CommandLine options, AppFolders folders)
+    {
+        try
+        {
+            return new RaylibHost(folders, new RaylibHostOptions
+            {
+                Title = WindowTitle,
+                Background = Palette.Paper,
+                ScreenshotPath = options.ScreenshotPath,
+                Verbose = options.Verbose,
+            });
+        }
+        catch (WindowUnavailableException ex)
+        {
+            Console.Error.WriteLine("nonogram: " + ex.Message);
+            return null;
+        }
     }
 
     private static bool StartScene(CommandLine options, World world)

@@ -5,15 +5,17 @@ using RlColor = Raylib_cs.Color;
 namespace Engine.Backend;
 
 /// <summary>
-/// Runs the engine's frames in a real, resizable window: input polled each frame, the display
-/// list rendered, pause on minimise or focus loss, quit when the window closes.
+/// The window host: a real, resizable window supplies the clock, the input events and the
+/// presentation of <see cref="Host.Run"/>; pause on minimise or focus loss, close ends the run.
 /// </summary>
 public sealed class RaylibHost : Host
 {
-    private static readonly RlColor s_background = new(245, 241, 232, 255);
-
     private readonly RaylibHostOptions m_options;
     private readonly RaylibRenderer m_renderer = new();
+    private readonly RaylibInput m_input = new();
+    private readonly Stopwatch m_clock = new();
+    private readonly RlColor m_background;
+    private double m_lastFrame;
     private bool m_windowOpen;
 
     /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when there is no display.</summary>
@@ -22,6 +24,7 @@ public sealed class RaylibHost : Host
     {
         ArgumentNullException.ThrowIfNull(options);
         m_options = options;
+        m_background = new RlColor(options.Background.R, options.Background.G, options.Background.B, options.Background.A);
 
         // Escape is the game's back key, not a way out; raylib's own chatter stays off unless asked for.
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.None);
@@ -41,67 +44,55 @@ public sealed class RaylibHost : Host
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetTargetFPS(options.TargetFps);
-        Audio = RaylibAudioDevice.OpenOrSilent();
+        OpenAudio();
         UpdateScreenSize();
     }
 
-    /// <summary>Runs frames until the window closes, the program quits or the frame limit is reached.</summary>
-    public void Run()
+    protected override bool IsClosed => Raylib.WindowShouldClose();
+
+    protected override double TakeFrameSeconds()
     {
-        var stopwatch = Stopwatch.StartNew();
-        double last = 0;
-        bool paused = false;
-        int frames = 0;
-
-        while (!Raylib.WindowShouldClose() && !World.QuitRequested)
+        // The first frame counts as one frame at the target rate; later ones as the time that passed.
+        if (!m_clock.IsRunning)
         {
-            bool shouldPause = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+            m_clock.Start();
+            return 1.0 / m_options.TargetFps;
+        }
 
-            // The first frames of a fresh window may report no focus yet; a screenshot run never pauses.
-            if (m_options.MaxFrames > 0)
+        double now = m_clock.Elapsed.TotalSeconds;
+        double seconds = now - m_lastFrame;
+        m_lastFrame = now;
+        return seconds;
+    }
+
+    protected override void PollEvents()
+    {
+        // The first frames of a fresh window may report no focus yet; a limited run (a screenshot) never pauses.
+        bool pause = FrameLimit == 0 && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
+        World.SendPause(pause);
+        UpdateScreenSize();
+        m_input.Poll(World.Input);
+    }
+
+    protected override void Present(DisplayList display, bool lastFrame)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(m_background);
+        m_renderer.Render(display);
+        if (lastFrame && m_options.ScreenshotPath is { } path)
+        {
+            if (RaylibRenderer.SaveScreenshot(path))
             {
-                shouldPause = false;
+                EngineLog.Info($"Screenshot of frame {World.Clock.FrameCount} saved to '{path}'.");
             }
-
-            if (shouldPause != paused)
+            else
             {
-                paused = shouldPause;
-                World.SendPause(paused);
-            }
-
-            UpdateScreenSize();
-            RaylibInput.Poll(World.Input);
-
-            double now = stopwatch.Elapsed.TotalSeconds;
-            RunFrame(frames == 0 ? 1.0 / m_options.TargetFps : now - last);
-            last = now;
-            frames++;
-
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(s_background);
-            m_renderer.Render(World.Display);
-
-            bool lastFrame = m_options.MaxFrames > 0 && frames >= m_options.MaxFrames;
-            if (lastFrame && m_options.ScreenshotPath is { } path)
-            {
-                if (RaylibRenderer.SaveScreenshot(path))
-                {
-                    EngineLog.Info($"Screenshot of frame {frames} saved to '{path}'.");
-                }
-                else
-                {
-                    EngineLog.Error($"Screenshot could not be written to '{path}'.");
-                }
-            }
-
-            Raylib.EndDrawing();
-            if (lastFrame)
-            {
-                break;
+                EngineLog.Error($"Screenshot could not be written to '{path}'.");
             }
         }
 
-        Quit();
+        // Also waits for the frame's turn at the target rate and lets the window library read its devices.
+        Raylib.EndDrawing();
     }
 
     protected override void Dispose(bool disposing)
@@ -114,6 +105,9 @@ public sealed class RaylibHost : Host
             m_windowOpen = false;
         }
     }
+
+    /// <summary>The sound device, or the silent one when none opens.</summary>
+    private void OpenAudio() => Audio = RaylibAudioDevice.OpenOrSilent();
 
     private void UpdateScreenSize()
     {

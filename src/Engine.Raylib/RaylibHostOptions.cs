@@ -3,7 +3,11 @@ namespace Engine.Backend;
 /// <summary>How the window host starts and when it stops.</summary>
 public sealed record RaylibHostOptions
 {
-    public string Title { get; init; } = "Nonogram";
+    /// <summary>The window's title; the program names itself.</summary>
+    public required string Title { get; init; }
+
+    /// <summary>What the window is cleared to before each frame is drawn.</summary>
+    public Color Background { get; init; } = Color.Black;
 
     public int Width { get; init; } = 540;
 
@@ -11,10 +15,7 @@ public sealed record RaylibHostOptions
 
     public int TargetFps { get; init; } = 60;
 
-    /// <summary>Stop after this many frames (0: run until the window closes).</summary>
-    public int MaxFrames { get; init; }
-
-    /// <summary>Save a PNG of the last frame here before stopping (needs <see cref="MaxFrames"/>).</summary>
+    /// <summary>Save a PNG of the last frame of a run limited in frames here.</summary>
     public string? ScreenshotPath { get; init; }
 
     /// <summary>Let raylib's own informational lines through.</summary>

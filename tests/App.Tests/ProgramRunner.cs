@@ -45,6 +45,44 @@ internal static class ProgramRunner
             start.ArgumentList.Add(a);
         }
 
+        return Wait(start);
+    }
+
+    /// <summary>
+    /// Runs the window under its own virtual screen and, once the window shows, plays
+    /// <paramref name="xdotoolActions"/> (xdotool commands, the window's id in $wid) against it;
+    /// then waits for the program to end. Needs xvfb-run and xdotool.
+    /// </summary>
+    public static (int ExitCode, string Output) RunWithDeviceActions(string xdotoolActions, params string[] args)
+    {
+        string xvfb = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("This window test needs xvfb-run (Debian package xvfb).");
+        if (FindOnPath("xdotool") is null)
+        {
+            throw new InvalidOperationException("This window test needs xdotool (Debian package xdotool).");
+        }
+
+        const string Script = """
+            dotnet "$@" & app=$!
+            wid=$(xdotool search --sync --onlyvisible --name Nonogram | head -1)
+            ACTIONS
+            wait $app
+            """;
+        var start = new ProcessStartInfo { FileName = xvfb, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", Script.Replace("ACTIONS", xdotoolActions, StringComparison.Ordinal), "runner", ProgramDll })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        return Wait(start);
+    }
+
+    private static (int ExitCode, string Output) Wait(ProcessStartInfo start)
+    {
         using Process process = Process.Start(start)!;
         Task<string> stdout = process.StandardOutput.ReadToEndAsync();
         Task<string> stderr = process.StandardError.ReadToEndAsync();

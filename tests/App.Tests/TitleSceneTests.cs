@@ -40,6 +40,15 @@ public sealed class TitleSceneTests
             Assert.True(grid.IsFilled(2, 3));
             Assert.Equal(TitleGrid.FilledCell, DrawnColourOf(t.Host, cell));
             Assert.Equal(1, CountFilled(grid));
+
+            // A press and release inside one frame fill too; another button fills nothing.
+            RectF quick = grid.CellRect(4, 1);
+            t.Host.Click(quick.Center.X, quick.Center.Y);
+            Assert.True(grid.IsFilled(4, 1));
+            RectF right = grid.CellRect(1, 1);
+            t.Host.Click(right.Center.X, right.Center.Y, PointerButton.Right);
+            Assert.False(grid.IsFilled(1, 1));
+            Assert.Equal(2, CountFilled(grid));
         }
     }
 

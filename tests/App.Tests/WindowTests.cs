@@ -1,3 +1,6 @@
+using App.Scenes;
+using Engine;
+
 namespace App.Tests;
 
 /// <summary>The real window, under a virtual screen where there is no display.</summary>
@@ -60,6 +63,40 @@ public sealed class WindowTests : IDisposable
         float measured = TitleWidth(540 / 8f);
         Assert.InRange(inkRight - inkLeft, measured * 0.9f, measured * 1.02f);
         Assert.InRange((inkLeft + inkRight) / 2f, 270 - 8, 270 + 8);
+    }
+
+    [Fact]
+    public void TheInputSandboxShowsARightButtonHeldAndTheEventsOfTheDevices()
+    {
+        // The right button is pressed and kept down, and a key tapped, while the window runs its
+        // frames; the screenshot of the last frame shows the right lamp lit and the events listed.
+        string shot = Path.Combine(m_dir, "input.png");
+        (int exit, string output) = ProgramRunner.RunWithDeviceActions(
+            "xdotool mousemove --window $wid 300 700 mousedown 3; xdotool key --window $wid F5",
+            "--scene", "input", "--screenshot", shot, "--frames", "240", "--data-dir", Path.Combine(m_dir, "data"));
+        Assert.True(exit == 0, output);
+
+        PngImage image = PngImage.Load(shot);
+
+        // A lamp's corner, clear of its label; canvas units are half pixels in a 540 x 960 window.
+        var lit = (App.Palette.Filled.R, App.Palette.Filled.G, App.Palette.Filled.B);
+        (int, int) Corner(PointerButton b) => ((int)((InputScene.LampLeft[(int)b] + 10) / 2), (int)((InputScene.LampTop + 10) / 2));
+        Assert.Equal(lit, image[Corner(PointerButton.Right).Item1, Corner(PointerButton.Right).Item2]);
+        Assert.NotEqual(lit, image[Corner(PointerButton.Left).Item1, Corner(PointerButton.Left).Item2]);
+        Assert.NotEqual(lit, image[Corner(PointerButton.Middle).Item1, Corner(PointerButton.Middle).Item2]);
+
+        // The event list has a line of ink per event: at least the move, the right press, and the
+        // key's down and up.
+        int lines = 0;
+        bool inLine = false;
+        for (int y = (int)(InputScene.EventsTop / 2); y < image.Height; y++)
+        {
+            bool ink = Enumerable.Range(30, 250).Any(x => IsDark(image[x, y]));
+            lines += ink && !inLine ? 1 : 0;
+            inLine = ink;
+        }
+
+        Assert.InRange(lines, 4, InputSandbox.EventsShown);
     }
 
     [Fact]

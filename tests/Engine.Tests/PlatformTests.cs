@@ -29,11 +29,36 @@ public sealed class PlatformTests
     public void ADataFolderMovesPersistentDataAndSettingsUnderIt()
     {
         string dir = Path.Combine(Path.GetTempPath(), "nonogram-folders");
-        AppFolders folders = AppFolders.Resolve(dir, "assets-here");
+        AppFolders folders = AppFolders.Resolve("someapp", "SOMEAPP", dir, "assets-here");
         Assert.StartsWith(Path.GetFullPath(dir), folders.PersistentData, StringComparison.Ordinal);
         Assert.StartsWith(Path.GetFullPath(dir), folders.SettingsFile, StringComparison.Ordinal);
         Assert.Equal(Path.GetFullPath("assets-here"), folders.PackagedAssets);
         Assert.Equal(Path.Combine(folders.PackagedAssets, "Resources"), folders.BuiltinResources);
+    }
+
+    [Fact]
+    public void TheProgramNamesItsFoldersAndTheVariablesThatMoveThem()
+    {
+        // A prefix of this test's own, so no other test sees the variables.
+        string prefix = "FOLDERTEST" + Guid.NewGuid().ToString("N").ToUpperInvariant();
+        AppFolders plain = AppFolders.Resolve("someapp", prefix, null, null);
+        Assert.Equal("someapp", Path.GetFileName(plain.PersistentData));
+        Assert.Equal("someapp", Path.GetFileName(Path.GetDirectoryName(plain.SettingsFile)));
+
+        string dir = Path.Combine(Path.GetTempPath(), "moved-" + prefix);
+        Environment.SetEnvironmentVariable(prefix + "_DATA_DIR", dir);
+        Environment.SetEnvironmentVariable(prefix + "_ASSETS_DIR", dir + "-assets");
+        try
+        {
+            AppFolders moved = AppFolders.Resolve("someapp", prefix, null, null);
+            Assert.StartsWith(Path.GetFullPath(dir) + Path.DirectorySeparatorChar, moved.PersistentData, StringComparison.Ordinal);
+            Assert.Equal(Path.GetFullPath(dir + "-assets"), moved.PackagedAssets);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(prefix + "_DATA_DIR", null);
+            Environment.SetEnvironmentVariable(prefix + "_ASSETS_DIR", null);
+        }
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using static App.SceneKit;
 
 namespace App.Gallery;
 
@@ -22,14 +23,7 @@ public static class GalleryScene
 
     public static RectTransform Build(World world)
     {
-        ArgumentNullException.ThrowIfNull(world);
-        var root = new SceneObject("Gallery", world) { Layer = Layers.UI };
-        root.AddComponent<Canvas>();
-        root.AddComponent<CanvasScaler>();
-        RectTransform canvas = RectTransform.Of(root);
-        Image background = Panel(canvas, "Background", 0, 0, 1080, 1920, new Color(245, 241, 232));
-        background.RectTransform.Stretch();
-        background.RaycastTarget = false;
+        RectTransform canvas = SceneKit.PaperCanvas(world, "Gallery");
 
         Label(canvas, "Title", "Gallery", 60, 40, 960, 100, 72, TextAnchor.MiddleCenter);
         Label(canvas, "Japanese", JapaneseLine, 60, JapaneseTop, 960, LineHeight, 56, TextAnchor.MiddleLeft);
@@ -43,26 +37,6 @@ public static class GalleryScene
         AddCells(canvas, 580, 1040);
         AddWipe(canvas, 580, 1500);
         return canvas;
-    }
-
-    private static RectTransform Box(RectTransform parent, string name, float x, float y, float w, float h) => RectTransform.CreateChild(parent, name, x, y, w, h);
-
-    private static Image Panel(RectTransform parent, string name, float x, float y, float w, float h, Color color)
-    {
-        Image image = Box(parent, name, x, y, w, h).SceneObject.AddComponent<Image>();
-        image.Color = color;
-        return image;
-    }
-
-    private static Text Label(RectTransform parent, string name, string value, float x, float y, float w, float h, float size, TextAnchor alignment)
-    {
-        Text text = Box(parent, name, x, y, w, h).SceneObject.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Color = new Color(40, 40, 48);
-        text.Alignment = alignment;
-        text.RaycastTarget = false;
-        return text;
     }
 
     private static void AddButton(RectTransform canvas, float x, float y)
@@ -146,7 +120,7 @@ public static class GalleryScene
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
-        ((Tweener<float>)fill.FillTo(1f, 3f).SetEase(Ease.InOutSine)).SetLoops(-1, LoopType.Yoyo);
+        fill.FillTo(1f, 3f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
         RectTransform numbers = Box(canvas, "Numbers", x, y + 70, 960, 80);
         HorizontalLayoutGroup row = numbers.SceneObject.AddComponent<HorizontalLayoutGroup>();
@@ -155,7 +129,7 @@ public static class GalleryScene
 
         // The row breathes through an alpha group, which multiplies into every number.
         AlphaGroup fade = numbers.SceneObject.AddComponent<AlphaGroup>();
-        ((Tweener<float>)fade.FadeTo(0.35f, 1.5f).SetEase(Ease.InOutQuad)).SetLoops(-1, LoopType.Yoyo);
+        fade.FadeTo(0.35f, 1.5f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
         foreach (int n in new[] { 3, 1, 12, 2, 5 })
         {
             Label(numbers, n.ToString(System.Globalization.CultureInfo.InvariantCulture), n.ToString(System.Globalization.CultureInfo.InvariantCulture), 0, 0, 60, 80, 48, TextAnchor.MiddleCenter);
@@ -202,7 +176,7 @@ public static class GalleryScene
         wipe.Material = material;
         wipe.RaycastTarget = false;
         material.SetFloat(Material.RadiusName, 0f);
-        ((Tweener<float>)material.FloatTo(Material.RadiusName, 0.6f, 2f).SetEase(Ease.InQuad)).SetLoops(-1, LoopType.Yoyo);
+        material.FloatTo(Material.RadiusName, 0.6f, 2f).SetEase(Ease.InQuad).SetLoops(-1, LoopType.Yoyo);
     }
 
     private static Sprite? s_rounded;

@@ -11,11 +11,11 @@ public sealed class TitleGrid : Renderer
     public const int Size = 5;
     public const string Title = "Nonogram";
 
-    public static readonly Color Background = Color.FromHex("#F5F1E8");
+    public static readonly Color Background = Palette.Paper;
     public static readonly Color EmptyCell = Color.White;
-    public static readonly Color FilledCell = Color.FromHex("#2F6FDB");
+    public static readonly Color FilledCell = Palette.Filled;
     public static readonly Color GridLine = Color.FromHex("#5A5A5A");
-    public static readonly Color TitleColour = Color.FromHex("#2B2B2B");
+    public static readonly Color TitleColour = Palette.Ink;
 
     private readonly bool[] m_filled = new bool[Size * Size];
     private Font? m_titleFont;
@@ -47,7 +47,8 @@ public sealed class TitleGrid : Renderer
     protected override void Update()
     {
         InputState input = SceneObject.World.Input;
-        if (!input.PointerHeld)
+        // Pressed covers a press and release inside one frame, so a quick click still fills.
+        if (!input.PointerHeld && !input.PointerPressed)
         {
             return;
         }

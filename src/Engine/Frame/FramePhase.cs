@@ -1,25 +1,29 @@
 namespace Engine;
 
-/// <summary>The phases of a frame, in the order they run.</summary>
+/// <summary>The phases of a frame in which systems run their steps, in the order they run (see docs/engine.md).</summary>
 public enum FramePhase
 {
-    /// <summary>After the host filled the input: pointer and key events are dispatched here.</summary>
+    /// <summary>First: the frame's input events are dispatched to the interface and the focused field.</summary>
     Input = 0,
 
-    /// <summary>After the behaviours' per-frame step.</summary>
+    /// <summary>After the fixed steps, the first-frame starts and the behaviours' per-frame step.</summary>
     Update = 1,
 
-    /// <summary>After the stepped routines.</summary>
-    Tweens = 2,
+    /// <summary>The stepped routines.</summary>
+    Routines = 2,
+
+    /// <summary>The tweens.</summary>
+    Tweens = 3,
 
     /// <summary>After the behaviours' late step.</summary>
-    LateUpdate = 3,
+    LateUpdate = 4,
 
-    Layout = 4,
+    /// <summary>Canvas scalers and layout groups.</summary>
+    Layout = 5,
 
     /// <summary>After the scene was drawn into the display list.</summary>
-    Draw = 5,
+    Draw = 6,
 
-    /// <summary>Before deferred destruction.</summary>
-    EndOfFrame = 6,
+    /// <summary>Last, before deferred destruction and the settings write.</summary>
+    EndOfFrame = 7,
 }

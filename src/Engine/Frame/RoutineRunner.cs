@@ -2,15 +2,28 @@ using System.Collections;
 
 namespace Engine;
 
-/// <summary>Steps every routine of a world once per frame, after the per-frame step.</summary>
-public sealed class RoutineRunner
+/// <summary>Steps every routine of a world once per frame, in the routines phase after the per-frame step.</summary>
+public sealed class RoutineRunner : IWorldService, IFrameStep
 {
-    private readonly World m_world;
     private readonly List<Routine> m_routines = [];
+    private World? m_world;
 
-    internal RoutineRunner(World world) => m_world = world;
+    internal RoutineRunner()
+    {
+    }
+
+    private World World => m_world ?? throw new InvalidOperationException("The routine runner is not attached to a world.");
 
     public int Count => m_routines.Count;
+
+    public void Attach(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        m_world = world;
+        world.AddFrameStep(FramePhase.Routines, this);
+    }
+
+    void IFrameStep.Run(World world) => Step();
 
     internal Routine Start(Behaviour owner, IEnumerator body)
     {
@@ -23,7 +36,7 @@ public sealed class RoutineRunner
         }
 
         m_routines.Add(routine);
-        routine.Step(m_world.Clock);
+        routine.Step(World.Clock);
         return routine;
     }
 
@@ -40,7 +53,7 @@ public sealed class RoutineRunner
 
     internal void Step()
     {
-        Clock clock = m_world.Clock;
+        Clock clock = World.Clock;
         int frame = clock.FrameCount;
 
         // Routines started during this walk ran their first step already and are not stepped again.

@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// A host without a window: the clock moves only when a test says so, input is scripted, and
-/// the display list of the last frame can be read. Pointer and key changes made between frames
-/// are seen by the next frame.
+/// A host without a window: frames run on demand (<see cref="Step"/>) or in <see cref="Host.Run"/>
+/// at a fixed step, the clock moves only by those steps, input is a scripted queue of events, and
+/// the display list of the last frame can be read. Events queued between frames are the next
+/// frame's input, in order.
 /// </summary>
 public sealed class HeadlessHost : Host
 {
@@ -16,6 +17,9 @@ public sealed class HeadlessHost : Host
     {
         Resize(width, height);
     }
+
+    /// <summary>The real seconds each frame of <see cref="Host.Run"/> takes.</summary>
+    public float FrameSeconds { get; set; } = DefaultFrameSeconds;
 
     /// <summary>The display list of the last frame.</summary>
     public DisplayList Display => World.Display;
@@ -44,22 +48,35 @@ public sealed class HeadlessHost : Host
         }
     }
 
-    public void MovePointer(float x, float y) => World.Input.MovePointer(new Vector2(x, y));
+    /// <summary>Queues an event for the next frame, as a device would report it.</summary>
+    public void Send(InputEvent e) => World.Input.Enqueue(e);
 
-    public void PointerDown(float x, float y)
+    public void MovePointer(float x, float y) => Send(InputEvent.PointerMove(new Vector2(x, y)));
+
+    /// <summary>Moves the pointer to the point and presses the button there.</summary>
+    public void PointerDown(float x, float y, PointerButton button = PointerButton.Left)
     {
         MovePointer(x, y);
-        World.Input.SetPointerButton(true);
+        Send(InputEvent.PointerDown(button, new Vector2(x, y)));
     }
 
-    public void PointerUp() => World.Input.SetPointerButton(false);
+    /// <summary>Releases the button where the pointer is.</summary>
+    public void PointerUp(PointerButton button = PointerButton.Left) => Send(InputEvent.PointerUp(button, World.Input.QueuedPointerPosition));
 
     /// <summary>Press, a frame, release, a frame.</summary>
-    public void Tap(float x, float y)
+    public void Tap(float x, float y, PointerButton button = PointerButton.Left)
     {
-        PointerDown(x, y);
+        PointerDown(x, y, button);
         Step();
-        PointerUp();
+        PointerUp(button);
+        Step();
+    }
+
+    /// <summary>Press and release inside one frame, as a quick click between two polls; then that frame.</summary>
+    public void Click(float x, float y, PointerButton button = PointerButton.Left)
+    {
+        PointerDown(x, y, button);
+        PointerUp(button);
         Step();
     }
 
@@ -80,11 +97,11 @@ public sealed class HeadlessHost : Host
         Step();
     }
 
-    public void Wheel(float amount) => World.Input.AddWheel(amount);
+    public void Wheel(float amount) => Send(InputEvent.WheelTurn(new Vector2(0f, amount), World.Input.QueuedPointerPosition));
 
-    public void KeyDown(Key key) => World.Input.SetKey(key, true);
+    public void KeyDown(Key key) => Send(InputEvent.KeyDown(key));
 
-    public void KeyUp(Key key) => World.Input.SetKey(key, false);
+    public void KeyUp(Key key) => Send(InputEvent.KeyUp(key));
 
     /// <summary>Key down, a frame, key up, a frame.</summary>
     public void PressKey(Key key)
@@ -95,17 +112,27 @@ public sealed class HeadlessHost : Host
         Step();
     }
 
+    /// <summary>Key down and up inside one frame, as a quick tap; then that frame.</summary>
+    public void TapKey(Key key)
+    {
+        KeyDown(key);
+        KeyUp(key);
+        Step();
+    }
+
     /// <summary>Types the text in one frame.</summary>
     public void Type(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        foreach (char c in text)
+        for (int i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
         {
-            World.Input.AddTyped(c);
+            Send(InputEvent.Text(char.ConvertToUtf32(text, i)));
         }
 
         Step();
     }
 
     public void Pause(bool paused) => World.SendPause(paused);
+
+    protected override double TakeFrameSeconds() => FrameSeconds;
 }

@@ -2,32 +2,29 @@ namespace Engine;
 
 /// <summary>
 /// An animation driven by the world's clock in the tween phase of each frame: a value tween
-/// (<see cref="Tweener{T}"/>) or a <see cref="Sequence"/> of them. Settings chain:
-/// <c>image.FadeTo(0f, 0.5f).SetEase(Ease.OutQuad).OnComplete(done)</c>. A tween whose target is
+/// (<see cref="Tweener{T}"/>) or a <see cref="Sequence"/> of them. Settings chain and keep the
+/// tween's own type (<see cref="TweenSettings"/>):
+/// <c>image.FadeTo(0f, 0.5f).SetEase(Ease.OutQuad).SetLoops(2).OnComplete(done)</c>. A tween whose target is
 /// destroyed stops (silently in safe mode). A callback or setter that throws is logged and kills
 /// the tween.
 /// </summary>
 public abstract class Tween
 {
-    private Action? m_onComplete;
-    private Action? m_onUpdate;
-    private Action? m_onKill;
-
     private protected Tween(TweenRunner runner) => Runner = runner;
 
     /// <summary>What the tween animates; its destruction stops the tween. <see cref="Tweens.Kill(object, bool)"/> finds tweens by it.</summary>
-    public object? Target { get; private set; }
+    public object? Target { get; internal set; }
 
     public float Duration { get; private protected set; }
 
-    public float Delay { get; private set; }
+    public float Delay { get; internal set; }
 
-    public Ease Ease { get; private set; } = Tweens.DefaultEase;
+    public Ease Ease { get; internal set; } = Tweens.DefaultEase;
 
-    public float Overshoot { get; private set; } = Easing.DefaultOvershoot;
+    public float Overshoot { get; internal set; } = Easing.DefaultOvershoot;
 
     /// <summary>Driven by real time, unaffected by the time scale.</summary>
-    public bool UsesRealTime { get; private set; }
+    public bool UsesRealTime { get; internal set; }
 
     public bool IsActive { get; private set; } = true;
 
@@ -46,53 +43,14 @@ public abstract class Tween
     /// <summary>Set when a sequence owns this tween and drives its time.</summary>
     internal Sequence? Owner { get; set; }
 
-    public Tween SetEase(Ease ease, float overshoot = Easing.DefaultOvershoot)
-    {
-        Ease = ease;
-        Overshoot = overshoot;
-        return this;
-    }
-
-    public Tween SetDelay(float seconds)
-    {
-        ThrowIfOwned();
-        Delay = Math.Max(0f, seconds);
-        return this;
-    }
-
-    /// <summary>True: real time, unaffected by the time scale; false: scaled time (the default).</summary>
-    public Tween SetUpdate(bool realTime)
-    {
-        UsesRealTime = realTime;
-        return this;
-    }
-
-    public Tween SetTarget(object? target)
-    {
-        Target = target;
-        return this;
-    }
-
     /// <summary>Called once, when the tween reaches its end (not when it is killed).</summary>
-    public Tween OnComplete(Action? callback)
-    {
-        m_onComplete = callback;
-        return this;
-    }
+    internal Action? CompleteCallback { get; set; }
 
     /// <summary>Called after every step that changed the value.</summary>
-    public Tween OnUpdate(Action? callback)
-    {
-        m_onUpdate = callback;
-        return this;
-    }
+    internal Action? UpdateCallback { get; set; }
 
     /// <summary>Called once when the tween stops for any reason, after the completion callback.</summary>
-    public Tween OnKill(Action? callback)
-    {
-        m_onKill = callback;
-        return this;
-    }
+    internal Action? KillCallback { get; set; }
 
     public void Pause() => IsPaused = true;
 
@@ -164,13 +122,13 @@ public abstract class Tween
             if (elapsed >= Delay)
             {
                 Apply(done ? Duration : (float)(elapsed - Delay), done);
-                m_onUpdate?.Invoke();
+                UpdateCallback?.Invoke();
             }
 
             if (done)
             {
                 IsComplete = true;
-                m_onComplete?.Invoke();
+                CompleteCallback?.Invoke();
                 Stop();
             }
         }
@@ -184,7 +142,7 @@ public abstract class Tween
     /// <summary>Shows the state at <paramref name="time"/> seconds after the delay; <paramref name="end"/> on the last step.</summary>
     private protected abstract void Apply(float time, bool end);
 
-    private protected void ThrowIfOwned()
+    internal void ThrowIfOwned()
     {
         if (Owner is not null)
         {
@@ -209,7 +167,7 @@ public abstract class Tween
         IsActive = false;
         try
         {
-            m_onKill?.Invoke();
+            KillCallback?.Invoke();
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {

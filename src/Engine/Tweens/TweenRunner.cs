@@ -20,7 +20,7 @@ public sealed class TweenRunner : IWorldService, IFrameStep
     public static TweenRunner For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return world.GetService<TweenRunner>();
+        return world.Tweens;
     }
 
     public void Attach(World world)
@@ -84,6 +84,10 @@ public sealed class TweenRunner : IWorldService, IFrameStep
         {
             m_running[i].Kill(complete);
         }
+    }
+
+    internal TweenRunner()
+    {
     }
 
     public void Run(World world)

@@ -5,9 +5,11 @@ public sealed class Button : Selectable, IPointerClickHandler
 {
     public UiEvent OnClick { get; } = new();
 
+    /// <summary>Only the left button (the touch) clicks it.</summary>
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (IsActiveAndEnabled && IsInteractable())
+        ArgumentNullException.ThrowIfNull(eventData);
+        if (eventData.Button == PointerButton.Left && IsActiveAndEnabled && IsInteractable())
         {
             OnClick.Invoke();
         }

@@ -73,8 +73,6 @@ public sealed class Canvas : Behaviour
     /// <summary>True when this canvas has its own place in the drawing order.</summary>
     public bool IsSorted => m_overrideSorting || IsRootCanvas;
 
-    protected override void Awake() => UiSystem.For(SceneObject.World);
-
     /// <summary>A root canvas without a scaler covers the window at one unit a pixel.</summary>
     internal void FitScreen(int width, int height)
     {

@@ -80,8 +80,6 @@ public sealed class CanvasScaler : Behaviour
         return (scale, size);
     }
 
-    protected override void Awake() => UiSystem.For(SceneObject.World);
-
     /// <summary>Applies the window size when it changed; run in the layout phase.</summary>
     internal void Apply(int width, int height)
     {

@@ -72,8 +72,6 @@ public abstract class Graphic : Renderer
 
     protected static Color Multiply(Color c, float alpha) => alpha >= 1f ? c : c.WithAlphaFactor(alpha);
 
-    protected override void Awake() => UiSystem.For(SceneObject.World);
-
     /// <summary>Writes the widget's drawing; <paramref name="screenRect"/> is its rectangle in window pixels.</summary>
     protected abstract void OnDraw(DisplayList list, RectF screenRect, in UiDrawContext context);
 }

@@ -118,48 +118,64 @@ public sealed class InputField : Selectable
             return;
         }
 
-        IReadOnlyList<char> typed = input.TypedCharacters;
-        for (int i = 0; i < typed.Count; i++)
+        // In the order they happened, so "ab", Backspace, "c" leaves "ac".
+        ArgumentNullException.ThrowIfNull(input);
+        IReadOnlyList<InputEvent> events = input.Events;
+        Span<char> chars = stackalloc char[2];
+        for (int i = 0; i < events.Count; i++)
         {
-            Insert(typed[i]);
-        }
-
-        if (input.IsKeyPressed(Key.Backspace) && CaretPosition > 0)
-        {
-            CaretPosition--;
-            SetText(m_text.Remove(CaretPosition, 1), notify: true, keepCaret: true);
-        }
-
-        if (input.IsKeyPressed(Key.Delete) && CaretPosition < m_text.Length)
-        {
-            SetText(m_text.Remove(CaretPosition, 1), notify: true, keepCaret: true);
-        }
-
-        if (input.IsKeyPressed(Key.Left))
-        {
-            CaretPosition = Math.Max(0, CaretPosition - 1);
-        }
-
-        if (input.IsKeyPressed(Key.Right))
-        {
-            CaretPosition = Math.Min(m_text.Length, CaretPosition + 1);
-        }
-
-        if (input.IsKeyPressed(Key.Home))
-        {
-            CaretPosition = 0;
-        }
-
-        if (input.IsKeyPressed(Key.End))
-        {
-            CaretPosition = m_text.Length;
+            InputEvent e = events[i];
+            if (e.Kind == InputEventKind.Text)
+            {
+                int length = new System.Text.Rune(e.CodePoint).EncodeToUtf16(chars);
+                for (int c = 0; c < length; c++)
+                {
+                    Insert(chars[c]);
+                }
+            }
+            else if (e.Kind == InputEventKind.KeyDown && HandleKey(e.Key))
+            {
+                // Enter ended the edit; what follows is no longer this field's.
+                return;
+            }
         }
 
         UpdateCaret();
-        if (input.IsKeyPressed(Key.Enter))
+    }
+
+    /// <summary>An editing key; true when it ended the edit.</summary>
+    private bool HandleKey(Key key)
+    {
+        switch (key)
         {
-            DeactivateInputField();
+            case Key.Backspace when CaretPosition > 0:
+                CaretPosition--;
+                SetText(m_text.Remove(CaretPosition, 1), notify: true, keepCaret: true);
+                break;
+            case Key.Delete when CaretPosition < m_text.Length:
+                SetText(m_text.Remove(CaretPosition, 1), notify: true, keepCaret: true);
+                break;
+            case Key.Left:
+                CaretPosition = Math.Max(0, CaretPosition - 1);
+                break;
+            case Key.Right:
+                CaretPosition = Math.Min(m_text.Length, CaretPosition + 1);
+                break;
+            case Key.Home:
+                CaretPosition = 0;
+                break;
+            case Key.End:
+                CaretPosition = m_text.Length;
+                break;
+            case Key.Enter or Key.KeypadEnter:
+                UpdateCaret();
+                DeactivateInputField();
+                return true;
+            default:
+                break;
         }
+
+        return false;
     }
 
     protected override void Awake()
@@ -243,7 +259,7 @@ public sealed class InputField : Selectable
         UpdateCaret();
     }
 
-    private bool IsFocusedSafe() => SceneObject.World.TryGetService(out UiSystem? ui) && ui is not null && ui.Pointer.Focused == this;
+    private bool IsFocusedSafe() => SceneObject.World.Ui.Pointer.Focused == this;
 
     /// <summary>A thin bar after the character at the caret, blinking while the field has the keyboard.</summary>
     private void UpdateCaret()

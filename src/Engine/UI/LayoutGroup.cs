@@ -106,8 +106,6 @@ public abstract class LayoutGroup : Behaviour
         };
     }
 
-    protected override void Awake() => UiSystem.For(SceneObject.World);
-
     protected override void OnEnable()
     {
         UiSystem.For(SceneObject.World).AddLayoutGroup(this);

@@ -3,11 +3,13 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Turns the frame's pointer and keys into widget events. The mouse is one touch: a widget is
-/// entered only while the button is held (on the press, or when a held pointer moves onto it), so
-/// hovering enters nothing and a drag enters each widget once; releasing exits everything. Click is
-/// press and release on the same widget. Events go to the nearest object, from the hit graphic up,
-/// that has a live component taking them. Typed characters and editing keys go to the focused field.
+/// Turns the frame's input events, in order, into widget events. The left button is one touch: a
+/// widget is entered only while it is held (on the press, or when the held pointer moves onto it),
+/// so hovering enters nothing and a drag enters each widget once; releasing exits everything. The
+/// other buttons press, release and click (press and release on the same widget) without entering
+/// or dragging; <see cref="PointerEventData.Button"/> says which. A press and release inside one
+/// frame still click. Events go to the nearest object, from the hit graphic up, that has a live
+/// component taking them. Typed characters and editing keys go to the focused field.
 /// </summary>
 public sealed class PointerDispatcher : IFrameStep
 {
@@ -18,7 +20,11 @@ public sealed class PointerDispatcher : IFrameStep
     private readonly PointerEventData m_data = new();
     private readonly List<SceneObject> m_hovered = [];
     private readonly List<SceneObject> m_chain = [];
+    private readonly SceneObject?[] m_otherPress = new SceneObject?[Enum.GetValues<PointerButton>().Length];
+    private readonly SceneObject?[] m_otherClick = new SceneObject?[Enum.GetValues<PointerButton>().Length];
     private SceneObject? m_clickTarget;
+    private bool m_touching;
+    private bool m_hitsStale;
 
     internal PointerDispatcher(UiSystem ui) => m_ui = ui;
 
@@ -48,10 +54,11 @@ public sealed class PointerDispatcher : IFrameStep
 
         if (Enabled)
         {
-            bool moved = input.PointerHeld && input.PointerDelta != Vector2.Zero;
-            if (input.PointerPressed || input.PointerReleased || moved || input.Wheel != 0f)
+            IReadOnlyList<InputEvent> events = input.Events;
+            m_hitsStale = true;
+            for (int i = 0; i < events.Count; i++)
             {
-                DispatchPointer(world, input);
+                Dispatch(world, events[i]);
             }
         }
 
@@ -119,6 +126,7 @@ public sealed class PointerDispatcher : IFrameStep
         {
             if (components[i] is T handler && IsLive(components[i]))
             {
+                m_hitsStale = true;
                 try
                 {
                     call(handler, m_data);
@@ -131,40 +139,109 @@ public sealed class PointerDispatcher : IFrameStep
         }
     }
 
-    private void DispatchPointer(World world, InputState input)
+    private void Dispatch(World world, in InputEvent e)
     {
-        m_ui.Traverse(null);
-        Vector2 position = input.PointerPosition;
+        switch (e.Kind)
+        {
+            case InputEventKind.PointerDown when e.Button == PointerButton.Left:
+                Press(world, HitAt(e.Position), e.Position);
+                break;
+            case InputEventKind.PointerUp when e.Button == PointerButton.Left:
+                if (m_touching)
+                {
+                    Release(HitAt(e.Position));
+                }
+
+                break;
+            case InputEventKind.PointerDown:
+                PressOther(e.Button, HitAt(e.Position), e.Position);
+                break;
+            case InputEventKind.PointerUp:
+                ReleaseOther(e.Button, HitAt(e.Position), e.Position);
+                break;
+            case InputEventKind.PointerMove when m_touching:
+                SceneObject? over = HitAt(e.Position);
+                UpdateHover(over);
+                UpdateDrag(e.Position);
+                break;
+            case InputEventKind.PointerMove:
+                m_data.Delta = e.Position - m_data.Position;
+                m_data.Position = e.Position;
+                break;
+            case InputEventKind.Wheel:
+                m_data.ScrollDelta = e.Wheel;
+                Execute<IScrollHandler>(FindHandler<IScrollHandler>(HitAt(e.Position)), static (h, ev) => h.OnScroll(ev));
+                m_data.ScrollDelta = Vector2.Zero;
+                break;
+            default:
+                break;
+        }
+    }
+
+    /// <summary>The object hit at a point; the pointer targets are walked again once a handler may have changed the scene.</summary>
+    private SceneObject? HitAt(Vector2 position)
+    {
+        if (m_hitsStale)
+        {
+            m_ui.Traverse(null);
+            m_hitsStale = false;
+        }
+
         SceneObject? hit = m_ui.Raycast(position, out _)?.SceneObject;
+        m_data.Delta = position - m_data.Position;
         m_data.Position = position;
-        m_data.Delta = input.PointerDelta;
         m_data.Hit = hit;
+        m_data.Button = PointerButton.Left;
+        return hit;
+    }
 
-        if (input.PointerPressed)
-        {
-            Press(world, hit, position);
-        }
-        else if (input.PointerHeld)
-        {
-            UpdateHover(hit);
-            UpdateDrag(position);
-        }
+    private void PressOther(PointerButton button, SceneObject? hit, Vector2 position)
+    {
+        SceneObject? down = FindHandler<IPointerDownHandler>(hit);
+        m_otherClick[(int)button] = FindHandler<IPointerClickHandler>(hit);
+        m_otherPress[(int)button] = down ?? m_otherClick[(int)button];
+        WithButton(button, position, () => Execute<IPointerDownHandler>(down, static (h, e) => h.OnPointerDown(e)));
+    }
 
-        if (input.PointerReleased)
+    private void ReleaseOther(PointerButton button, SceneObject? hit, Vector2 position)
+    {
+        SceneObject? press = m_otherPress[(int)button];
+        SceneObject? click = m_otherClick[(int)button];
+        m_otherPress[(int)button] = null;
+        m_otherClick[(int)button] = null;
+        WithButton(button, position, () =>
         {
-            Release(hit);
-        }
+            Execute<IPointerUpHandler>(press, static (h, e) => h.OnPointerUp(e));
+            if (click is not null && FindHandler<IPointerClickHandler>(hit) == click)
+            {
+                Execute<IPointerClickHandler>(click, static (h, e) => h.OnPointerClick(e));
+            }
+        });
+    }
 
-        if (input.Wheel != 0f)
+    /// <summary>Runs the calls with the event data telling of another button, then restores the touch's.</summary>
+    private void WithButton(PointerButton button, Vector2 position, Action calls)
+    {
+        SceneObject? press = m_data.PointerPress;
+        Vector2 pressPosition = m_data.PressPosition;
+        m_data.Button = button;
+        m_data.PointerPress = m_otherPress[(int)button];
+        m_data.PressPosition = position;
+        try
         {
-            m_data.ScrollDelta = new Vector2(0f, input.Wheel);
-            Execute<IScrollHandler>(FindHandler<IScrollHandler>(hit), static (h, e) => h.OnScroll(e));
-            m_data.ScrollDelta = Vector2.Zero;
+            calls();
+        }
+        finally
+        {
+            m_data.Button = PointerButton.Left;
+            m_data.PointerPress = press;
+            m_data.PressPosition = pressPosition;
         }
     }
 
     private void Press(World world, SceneObject? hit, Vector2 position)
     {
+        m_touching = true;
         m_data.PressPosition = position;
         m_data.PressTime = world.Clock.RealTime;
         m_data.Dragging = false;
@@ -226,6 +303,7 @@ public sealed class PointerDispatcher : IFrameStep
         m_data.PointerDrag = null;
         m_data.Dragging = false;
         m_clickTarget = null;
+        m_touching = false;
         UpdateHover(null);
     }
 

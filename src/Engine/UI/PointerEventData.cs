@@ -2,9 +2,12 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>The state of the single pointer handed to every pointer event; one instance is reused.</summary>
+/// <summary>The state of the pointer handed to every pointer event; one instance is reused.</summary>
 public sealed class PointerEventData
 {
+    /// <summary>The button of a press, release or click; the left one (the touch) for every other event.</summary>
+    public PointerButton Button { get; internal set; }
+
     /// <summary>Window pixels, origin top left.</summary>
     public Vector2 Position { get; internal set; }
 

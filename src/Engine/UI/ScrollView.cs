@@ -133,7 +133,6 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     protected override void Awake()
     {
-        UiSystem.For(SceneObject.World);
         if (Viewport.SceneObject.GetComponent<RectMask>() is null)
         {
             Viewport.SceneObject.AddComponent<RectMask>();

@@ -99,12 +99,24 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public virtual void OnPointerDown(PointerEventData eventData)
     {
+        ArgumentNullException.ThrowIfNull(eventData);
+        if (eventData.Button != PointerButton.Left)
+        {
+            return;
+        }
+
         m_pressed = true;
         ApplyTint();
     }
 
     public virtual void OnPointerUp(PointerEventData eventData)
     {
+        ArgumentNullException.ThrowIfNull(eventData);
+        if (eventData.Button != PointerButton.Left)
+        {
+            return;
+        }
+
         m_pressed = false;
         ApplyTint();
     }
@@ -121,11 +133,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         ApplyTint();
     }
 
-    protected override void Awake()
-    {
-        UiSystem.For(SceneObject.World);
-        ApplyTint();
-    }
+    protected override void Awake() => ApplyTint();
 
     protected override void OnDisable()
     {

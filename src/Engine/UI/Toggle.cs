@@ -51,9 +51,11 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
 
+    /// <summary>Only the left button (the touch) clicks it.</summary>
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (IsActiveAndEnabled && IsInteractable())
+        ArgumentNullException.ThrowIfNull(eventData);
+        if (eventData.Button == PointerButton.Left && IsActiveAndEnabled && IsInteractable())
         {
             // A group that must keep one on ignores a click on the one that is on.
             if (m_isOn && m_group is { AllowSwitchOff: false })

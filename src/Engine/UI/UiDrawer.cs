@@ -1,6 +1,11 @@
 namespace Engine;
 
-/// <summary>Draws the scene with the interface: plain renderers outside canvases first, then canvases in order.</summary>
+/// <summary>
+/// The world's one drawer. Order: renderers outside any canvas, in hierarchy order (parents before
+/// children); then root canvases and nested canvases that sort themselves, by sorting order (ties
+/// in hierarchy order), each drawing its graphics and any other renderers in hierarchy order.
+/// Inactive objects and the parking layer are skipped with everything under them.
+/// </summary>
 public sealed class UiDrawer : ISceneDrawer
 {
     private readonly UiSystem m_ui;

@@ -5,8 +5,8 @@ namespace Engine;
 /// <summary>
 /// The interface of one world: it sizes root canvases to the window, runs layout groups that
 /// changed, draws canvases in order and keeps the list of pointer targets in drawing order, and
-/// dispatches pointer and key input through <see cref="Pointer"/>. Made on first use by any
-/// interface component; it then replaces the world's drawer.
+/// dispatches pointer and key input through <see cref="Pointer"/>. Every world has one from the
+/// start (<see cref="World.Ui"/>); the world's drawer draws through it.
 /// </summary>
 public sealed class UiSystem : IWorldService
 {
@@ -27,18 +27,17 @@ public sealed class UiSystem : IWorldService
     /// <summary>Pointer targets of the last pass, in drawing order (the last is on top).</summary>
     public int HitCount { get; private set; }
 
-    /// <summary>The world's interface system, made (and hooked into the frame) on first use.</summary>
+    /// <summary>The world's interface system.</summary>
     public static UiSystem For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return world.GetService<UiSystem>();
+        return world.Ui;
     }
 
     public void Attach(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         m_world = world;
-        world.Drawer = new UiDrawer(this);
         world.HierarchyChanged += OnHierarchyChanged;
         world.ActivityChanged += OnActivityChanged;
         world.AddFrameStep(FramePhase.Input, Pointer);

@@ -89,6 +89,35 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void SettingsKeepTheTweensOwnTypeSoOneChainSetsEverything()
+    {
+        using var t = new TestHost();
+        float x = 0f;
+        float y = 0f;
+        int completions = 0;
+
+        // Shared settings first, then what only a value tween or a sequence has, in one chain each.
+        Tweener<float> yoyo = Engine.Tweens.To(() => x, v => x = v, 10f, 0.5f)
+            .SetDelay(0.5f).SetEase(Ease.Linear).OnComplete(() => completions++).SetLoops(2, LoopType.Yoyo);
+        Sequence later = Engine.Tweens.Sequence().SetDelay(0.25f).Append(Engine.Tweens.To(() => y, v => y = v, 1f, 0.5f).SetEase(Ease.Linear));
+
+        t.Host.Advance(0.5, 0.125f);
+        Assert.Equal(0f, x, 3);
+        Assert.Equal(0.5f, y, 3);
+        t.Host.Advance(0.25, 0.125f);
+        Assert.Equal(5f, x, 3);
+        t.Host.Advance(0.5, 0.125f);
+        Assert.Equal(5f, x, 3);
+        Assert.Equal(0, completions);
+        t.Host.Advance(0.25, 0.125f);
+        Assert.Equal(0f, x, 3);
+        Assert.Equal(1, completions);
+        Assert.False(yoyo.IsActive);
+        Assert.False(later.IsActive);
+        Assert.Equal(1f, y, 3);
+    }
+
+    [Fact]
     public void RealTimeTweensIgnoreTheTimeScaleAndScaledOnesFollowIt()
     {
         using var t = new TestHost();

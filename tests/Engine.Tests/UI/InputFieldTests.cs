@@ -54,6 +54,28 @@ public sealed class InputFieldTests
     }
 
     [Fact]
+    public void KeysAndTextOfOneFrameEditInTheOrderTheyCame()
+    {
+        using var t = Ui.Host();
+        RectTransform canvas = Ui.Canvas();
+        (InputField field, _, List<string> ends) = Make(canvas);
+        t.Host.Step();
+        t.Host.Tap(50, 25);
+
+        t.Host.Send(InputEvent.Text('a'));
+        t.Host.Send(InputEvent.Text('b'));
+        t.Host.KeyDown(Key.Backspace);
+        t.Host.KeyUp(Key.Backspace);
+        t.Host.Send(InputEvent.Text('c'));
+        t.Host.KeyDown(Key.KeypadEnter);
+        t.Host.Send(InputEvent.Text('d'));
+        t.Host.Step();
+        Assert.Equal("ac", field.Text);
+        Assert.False(field.IsFocused);
+        Assert.Equal(["ac"], ends);
+    }
+
+    [Fact]
     public void IntegerContentTakesDigitsAndALeadingMinusOnly()
     {
         using var t = Ui.Host();

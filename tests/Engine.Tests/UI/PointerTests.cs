@@ -12,6 +12,15 @@ public sealed class PointerTests
         return r;
     }
 
+    /// <summary>Cells c0, c1, c2 side by side, 100 canvas units square.</summary>
+    private static void ThreeCells(RectTransform canvas, List<string> log)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            Target(canvas, $"c{i}", i * 100, 0, 100, 100, log);
+        }
+    }
+
     [Fact]
     public void HoveringEntersNothingAndATapEntersPressesClicksAndExits()
     {
@@ -32,16 +41,91 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void ADragAcrossCellsEntersEachCellOnceAndClicksNone()
+    public void APressAndReleaseInsideOneFrameStillClick()
     {
         using var t = Ui.Host();
         var log = new List<string>();
         RectTransform canvas = Ui.Canvas();
-        for (int i = 0; i < 3; i++)
-        {
-            Target(canvas, $"c{i}", i * 100, 0, 100, 100, log);
-        }
+        Target(canvas, "a", 0, 0, 200, 200, log);
+        Button button = Ui.ImageBox(canvas, "b", 300, 0, 200, 200).SceneObject.AddComponent<Button>();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        t.Host.Step();
 
+        t.Host.Click(50, 50);
+        Assert.Equal(["a:enter", "a:down", "a:up", "a:click", "a:exit"], log);
+        t.Host.Click(Ui.Px(400, 100).X, Ui.Px(400, 100).Y);
+        Assert.Equal(1, clicks);
+        Assert.Equal(button.NormalColor, button.SceneObject.GetComponent<Image>()!.Tint);
+    }
+
+    [Fact]
+    public void MovesArrivingInOneFrameEnterEveryCellTheyPassInOrder()
+    {
+        using var t = Ui.Host();
+        var log = new List<string>();
+        ThreeCells(Ui.Canvas(), log);
+        t.Host.Step();
+        Vector2 c0 = Ui.Px(50, 50), c1 = Ui.Px(150, 50), c2 = Ui.Px(250, 50);
+        t.Host.PointerDown(c0.X, c0.Y);
+        t.Host.MovePointer(c1.X, c1.Y);
+        t.Host.MovePointer(c2.X, c2.Y);
+        t.Host.PointerUp();
+        t.Host.Step();
+        Assert.Equal(["c0:enter", "c1:enter", "c2:enter"], log.Where(e => e.EndsWith(":enter", StringComparison.Ordinal)));
+        Assert.Equal(["c0:up", "c0:end", "c2:exit"], log.TakeLast(3));
+    }
+
+    [Theory]
+    [InlineData(PointerButton.Right)]
+    [InlineData(PointerButton.Middle)]
+    public void OtherButtonsPressAndClickWithoutEnteringOrDragging(PointerButton other)
+    {
+        using var t = Ui.Host();
+        var log = new List<string>();
+        RectTransform canvas = Ui.Canvas();
+        Target(canvas, "a", 0, 0, 200, 200, log);
+        Target(canvas, "b", 300, 0, 200, 200, log);
+        Button button = Ui.ImageBox(canvas, "button", 0, 300, 200, 200).SceneObject.AddComponent<Button>();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        t.Host.Step();
+
+        string name = other.ToString();
+        t.Host.Tap(50, 50, other);
+        Assert.Equal(["a:down:" + name, "a:up:" + name, "a:click:" + name], log);
+
+        // Pressed on one widget and released on another: up where it was pressed, no click.
+        log.Clear();
+        t.Host.PointerDown(50, 50, other);
+        t.Host.Step();
+        t.Host.MovePointer(Ui.Px(400, 100).X, Ui.Px(400, 100).Y);
+        t.Host.Step();
+        t.Host.PointerUp(other);
+        t.Host.Step();
+        Assert.Equal(["a:down:" + name, "a:up:" + name], log);
+
+        // Held with the left button, the touch's press and drag go on undisturbed by the other button.
+        log.Clear();
+        t.Host.PointerDown(50, 50);
+        t.Host.Click(50, 50, other);
+        t.Host.PointerUp();
+        t.Host.Step();
+        Assert.Equal(["a:enter", "a:down", "a:down:" + name, "a:up:" + name, "a:click:" + name, "a:up", "a:click", "a:exit"], log);
+
+        // A button widget answers the left button only.
+        t.Host.Click(Ui.Px(100, 400).X, Ui.Px(100, 400).Y, other);
+        Assert.Equal(0, clicks);
+        t.Host.Click(Ui.Px(100, 400).X, Ui.Px(100, 400).Y);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void ADragAcrossCellsEntersEachCellOnceAndClicksNone()
+    {
+        using var t = Ui.Host();
+        var log = new List<string>();
+        ThreeCells(Ui.Canvas(), log);
         t.Host.Step();
 
         // Canvas units to pixels: half. Eight steps from cell 0 to cell 2 pass several frames in each.
@@ -78,55 +162,69 @@ public sealed class PointerTests
         Assert.Equal(["b"], log);
     }
 
-    public static TheoryData<string, string?> HitCases => new()
+    public enum Cover
     {
-        // Two overlapping canvases: the higher order is on top whatever the hierarchy order.
-        { "plain", "top" },
+        /// <summary>An alpha group that does not block lets the pointer through to the canvas beneath.</summary>
+        PassThrough,
 
-        // An alpha group that does not block lets the pointer through to the canvas beneath.
-        { "passThrough", "bottom" },
+        /// <summary>A group that is not interactable still blocks, and nothing receives the press.</summary>
+        NotInteractable,
 
-        // A group that is not interactable still blocks, and nothing receives the press.
-        { "notInteractable", null },
+        /// <summary>Hit-testing off on the top canvas: the one beneath gets it.</summary>
+        HitTestingOff,
 
-        // Hit-testing off on the top canvas: the one beneath gets it.
-        { "hitTestingOff", "bottom" },
-
-        // The top canvas parked on layer 10 is neither drawn nor hit.
-        { "parked", "bottom" },
-    };
+        /// <summary>The top canvas parked on layer 10 is neither drawn nor hit.</summary>
+        Parked,
+    }
 
     [Theory]
-    [MemberData(nameof(HitCases))]
-    public void ThePressGoesToTheTopmostAcceptingWidget(string variant, string? expected)
+    [InlineData(Cover.PassThrough, "bottom")]
+    [InlineData(Cover.NotInteractable, null)]
+    [InlineData(Cover.HitTestingOff, "bottom")]
+    [InlineData(Cover.Parked, "bottom")]
+    public void ThePressGoesToTheTopmostAcceptingWidget(Cover cover, string? expected)
     {
         using var t = Ui.Host();
         var log = new List<string>();
+
+        // Two overlapping canvases: the higher order is on top although it comes first in the hierarchy.
         RectTransform top = Ui.Canvas("topCanvas", order: 20);
         RectTransform bottom = Ui.Canvas("bottomCanvas", order: 10);
         Target(top, "top", 0, 0, 200, 200, log);
         Target(bottom, "bottom", 0, 0, 200, 200, log);
-        switch (variant)
-        {
-            case "passThrough":
-                top.Add<AlphaGroup>().BlocksPointer = false;
-                break;
-            case "notInteractable":
-                top.Add<AlphaGroup>().Interactable = false;
-                break;
-            case "hitTestingOff":
-                top.SceneObject.GetComponent<Canvas>()!.HitTesting = false;
-                break;
-            case "parked":
-                top.SceneObject.Layer = Layers.Parking;
-                break;
-            default:
-                break;
-        }
-
+        AlphaGroup group = top.Add<AlphaGroup>();
+        Canvas canvas = top.SceneObject.GetComponent<Canvas>()!;
         t.Host.Step();
         t.Host.Tap(50, 50);
-        Assert.Equal(expected is null ? [] : [expected + ":enter", expected + ":down", expected + ":up", expected + ":click", expected + ":exit"], log);
+        Assert.Equal(["top:enter", "top:down", "top:up", "top:click", "top:exit"], log);
+
+        // Each cover changes who gets the press, and undoing it gives the press back to the top.
+        for (int round = 0; round < 2; round++)
+        {
+            bool covered = round == 0;
+            switch (cover)
+            {
+                case Cover.PassThrough:
+                    group.BlocksPointer = !covered;
+                    break;
+                case Cover.NotInteractable:
+                    group.Interactable = !covered;
+                    break;
+                case Cover.HitTestingOff:
+                    canvas.HitTesting = !covered;
+                    break;
+                case Cover.Parked:
+                    top.SceneObject.Layer = covered ? Layers.Parking : Layers.UI;
+                    break;
+                default:
+                    throw new ArgumentOutOfRangeException(nameof(cover));
+            }
+
+            log.Clear();
+            t.Host.Tap(50, 50);
+            string? receiver = covered ? expected : "top";
+            Assert.Equal(receiver is null ? [] : [receiver + ":enter", receiver + ":down", receiver + ":up", receiver + ":click", receiver + ":exit"], log);
+        }
     }
 
     [Fact]

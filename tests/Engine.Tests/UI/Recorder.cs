@@ -1,16 +1,16 @@
 namespace Engine.Tests.UI;
 
-/// <summary>Writes every pointer event it receives into a shared log as "name:event".</summary>
+/// <summary>Writes every pointer event it receives into a shared log as "name:event", with ":Right" (and so on) for a button other than the left.</summary>
 internal sealed class Recorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler,
     IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     public List<string> Log { get; set; } = [];
 
-    public void OnPointerDown(PointerEventData eventData) => Log.Add(Name + ":down");
+    public void OnPointerDown(PointerEventData eventData) => Log.Add(Name + ":down" + Of(eventData));
 
-    public void OnPointerUp(PointerEventData eventData) => Log.Add(Name + ":up");
+    public void OnPointerUp(PointerEventData eventData) => Log.Add(Name + ":up" + Of(eventData));
 
-    public void OnPointerClick(PointerEventData eventData) => Log.Add(Name + ":click");
+    public void OnPointerClick(PointerEventData eventData) => Log.Add(Name + ":click" + Of(eventData));
 
     public void OnPointerEnter(PointerEventData eventData) => Log.Add(Name + ":enter");
 
@@ -23,4 +23,6 @@ internal sealed class Recorder : Behaviour, IPointerDownHandler, IPointerUpHandl
     public void OnEndDrag(PointerEventData eventData) => Log.Add(Name + ":end");
 
     public void OnScroll(PointerEventData eventData) => Log.Add(Name + ":scroll");
+
+    private static string Of(PointerEventData e) => e.Button == PointerButton.Left ? "" : ":" + e.Button;
 }
