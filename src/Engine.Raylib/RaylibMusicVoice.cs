@@ -4,60 +4,25 @@ using Raylib_cs;
 namespace Engine.Backend;
 
 /// <summary>A streamed voice (music): raylib decodes the clip's file as it plays, from a native copy that lives as long as the stream.</summary>
-internal sealed unsafe class RaylibMusicVoice : IAudioVoice
+internal sealed unsafe class RaylibMusicVoice : RaylibVoice
 {
     private readonly byte* m_data;
     private readonly Action<RaylibMusicVoice> m_disposed;
     private Music m_music;
-    private bool m_started;
-    private bool m_isDisposed;
-    private float m_volume = 1f;
-    private float m_pitch = 1f;
 
     private RaylibMusicVoice(AudioClip clip, byte* data, Music music, Action<RaylibMusicVoice> disposed)
+        : base(clip)
     {
-        m_disposed = disposed;
-        Clip = clip;
         m_data = data;
         m_music = music;
+        m_disposed = disposed;
     }
 
-    public AudioClip Clip { get; }
-
-    public bool IsPlaying => m_started && !IsPaused && !m_isDisposed;
-
-    public bool IsPaused { get; private set; }
-
-    public bool Loop
+    // Raylib reads the flag from the struct passed to each update.
+    public override bool Loop
     {
         get => m_music.Looping;
         set => m_music.Looping = value;
-    }
-
-    public float Volume
-    {
-        get => m_volume;
-        set
-        {
-            m_volume = Math.Clamp(value, 0f, 1f);
-            if (!m_isDisposed)
-            {
-                Raylib.SetMusicVolume(m_music, m_volume);
-            }
-        }
-    }
-
-    public float Pitch
-    {
-        get => m_pitch;
-        set
-        {
-            m_pitch = Math.Max(0.01f, value);
-            if (!m_isDisposed)
-            {
-                Raylib.SetMusicPitch(m_music, m_pitch);
-            }
-        }
     }
 
     /// <summary>A stream of the clip, or null when raylib cannot read it.</summary>
@@ -85,70 +50,29 @@ internal sealed unsafe class RaylibMusicVoice : IAudioVoice
         return new RaylibMusicVoice(clip, data, music, disposed);
     }
 
-    public void Play()
+    protected override void ApplyVolume(float volume) => Raylib.SetMusicVolume(m_music, volume);
+
+    protected override void ApplyPitch(float pitch) => Raylib.SetMusicPitch(m_music, pitch);
+
+    protected override void NativePlay() => Raylib.PlayMusicStream(m_music);
+
+    protected override void NativePause() => Raylib.PauseMusicStream(m_music);
+
+    protected override void NativeResume() => Raylib.ResumeMusicStream(m_music);
+
+    protected override void NativeStop() => Raylib.StopMusicStream(m_music);
+
+    protected override void Advance()
     {
-        if (m_isDisposed)
-        {
-            return;
-        }
-
-        m_started = true;
-        IsPaused = false;
-        Raylib.StopMusicStream(m_music);
-        Raylib.PlayMusicStream(m_music);
-    }
-
-    public void Pause()
-    {
-        if (m_started && !m_isDisposed)
-        {
-            IsPaused = true;
-            Raylib.PauseMusicStream(m_music);
-        }
-    }
-
-    public void Resume()
-    {
-        if (IsPaused && !m_isDisposed)
-        {
-            IsPaused = false;
-            Raylib.ResumeMusicStream(m_music);
-        }
-    }
-
-    public void Stop()
-    {
-        m_started = false;
-        IsPaused = false;
-        if (!m_isDisposed)
-        {
-            Raylib.StopMusicStream(m_music);
-        }
-    }
-
-    public void Update(double realSeconds)
-    {
-        if (m_isDisposed || !m_started || IsPaused)
-        {
-            return;
-        }
-
         Raylib.UpdateMusicStream(m_music);
         if (!Raylib.IsMusicStreamPlaying(m_music))
         {
-            m_started = false;
+            Started = false;
         }
     }
 
-    public void Dispose()
+    protected override void Free()
     {
-        if (m_isDisposed)
-        {
-            return;
-        }
-
-        Stop();
-        m_isDisposed = true;
         Raylib.UnloadMusicStream(m_music);
         NativeMemory.Free(m_data);
         m_disposed(this);

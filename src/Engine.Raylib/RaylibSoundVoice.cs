@@ -3,126 +3,53 @@ using Raylib_cs;
 namespace Engine.Backend;
 
 /// <summary>A voice of a clip decoded whole: a raylib sound alias sharing the clip's samples, looped by hand.</summary>
-internal sealed class RaylibSoundVoice : IAudioVoice
+internal sealed class RaylibSoundVoice : RaylibVoice
 {
     private readonly Sound m_alias;
     private readonly Action<RaylibSoundVoice> m_disposed;
-    private bool m_started;
-    private bool m_isDisposed;
-    private float m_volume = 1f;
-    private float m_pitch = 1f;
 
     public RaylibSoundVoice(AudioClip clip, Sound shared, Action<RaylibSoundVoice> disposed)
+        : base(clip)
     {
-        Clip = clip;
         m_alias = Raylib.LoadSoundAlias(shared);
         m_disposed = disposed;
     }
 
-    public AudioClip Clip { get; }
+    public override bool IsPlaying => base.IsPlaying && (Loop || Raylib.IsSoundPlaying(m_alias));
 
-    public bool IsPlaying => m_started && !IsPaused && !m_isDisposed && (Loop || Raylib.IsSoundPlaying(m_alias));
+    public override bool Loop { get; set; }
 
-    public bool IsPaused { get; private set; }
+    protected override void ApplyVolume(float volume) => Raylib.SetSoundVolume(m_alias, volume);
 
-    public bool Loop { get; set; }
+    protected override void ApplyPitch(float pitch) => Raylib.SetSoundPitch(m_alias, pitch);
 
-    public float Volume
+    protected override void NativePlay() => Raylib.PlaySound(m_alias);
+
+    protected override void NativePause() => Raylib.PauseSound(m_alias);
+
+    protected override void NativeResume() => Raylib.ResumeSound(m_alias);
+
+    protected override void NativeStop() => Raylib.StopSound(m_alias);
+
+    protected override void Advance()
     {
-        get => m_volume;
-        set
-        {
-            m_volume = Math.Clamp(value, 0f, 1f);
-            if (!m_isDisposed)
-            {
-                Raylib.SetSoundVolume(m_alias, m_volume);
-            }
-        }
-    }
-
-    public float Pitch
-    {
-        get => m_pitch;
-        set
-        {
-            m_pitch = Math.Max(0.01f, value);
-            if (!m_isDisposed)
-            {
-                Raylib.SetSoundPitch(m_alias, m_pitch);
-            }
-        }
-    }
-
-    public void Play()
-    {
-        if (m_isDisposed)
+        if (Raylib.IsSoundPlaying(m_alias))
         {
             return;
         }
 
-        m_started = true;
-        IsPaused = false;
-        Raylib.StopSound(m_alias);
-        Raylib.PlaySound(m_alias);
-    }
-
-    public void Pause()
-    {
-        if (m_started && !m_isDisposed)
+        if (Loop)
         {
-            IsPaused = true;
-            Raylib.PauseSound(m_alias);
+            Raylib.PlaySound(m_alias);
+        }
+        else
+        {
+            Started = false;
         }
     }
 
-    public void Resume()
+    protected override void Free()
     {
-        if (IsPaused && !m_isDisposed)
-        {
-            IsPaused = false;
-            Raylib.ResumeSound(m_alias);
-        }
-    }
-
-    public void Stop()
-    {
-        m_started = false;
-        IsPaused = false;
-        if (!m_isDisposed)
-        {
-            Raylib.StopSound(m_alias);
-        }
-    }
-
-    public void Update(double realSeconds)
-    {
-        if (m_isDisposed || !m_started || IsPaused)
-        {
-            return;
-        }
-
-        if (!Raylib.IsSoundPlaying(m_alias))
-        {
-            if (Loop)
-            {
-                Raylib.PlaySound(m_alias);
-            }
-            else
-            {
-                m_started = false;
-            }
-        }
-    }
-
-    public void Dispose()
-    {
-        if (m_isDisposed)
-        {
-            return;
-        }
-
-        Stop();
-        m_isDisposed = true;
         Raylib.UnloadSoundAlias(m_alias);
         m_disposed(this);
     }
