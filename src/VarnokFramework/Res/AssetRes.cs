@@ -170,10 +170,22 @@ public class AssetRes : BaseRes
 
     protected override void OnReleaseRes()
     {
-        // The asset came from its archive; the archive forgets (and disposes) it, a template is only dropped.
-        if (asset is object held && held is not Template && assetBundleName is string archiveName)
+        // The archive forgets (and disposes) what came from it; once the archive is gone the asset is this resource's own.
+        // A template is only dropped.
+        if (asset is object held && held is not Template)
         {
-            AssetArchive.FindLoaded(archiveName)?.UnloadAsset(held);
+            if (assetBundleName is string archiveName && AssetArchive.FindLoaded(archiveName) is AssetArchive archive)
+            {
+                archive.UnloadAsset(held);
+            }
+            else if (held is Sprite sprite)
+            {
+                sprite.Texture.Dispose();
+            }
+            else
+            {
+                (held as IDisposable)?.Dispose();
+            }
         }
 
         asset = null;
