@@ -66,9 +66,10 @@ public static class BundleList
 
         string? name = Text(item, "name");
         string? folder = Text(item, "folder");
-        if (name is null || folder is null)
+        bool hasFiles = item.TryGetProperty("files", out JsonElement filesList);
+        if (name is null || (folder is null) == !hasFiles)
         {
-            fault($"{at} needs a \"name\" and a \"folder\" string");
+            fault($"{at} needs a \"name\" string and either a \"folder\" string or a \"files\" array");
             return null;
         }
 
@@ -85,9 +86,15 @@ public static class BundleList
             return null;
         }
 
-        if (!ArchivePath.IsSafe(folder))
+        if (folder is not null && !ArchivePath.IsSafe(folder))
         {
             fault($"{at}: folder '{folder}' is not a plain relative path inside the bundle sources");
+            return null;
+        }
+
+        List<ArchiveFile> files = [];
+        if (hasFiles && ReadFiles(filesList, at, fault, files) is false)
+        {
             return null;
         }
 
@@ -103,7 +110,37 @@ public static class BundleList
             dependencies.AddRange(list.EnumerateArray().Select(d => d.GetString()!));
         }
 
-        return new ArchiveSource(name, folder, dependencies);
+        return new ArchiveSource(name, folder, files, dependencies);
+    }
+
+    private static bool ReadFiles(JsonElement list, string at, Action<string> fault, List<ArchiveFile> files)
+    {
+        if (list.ValueKind != JsonValueKind.Array || list.GetArrayLength() == 0)
+        {
+            fault($"{at}: \"files\" is a non-empty array of {{ \"path\", \"kind\" }}");
+            return false;
+        }
+
+        foreach (JsonElement file in list.EnumerateArray())
+        {
+            string? path = file.ValueKind == JsonValueKind.Object ? Text(file, "path") : null;
+            string? kindName = file.ValueKind == JsonValueKind.Object ? Text(file, "kind") : null;
+            if (path is null || !ArchivePath.IsSafe(path))
+            {
+                fault($"{at}: a file needs a \"path\", a plain relative path inside the packaged assets");
+                return false;
+            }
+
+            if (kindName is null || !Enum.TryParse(kindName, ignoreCase: true, out AssetKind kind) || !Enum.IsDefined(kind) || kindName.Any(char.IsDigit))
+            {
+                fault($"{at}: file '{path}' has no known \"kind\" ('{kindName}')");
+                return false;
+            }
+
+            files.Add(new ArchiveFile(path, kind));
+        }
+
+        return true;
     }
 
     private static void CheckNames(List<ArchiveSource> archives, Action<string> fault)

@@ -68,6 +68,22 @@ public sealed class ResLoaderTests
     }
 
     [Fact]
+    public void The_level_asset_loads_by_its_bare_name_from_the_shipped_archives_as_the_level_store_asks()
+    {
+        string assets = Path.Combine(RepositoryRoot(), "assets");
+        using var t = new TestHost(assetsDir: assets);
+        FileMgr.ResetInstance();
+        ResMgr.S!.Init();
+        ResLoader loader = ResLoader.Allocate("levelLoader", null);
+
+        var text = Assert.IsType<TextAsset>(loader.LoadSync("AllConfigs"));
+
+        Assert.Equal(File.ReadAllText(Path.Combine(assets, "Resources", "AllConfigs.json")), text.Text);
+        Assert.IsType<AssetBundleRes>(ResMgr.S.GetRes("config/levels", false));
+        loader.Recycle2Cache();
+    }
+
+    [Fact]
     public void Twenty_asynchronous_loads_run_at_most_eight_at_once_and_complete_once()
     {
         using ResWorld w = new();
