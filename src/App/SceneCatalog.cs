@@ -11,6 +11,7 @@ public static class SceneCatalog
     {
         ["title"] = world => TitleScene.Build(world),
         ["gallery"] = world => GalleryScene.Build(world),
+        ["resources"] = world => ResourcesScene.Build(world),
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys.Order(StringComparer.Ordinal);
