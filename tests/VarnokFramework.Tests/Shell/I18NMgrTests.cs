@@ -140,6 +140,27 @@ public sealed class I18NMgrTests
         });
     }
 
+    [Theory]
+    [InlineData(AllLanguage.English, "Level 12")]
+    [InlineData(AllLanguage.Spanish, "Nivel 12")]
+    [InlineData(AllLanguage.Indonesian, "Level 12")]
+    [InlineData(AllLanguage.Portuguese, "Nível 12")]
+    [InlineData(AllLanguage.French, "Niveau 12")]
+    [InlineData(AllLanguage.German, "Level 12")]
+    [InlineData(AllLanguage.Japanese, "レベル 12")]
+    public void The_shipped_tables_load_for_every_language(AllLanguage lan, string level)
+    {
+        using var f = new I18NFixture("en", Path.Combine(RepositoryRoot(), "assets"));
+        using var log = new LogCapture();
+        f.Mgr.Init();
+
+        f.Mgr.ChangeLanguage(lan);
+
+        Assert.Equal(level, f.Mgr.GetCurrentLanguageStr("level") + " 12");
+        Assert.DoesNotContain("no_", f.Mgr.GetCurrentLanguageStr("restartlevel") + f.Mgr.GetCurrentLanguageStr("NoAds") + f.Mgr.GetCurrentLanguageStr("start"), StringComparison.Ordinal);
+        Assert.Empty(log.Errors);
+    }
+
     private static string RepositoryRoot()
     {
         for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
