@@ -32,6 +32,7 @@ public sealed partial class AudioMgr
         private int m_PlayCount;
         private int m_CustomEventID = -1;
         private Tween? m_Fade;
+        private bool m_LoadAnswered;
 
         public int id => m_ID;
 
@@ -99,9 +100,16 @@ public sealed partial class AudioMgr
             m_Name = name;
             m_LoadedName = name;
             int idBefore = m_ID;
+            m_LoadAnswered = false;
             m_Loader.Add2Load(name, OnResLoadFinish, true);
             oldLoader?.Recycle2Cache();
             m_Loader.LoadSync();
+
+            // A clip another unit already holds is ready at once, and a ready resource calls no listener.
+            if (m_ID == idBefore && !m_LoadAnswered && ResMgr.S?.GetRes(name, false) is IRes { resState: eResState.kReady } ready)
+            {
+                OnResLoadFinish(true, ready);
+            }
 
             // A load that failed or gave no clip ends the unit here, outside the loader's own call.
             if (m_ID == idBefore && m_AudioClip is null)
@@ -269,6 +277,7 @@ public sealed partial class AudioMgr
 
         private void OnResLoadFinish(bool result, IRes res)
         {
+            m_LoadAnswered = true;
             if (!result)
             {
                 return;
