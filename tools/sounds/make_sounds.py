@@ -242,7 +242,7 @@ def write_ogg(path, samples):
     with tempfile.TemporaryDirectory() as tmp:
         wav = os.path.join(tmp, "music.wav")
         write_wav(wav, samples)
-        subprocess.run(["oggenc", "-Q", "-q", "2", "-o", path, wav], check=True)
+        subprocess.run(["oggenc", "-Q", "-q", "2", "--serial", "1", "-o", path, wav], check=True)
 
 
 def decoded(path):
