@@ -183,6 +183,33 @@ public abstract class AbstractRes : RefCounter, IRes, ICacheType, IEnumeratorTas
 
     protected bool CheckLoadAble() => m_ResState == eResState.kWaiting;
 
+    /// <summary>From waiting, marks the resource loading and queues its task with the registry.</summary>
+    protected void PostLoadTask()
+    {
+        if (CheckLoadAble())
+        {
+            resState = eResState.kLoading;
+            ResMgr.S?.PostIEnumeratorTask(this);
+        }
+    }
+
+    /// <summary>
+    /// True when every loader let go while the task waited to start: it then does not load, but
+    /// tells the listeners false and finishes.
+    /// </summary>
+    protected bool AbandonedBeforeStart(Action finishCallback)
+    {
+        ArgumentNullException.ThrowIfNull(finishCallback);
+        if (refCount > 0)
+        {
+            return false;
+        }
+
+        OnResLoadFailed();
+        finishCallback();
+        return true;
+    }
+
     protected void HoldDependRes() => EachRegisteredDependency(res => res.AddRef());
 
     protected void UnHoldDependRes() => EachRegisteredDependency(res => res.SubRef());

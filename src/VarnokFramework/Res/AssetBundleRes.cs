@@ -72,24 +72,12 @@ public sealed class AssetBundleRes : AbstractRes
         return true;
     }
 
-    public override void LoadAsync()
-    {
-        if (!CheckLoadAble())
-        {
-            return;
-        }
-
-        resState = eResState.kLoading;
-        ResMgr.S?.PostIEnumeratorTask(this);
-    }
+    public override void LoadAsync() => PostLoadTask();
 
     public override IEnumerator StartIEnumeratorTask(Action finishCallback)
     {
-        ArgumentNullException.ThrowIfNull(finishCallback);
-        if (refCount <= 0)
+        if (AbandonedBeforeStart(finishCallback))
         {
-            OnResLoadFailed();
-            finishCallback();
             yield break;
         }
 

@@ -62,22 +62,16 @@ public class AssetRes : BaseRes
 
     public override void LoadAsync()
     {
-        if (!CheckLoadAble() || assetBundleName is null)
+        if (assetBundleName is not null)
         {
-            return;
+            PostLoadTask();
         }
-
-        resState = eResState.kLoading;
-        ResMgr.S?.PostIEnumeratorTask(this);
     }
 
     public override IEnumerator StartIEnumeratorTask(Action finishCallback)
     {
-        ArgumentNullException.ThrowIfNull(finishCallback);
-        if (refCount <= 0)
+        if (AbandonedBeforeStart(finishCallback))
         {
-            OnResLoadFailed();
-            finishCallback();
             yield break;
         }
 

@@ -54,22 +54,16 @@ public sealed class InternalRes : BaseRes
 
     public override void LoadAsync()
     {
-        if (!CheckLoadAble() || string.IsNullOrEmpty(name))
+        if (!string.IsNullOrEmpty(name))
         {
-            return;
+            PostLoadTask();
         }
-
-        resState = eResState.kLoading;
-        ResMgr.S?.PostIEnumeratorTask(this);
     }
 
     public override IEnumerator StartIEnumeratorTask(Action finishCallback)
     {
-        ArgumentNullException.ThrowIfNull(finishCallback);
-        if (refCount <= 0)
+        if (AbandonedBeforeStart(finishCallback))
         {
-            OnResLoadFailed();
-            finishCallback();
             yield break;
         }
 

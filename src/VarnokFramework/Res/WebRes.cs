@@ -72,11 +72,8 @@ public abstract class WebRes : AbstractRes, IDownloadTask
 
     public override IEnumerator StartIEnumeratorTask(Action finishCallback)
     {
-        ArgumentNullException.ThrowIfNull(finishCallback);
-        if (refCount <= 0)
+        if (AbandonedBeforeStart(finishCallback))
         {
-            OnResLoadFailed();
-            finishCallback();
             yield break;
         }
 
