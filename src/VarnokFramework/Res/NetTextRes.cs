@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 
 namespace VarnokFramework;
@@ -7,6 +8,7 @@ public sealed class NetTextRes : WebRes
 {
     public const string PREFIX_KEY = "NetText:";
 
+    private string m_HashCode = string.Empty;
     private string? m_RawAsset;
 
     public NetTextRes()
@@ -14,6 +16,11 @@ public sealed class NetTextRes : WebRes
     }
 
     public override object? rawAsset => m_RawAsset;
+
+    /// <summary>"Photo_" and a hash of the address that is the same in every run.</summary>
+    public string hashCode => m_HashCode;
+
+    public override string localResPath => PathHelper.persistentDataPath4Photo + m_HashCode;
 
     protected override string notDoneMessage => "NetImageRes WWW Not Done! Url:";
 
@@ -30,6 +37,9 @@ public sealed class NetTextRes : WebRes
     {
         // The next Allocate sets name and address again.
     }
+
+    protected override void OnUrlSet(string address) =>
+        m_HashCode = string.Format(CultureInfo.InvariantCulture, "Photo_{0}", NetImageRes.StableHash(address));
 
     protected override string? TakeResult(WebRequest request)
     {

@@ -49,9 +49,12 @@ public sealed class ResMgrTests
         Assert.Equal(text.Text, Assert.IsType<TextAsset>(loader.LoadSync("Resources/Texts/a")).Text);
         Assert.Same(res, w.Mgr.GetRes("Resources/Texts/a", false));
 
+        int pooled = ObjectPool<InternalRes>.S.currentCount;
         loader.Recycle2Cache();
         w.Host.Host.Step();
         Assert.Null(w.Mgr.GetRes("Resources/Texts/a", false));
+        Assert.Equal(pooled + 1, ObjectPool<InternalRes>.S.currentCount);
+        Assert.Equal(string.Empty, res.name);
     }
 
     [Theory]
@@ -180,8 +183,10 @@ public sealed class ResMgrTests
     {
         using ResWorld w = new ResWorld().Start();
         var res = (NetImageRes)ResFactory.Create("NetImage:https://example.com/photo.png")!;
+        var text = (NetTextRes)ResFactory.Create("NetText:https://example.com/photo.png")!;
 
         Assert.Equal("Photo_1868550541", res.hashCode);
+        Assert.Equal(res.localResPath, text.localResPath);
         Assert.Equal(PathHelper.persistentDataPath4Photo + "Photo_1868550541", res.localResPath);
         Assert.Equal("https://example.com/photo.png", res.url);
     }
