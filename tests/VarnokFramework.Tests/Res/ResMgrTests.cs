@@ -143,8 +143,14 @@ public sealed class ResMgrTests
         Assert.Equal(eResState.kWaiting, photo.resState);
         Assert.Contains(log.Errors, e => e.StartsWith("Res:" + image[9..] + ", WWW Errors:", StringComparison.Ordinal));
 
+        // A reply that is not an image fails the same way, rather than making a ready resource without a texture.
+        File.WriteAllText(Path.Combine(folder, "p.png"), "<html>");
+        photo.LoadAsync();
+        w.StepUntil(() => photo.resState != eResState.kLoading);
+        Assert.Equal(eResState.kWaiting, photo.resState);
+        Assert.Contains("Res:" + image[9..] + ", WWW Errors:the reply is not an image", log.Errors);
+
         File.WriteAllBytes(Path.Combine(folder, "p.png"), ResWorld.Png(4, 2));
-        loader.LoadAsync(null);
         photo.LoadAsync();
         w.StepUntil(() => photo.resState == eResState.kReady);
         Assert.Equal(4, Assert.IsType<Texture>(photo.asset).Width);
