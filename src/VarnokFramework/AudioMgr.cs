@@ -96,6 +96,7 @@ public sealed partial class AudioMgr : TComponentSingleton<AudioMgr>
         {
             m_IsSoundEnable = false;
             m_IsMusicEnable = false;
+            Log.i("[AudioMgr] sound and music off for this run");
         }
         else
         {

@@ -10,6 +10,19 @@ public sealed class CommandLineTests
         Assert.Equal(new CommandLine { Headless = true, Frames = 12, DataDir = "d", AssetsDir = "a", Scene = "gallery", Verbose = true }, options);
     }
 
+    [Theory]
+    [InlineData("de", VarnokFramework.AllLanguage.German)]
+    [InlineData("IN", VarnokFramework.AllLanguage.Indonesian)]
+    [InlineData("id", VarnokFramework.AllLanguage.Indonesian)]
+    [InlineData("ja", VarnokFramework.AllLanguage.Japanese)]
+    public void LangAndMuteChooseThisRunsLanguageAndSilence(string code, VarnokFramework.AllLanguage language)
+    {
+        CommandLine options = CommandLine.Parse(["--lang", code, "--mute"], out string? error)!;
+        Assert.Null(error);
+        Assert.Equal((language, true), (options.Language, options.Mute));
+        Assert.Equal((VarnokFramework.AllLanguage.Unknown, false), (CommandLine.Parse([], out _)!.Language, CommandLine.Parse([], out _)!.Mute));
+    }
+
     [Fact]
     public void AScreenshotWithoutAFrameCountTakesFrameThirty()
     {
@@ -27,6 +40,9 @@ public sealed class CommandLineTests
     [InlineData("--headless needs --frames N.", "--headless")]
     [InlineData("--screenshot needs a window; leave out --headless.", "--headless", "--frames", "2", "--screenshot", "x.png")]
     [InlineData("--data-dir needs a value.", "--data-dir")]
+    [InlineData("--lang needs a value.", "--lang")]
+    [InlineData("--lang needs one of en, es, id, pt, fr, de, ja, not 'vi'.", "--lang", "vi")]
+    [InlineData("--lang needs one of en, es, id, pt, fr, de, ja, not 'zz'.", "--lang", "zz")]
     public void BadOptionsAreRefusedWithTheReason(string expected, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));
