@@ -81,6 +81,50 @@ public sealed class ShellSceneTests
         }
     }
 
+    [Fact]
+    public void TheWindowShowsTheRunLanguageChosenAndEveryLanguageLineInInk()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "nonogram-shell-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string shot = Path.Combine(dir, "shell.png");
+            (int exit, string output) = ProgramRunner.Run(window: true, "--scene", "shell", "--lang", "ja", "--screenshot", shot, "--frames", "20", "--data-dir", Path.Combine(dir, "data"));
+            Assert.True(exit == 0, output);
+            Assert.DoesNotContain("has no glyph", output, StringComparison.Ordinal);
+            PngImage image = PngImage.Load(shot);
+
+            // Button centres in pixels (half the canvas units): English first, Japanese seventh.
+            Assert.Equal(Rgb(ShellScene.ButtonColor), image[60, 164]);
+            Assert.Equal(Rgb(ShellScene.ChosenColor), image[60, 338]);
+
+            // The seven lines at the bottom each carry ink.
+            for (int line = 0; line < 7; line++)
+            {
+                int top = 729 + (line * 26);
+                int dark = 0;
+                for (int y = top; y < top + 20; y++)
+                {
+                    for (int x = 30; x < 250; x++)
+                    {
+                        (byte r, byte g, byte b) = image[x, y];
+                        dark += r < 120 && g < 120 && b < 120 ? 1 : 0;
+                    }
+                }
+
+                Assert.True(dark > 60, $"line {line} should have ink, found {dark} dark pixels");
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+        }
+    }
+
+    private static (byte R, byte G, byte B) Rgb(Color color) => (color.R, color.G, color.B);
+
     private static Text Find(TestHost t, string name) =>
         t.World.FindComponents<Text>().First(text => text.SceneObject.Name == name);
 }
