@@ -112,11 +112,10 @@ public sealed class TemplateTests
 
         string[] errors = [.. log.Errors];
         Assert.Equal(4, errors.Length);
-        Assert.All(errors, e => Assert.StartsWith("Template 'Bad': object 'Root", e, StringComparison.Ordinal));
-        Assert.Contains(errors, e => e.Contains("'Root': field '_image' of 'Holder': reference 'Nowhere' does not resolve", StringComparison.Ordinal));
-        Assert.Contains(errors, e => e.Contains("no serialized field '_missing'", StringComparison.Ordinal));
-        Assert.Contains(errors, e => e.Contains("field '_count' of 'Holder': cannot read \"three\" as Int32", StringComparison.Ordinal));
-        Assert.Contains(errors, e => e.Contains("'Root/Child': component type 'NoSuchWidget' is unknown", StringComparison.Ordinal));
+        Assert.Contains("Template 'Bad', line 3: object 'Root': field '_image' of 'Holder': reference 'Nowhere' does not resolve", errors[1], StringComparison.Ordinal);
+        Assert.Contains("Template 'Bad', line 3: object 'Root': component 'Holder' has no serialized field '_missing'", errors[2], StringComparison.Ordinal);
+        Assert.Contains("Template 'Bad', line 3: object 'Root': field '_count' of 'Holder': cannot read \"three\" as Int32", errors[3], StringComparison.Ordinal);
+        Assert.Contains("Template 'Bad', line 4: object 'Root/Child': component type 'NoSuchWidget' is unknown", errors[0], StringComparison.Ordinal);
 
         // Loaded once: a second instance logs nothing more.
         TemplateLibrary.For(t.World).Instantiate("Bad");
