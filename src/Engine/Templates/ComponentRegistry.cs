@@ -123,7 +123,7 @@ public sealed class ComponentRegistry
         ArgumentNullException.ThrowIfNull(shortName);
         lock (m_lock)
         {
-            return m_byShortName.TryGetValue(shortName, out List<ComponentInfo>? list) ? [.. list.Select(i => i.Name)] : [];
+            return m_byShortName.TryGetValue(shortName, out List<ComponentInfo>? list) ? [.. list.Select(i => i.Name).Order(StringComparer.Ordinal)] : [];
         }
     }
 
@@ -138,11 +138,11 @@ public sealed class ComponentRegistry
     }
 
     /// <summary>
-    /// The steps a behaviour type overrides. A type the build step could not name (a private
+    /// The steps a behaviour type overrides (its own overrides and those of its base types). A type the build step could not name (a private
     /// nested class) gets every step: the base steps are empty, so calling them changes nothing
     /// but the cost.
     /// </summary>
-    internal BehaviourSteps StepsOf(Type type) => m_steps.TryGetValue(type, out BehaviourSteps steps)
+    public BehaviourSteps StepsOf(Type type) => m_steps.TryGetValue(type, out BehaviourSteps steps)
         ? steps
         : m_steps.GetOrAdd(type, t => t.IsGenericType && m_steps.TryGetValue(t.GetGenericTypeDefinition(), out BehaviourSteps open) ? open : BehaviourSteps.All);
 }

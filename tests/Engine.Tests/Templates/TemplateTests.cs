@@ -4,7 +4,7 @@ namespace Engine.Tests.Templates;
 
 public sealed class TemplateTests
 {
-    private const string Sample = """
+    internal const string Sample = """
         {
           "name": "Panel",
           "layer": 5,
