@@ -69,7 +69,7 @@ public sealed class ComponentGenerator : IIncrementalGenerator
         var writer = new Writer(compilation, engine, className, context);
         foreach (INamedTypeSymbol type in AllTypes(compilation.Assembly.GlobalNamespace))
         {
-            if (type.TypeKind == TypeKind.Class && !type.IsAbstract && !type.IsStatic && DerivesFrom(type, component))
+            if (type.TypeKind == TypeKind.Class && !type.IsStatic && DerivesFrom(type, component))
             {
                 writer.Add(type);
             }
@@ -193,6 +193,7 @@ public sealed class ComponentGenerator : IIncrementalGenerator
 
     private sealed class Writer(Compilation compilation, EngineSymbols engine, string className, SourceProductionContext context)
     {
+        private readonly StringBuilder m_fields = new();
         private readonly StringBuilder m_register = new();
         private readonly StringBuilder m_accessors = new();
         private readonly Dictionary<IFieldSymbol, string> m_fieldAccessors = new(SymbolEqualityComparer.Default);
@@ -201,38 +202,48 @@ public sealed class ComponentGenerator : IIncrementalGenerator
         public void Add(INamedTypeSymbol type)
         {
             bool nameable = IsNameableDefinition(type) && !InGenericType(type);
+            List<IFieldSymbol> fields = DeclaredSerializedFields(type);
+            if (fields.Count > 0)
+            {
+                if (!nameable || type.IsGenericType)
+                {
+                    context.ReportDiagnostic(Diagnostic.Create(s_hiddenComponent, type.Locations.FirstOrDefault(), type.ToDisplayString()));
+                }
+                else
+                {
+                    // Each assembly registers the fields its own types declare; a derived type in
+                    // another assembly gets them from the registry, private ones included.
+                    m_fields.Append("            registry.AddFields(typeof(").Append(type.ToDisplayString(s_format)).AppendLine("), new global::Engine.SerializedField[]");
+                    m_fields.AppendLine("            {");
+                    foreach (IFieldSymbol field in fields)
+                    {
+                        if (Field(type, field) is { } entry)
+                        {
+                            m_fields.Append("                ").Append(entry).AppendLine(",");
+                        }
+                    }
+
+                    m_fields.AppendLine("            });");
+                }
+            }
+
+            if (type.IsAbstract)
+            {
+                return;
+            }
+
             if (engine.Behaviour is not null && DerivesFrom(type, engine.Behaviour))
             {
                 AddSteps(type, nameable);
             }
 
-            List<IFieldSymbol> fields = SerializedFields(type);
-            if (!nameable || type.IsGenericType)
+            if (nameable && !type.IsGenericType)
             {
-                if (fields.Count > 0 && fields.Any(f => SymbolEqualityComparer.Default.Equals(f.ContainingType, type)))
-                {
-                    context.ReportDiagnostic(Diagnostic.Create(s_hiddenComponent, type.Locations.FirstOrDefault(), type.ToDisplayString()));
-                }
-
-                return;
+                string typeName = type.ToDisplayString(s_format);
+                m_register.Append("            registry.Add(new global::Engine.ComponentInfo(").Append(Literal(StableName(type))).Append(", typeof(").Append(typeName).Append("), ")
+                    .Append(Factory(type, typeName)).Append(", registry.FieldsOf(typeof(").Append(typeName).Append("))")
+                    .Append(FormerNames(type) is { } former ? ", " + former : string.Empty).AppendLine("));");
             }
-
-            string typeName = type.ToDisplayString(s_format);
-            string name = StableName(type);
-            m_register.Append("            registry.Add(new global::Engine.ComponentInfo(").Append(Literal(name)).Append(", typeof(").Append(typeName).Append("), ")
-                .Append(Factory(type, typeName)).AppendLine(",");
-            m_register.AppendLine("                new global::Engine.SerializedField[]");
-            m_register.AppendLine("                {");
-            foreach (IFieldSymbol field in fields)
-            {
-                string? entry = Field(type, field);
-                if (entry is not null)
-                {
-                    m_register.Append("                    ").Append(entry).AppendLine(",");
-                }
-            }
-
-            m_register.Append("                }").Append(FormerNames(type) is { } former ? ", " + former : string.Empty).AppendLine("));");
         }
 
         public string Source(string ns, List<string> references)
@@ -262,6 +273,7 @@ public sealed class ComponentGenerator : IIncrementalGenerator
                 sb.Append("            ").Append(reference).AppendLine(".Register(registry);");
             }
 
+            sb.Append(m_fields);
             sb.Append(m_register);
             sb.AppendLine("        }");
             sb.AppendLine();
@@ -304,23 +316,15 @@ public sealed class ComponentGenerator : IIncrementalGenerator
             m_register.Append("            registry.AddSteps(typeof(").Append(key).Append("), (global::Engine.BehaviourSteps)").Append(mask.ToString(CultureInfo.InvariantCulture)).AppendLine(");");
         }
 
-        private List<IFieldSymbol> SerializedFields(INamedTypeSymbol type)
+        private List<IFieldSymbol> DeclaredSerializedFields(INamedTypeSymbol type)
         {
             var fields = new List<IFieldSymbol>();
-            if (engine.SerializeField is null)
+            foreach (ISymbol member in type.GetMembers())
             {
-                return fields;
-            }
-
-            for (INamedTypeSymbol? t = type; t is not null && !SymbolEqualityComparer.Default.Equals(t, engine.Component); t = t.BaseType)
-            {
-                foreach (ISymbol member in t.GetMembers())
+                if (member is IFieldSymbol { IsStatic: false, IsConst: false } field
+                    && field.GetAttributes().Any(a => SymbolEqualityComparer.Default.Equals(a.AttributeClass, engine.SerializeField)))
                 {
-                    if (member is IFieldSymbol { IsStatic: false, IsConst: false } field
-                        && field.GetAttributes().Any(a => SymbolEqualityComparer.Default.Equals(a.AttributeClass, engine.SerializeField)))
-                    {
-                        fields.Add(field);
-                    }
+                    fields.Add(field);
                 }
             }
 

@@ -18,6 +18,7 @@ public sealed class ComponentRegistry
     private readonly Dictionary<string, ComponentInfo> m_byName = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, ComponentInfo> m_byType = [];
     private readonly Dictionary<string, List<ComponentInfo>> m_byShortName = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, SerializedField[]> m_declaredFields = [];
     private readonly HashSet<Assembly> m_assemblies = [];
     private readonly ConcurrentDictionary<Type, BehaviourSteps> m_steps = new();
 
@@ -90,6 +91,39 @@ public sealed class ComponentRegistry
 
             list.Add(info);
         }
+    }
+
+    /// <summary>Records the serialized fields that one component type declares itself (not those it inherits).</summary>
+    public void AddFields(Type declaringType, SerializedField[] fields)
+    {
+        ArgumentNullException.ThrowIfNull(declaringType);
+        ArgumentNullException.ThrowIfNull(fields);
+        lock (m_lock)
+        {
+            m_declaredFields[declaringType] = fields;
+        }
+    }
+
+    /// <summary>
+    /// The serialized fields of a component type, its own first, then those of each base type
+    /// (registered by the base type's own assembly, so private fields of an engine base count).
+    /// </summary>
+    public SerializedField[] FieldsOf(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        var fields = new List<SerializedField>();
+        lock (m_lock)
+        {
+            for (Type? t = type; t is not null && t != typeof(Component); t = t.BaseType)
+            {
+                if (m_declaredFields.TryGetValue(t, out SerializedField[]? declared))
+                {
+                    fields.AddRange(declared);
+                }
+            }
+        }
+
+        return [.. fields];
     }
 
     /// <summary>Records which lifecycle steps a behaviour type overrides (for a generic type, its definition).</summary>

@@ -68,6 +68,19 @@ public sealed class ComponentNameTests
     }
 
     [Fact]
+    public void ATypeDerivedInAnotherAssemblyGetsThePrivateSerializedFieldsOfItsEngineBase()
+    {
+        using var log = new LogCapture();
+        using var t = new TestHost();
+        Template template = Template.Parse("Glow", """
+            { "components": [ { "type": "GlowButton", "fields": { "_glow": 2, "m_normalColor": "#00FF00", "m_interactable": false } } ] }
+            """, t.World)!;
+        GlowButton glow = template.Instantiate().GetComponent<GlowButton>()!;
+        Assert.Empty(template.Faults);
+        Assert.Equal((2f, new Color(0, 255, 0), false), (glow.Glow, glow.NormalColor, glow.Interactable));
+    }
+
+    [Fact]
     public void AnAssemblysRegistrationBringsTheAssembliesItReferencesAndANameTakenTwiceIsAProgrammingError()
     {
         var registry = new ComponentRegistry();
