@@ -370,16 +370,28 @@ public sealed class ComponentGenerator : IIncrementalGenerator
                 m_accessors.Append("        private static extern ref ").Append(fieldType).Append(' ').Append(accessor).Append('(').Append(declaringName).AppendLine(" target);");
             }
 
+            // A list field is read as a list; an array field too, copied into an array when set.
+            string? item = null;
+            string value = "(" + fieldType + ")v";
+            if (field.Type is INamedTypeSymbol { IsGenericType: true } named && SymbolEqualityComparer.Default.Equals(named.OriginalDefinition, engine.List))
+            {
+                item = named.TypeArguments[0].ToDisplayString(s_format);
+            }
+            else if (field.Type is IArrayTypeSymbol { Rank: 1 } array)
+            {
+                item = array.ElementType.ToDisplayString(s_format);
+                value = "v is global::System.Collections.Generic.List<" + item + "> list ? list.ToArray() : (" + fieldType + ")v";
+            }
+
             var sb = new StringBuilder();
             sb.Append("new global::Engine.SerializedField(").Append(Literal(field.Name)).Append(", typeof(").Append(fieldType).Append("), ")
                 .Append("static c => ").Append(accessor).Append("((").Append(declaringName).Append(")c), ")
-                .Append("static (c, v) => ").Append(accessor).Append("((").Append(declaringName).Append(")c) = (").Append(fieldType).Append(")v");
+                .Append("static (c, v) => ").Append(accessor).Append("((").Append(declaringName).Append(")c) = ").Append(value);
             List<string> former = Strings(field, engine.FormerName);
             sb.Append(", ").Append(former.Count == 0 ? "null" : "new string[] { " + string.Join(", ", former.Select(Literal)) + " }");
-            if (field.Type is INamedTypeSymbol { IsGenericType: true } named && SymbolEqualityComparer.Default.Equals(named.OriginalDefinition, engine.List))
+            if (item is not null)
             {
-                string item = named.TypeArguments[0].ToDisplayString(s_format);
-                sb.Append(", typeof(").Append(item).Append("), static () => new ").Append(fieldType).Append("(), default(").Append(item).Append(')');
+                sb.Append(", typeof(").Append(item).Append("), static () => new global::System.Collections.Generic.List<").Append(item).Append(">(), default(").Append(item).Append(')');
             }
 
             sb.Append(')');

@@ -17,7 +17,8 @@ public sealed class TemplateTests
                 "_count": 3,
                 "_label": "héllo 日本",
                 "_tint": "#FF000080",
-                "_numbers": [1, 2, 3]
+                "_numbers": [1, 2, 3],
+                "_keys": ["level", "hint"]
             } }
           ],
           "children": [
@@ -63,6 +64,8 @@ public sealed class TemplateTests
         ha.Numbers.Add(4);
         ha.ImageRef.Color = Color.Red;
         Assert.Equal([1, 2, 3], hb.Numbers);
+        Assert.Equal(["level", "hint"], ha.Keys);
+        Assert.NotSame(ha.Keys, hb.Keys);
         Assert.Equal(new Color(0, 0, 255), hb.ImageRef!.Color);
     }
 
@@ -136,6 +139,7 @@ public sealed class TemplateTests
         Assert.Same(copy.Find("Icon")!.GetComponent<Image>(), h.ImageRef);
         Assert.Same(copy.Find("Icon/Badge"), h.Child);
         Assert.Equal([1, 2, 3, 9], h.Numbers);
+        Assert.Equal(["level", "hint"], h.Keys);
         Assert.Equal("héllo 日本", h.Label);
         Assert.Equal(new Color(255, 0, 0, 128), h.Tint);
         Assert.Equal(new System.Numerics.Vector2(300, 200), copy.GetComponent<RectTransform>()!.SizeDelta);
