@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -11,21 +10,19 @@ namespace Engine;
 /// </summary>
 internal sealed class TemplateJson
 {
-    private static readonly List<TemplateJson> s_noItems = [];
-    private static readonly List<Member> s_noMembers = [];
+    private static readonly TemplateJson[] s_noItems = [];
+    private static readonly Member[] s_noMembers = [];
 
-    private readonly Source m_source;
-    private readonly string? m_text;
-    private List<TemplateJson>? m_items;
-    private List<Member>? m_members;
+    // The string, the items or the members, by kind; kept in one field to keep large files small.
+    private object? m_payload;
+    private double m_number = double.NaN;
+    private long m_whole;
+    private bool m_isWhole;
 
-    private TemplateJson(Source source, JsonValueKind kind, int start, string? text = null, bool unreadable = false)
+    private TemplateJson(JsonValueKind kind, int start)
     {
-        m_source = source;
         Kind = kind;
         Start = start;
-        m_text = text;
-        IsUnreadable = unreadable;
     }
 
     public JsonValueKind Kind { get; }
@@ -33,32 +30,28 @@ internal sealed class TemplateJson
     /// <summary>Where the value starts, in bytes of UTF-8 from the beginning of the file.</summary>
     public int Start { get; }
 
-    private int End { get; set; }
-
     /// <summary>True for a string whose escapes do not decode.</summary>
-    public bool IsUnreadable { get; }
-
-    /// <summary>The line (from 1) on which the value starts.</summary>
-    public int Line => m_source.LineOf(Start);
+    public bool IsUnreadable { get; private set; }
 
     /// <summary>The string's text; null for other kinds and for an unreadable string.</summary>
-    public string? String => Kind == JsonValueKind.String ? m_text : null;
+    public string? String => m_payload as string;
 
-    public IReadOnlyList<TemplateJson> Items => m_items ?? s_noItems;
+    public IReadOnlyList<TemplateJson> Items => m_payload as TemplateJson[] ?? s_noItems;
 
-    public IReadOnlyList<Member> Members => m_members ?? s_noMembers;
+    public IReadOnlyList<Member> Members => m_payload as Member[] ?? s_noMembers;
 
     /// <summary>Parses a whole file; a malformed one throws <see cref="JsonException"/>.</summary>
-    public static TemplateJson Parse(string json)
+    public static TemplateJson Parse(Document document)
     {
-        var source = new Source(Encoding.UTF8.GetBytes(json));
-        var reader = new Utf8JsonReader(source.Bytes, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        ArgumentNullException.ThrowIfNull(document);
+        var reader = new Utf8JsonReader(document.Bytes, Options);
         if (!reader.Read())
         {
             throw new JsonException("The file is empty.");
         }
 
-        TemplateJson root = Read(ref reader, source);
+        var scratch = new Scratch();
+        TemplateJson root = Read(ref reader, scratch);
         if (reader.Read())
         {
             throw new JsonException("There is more after the end of the value.");
@@ -70,8 +63,8 @@ internal sealed class TemplateJson
     /// <summary>The last member of that name (as JSON readers take it); null when absent or not an object.</summary>
     public TemplateJson? Get(string name)
     {
-        List<Member> members = m_members ?? s_noMembers;
-        for (int i = members.Count - 1; i >= 0; i--)
+        Member[] members = m_payload as Member[] ?? s_noMembers;
+        for (int i = members.Length - 1; i >= 0; i--)
         {
             if (members[i].Name == name)
             {
@@ -84,82 +77,80 @@ internal sealed class TemplateJson
 
     public bool TryGetInt32(out int value)
     {
-        value = 0;
-        return Kind == JsonValueKind.Number && int.TryParse(m_text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+        bool fits = m_isWhole && m_whole is >= int.MinValue and <= int.MaxValue;
+        value = fits ? (int)m_whole : 0;
+        return fits;
     }
 
     public bool TryGetInt64(out long value)
     {
-        value = 0;
-        return Kind == JsonValueKind.Number && long.TryParse(m_text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+        value = m_isWhole ? m_whole : 0;
+        return m_isWhole;
     }
 
+    /// <summary>A finite number (one too large for a double is no number here).</summary>
     public bool TryGetDouble(out double value)
     {
-        value = 0;
-        return Kind == JsonValueKind.Number && double.TryParse(m_text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
+        bool finite = double.IsFinite(m_number);
+        value = finite ? m_number : 0;
+        return finite;
     }
 
     public bool TryGetSingle(out float value)
     {
-        value = 0;
-        return Kind == JsonValueKind.Number && float.TryParse(m_text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+        value = (float)m_number;
+        bool finite = float.IsFinite(value);
+        value = finite ? value : 0;
+        return finite;
     }
 
-    /// <summary>The value as written, cut to a few dozen characters, for fault lines.</summary>
-    public string Describe()
-    {
-        const int max = 40;
-        int length = Math.Min(End - Start, max * 4);
-        string raw = Encoding.UTF8.GetString(m_source.Bytes, Start, Math.Max(0, length));
-        return raw.Length > max || End - Start > length ? raw[..Math.Min(raw.Length, max)] + "..." : raw;
-    }
+    private static JsonReaderOptions Options => new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
-    private static TemplateJson Read(ref Utf8JsonReader reader, Source source)
+    private static TemplateJson Read(ref Utf8JsonReader reader, Scratch scratch)
     {
         int start = (int)reader.TokenStartIndex;
-        TemplateJson value;
         switch (reader.TokenType)
         {
             case JsonTokenType.StartObject:
-                value = new TemplateJson(source, JsonValueKind.Object, start) { m_members = [] };
+                var obj = new TemplateJson(JsonValueKind.Object, start);
+                int firstMember = scratch.Members.Count;
                 while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
                 {
                     int nameStart = (int)reader.TokenStartIndex;
                     string? name = TryGetString(ref reader);
                     reader.Read();
-                    value.m_members.Add(new Member(name, nameStart, Read(ref reader, source)));
+                    scratch.Members.Add(new Member(name, nameStart, Read(ref reader, scratch)));
                 }
 
-                break;
+                obj.m_payload = scratch.TakeMembers(firstMember);
+                return obj;
             case JsonTokenType.StartArray:
-                value = new TemplateJson(source, JsonValueKind.Array, start) { m_items = [] };
+                var array = new TemplateJson(JsonValueKind.Array, start);
+                int firstItem = scratch.Items.Count;
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
-                    value.m_items.Add(Read(ref reader, source));
+                    scratch.Items.Add(Read(ref reader, scratch));
                 }
 
-                break;
+                array.m_payload = scratch.TakeItems(firstItem);
+                return array;
             case JsonTokenType.String:
                 string? text = TryGetString(ref reader);
-                value = new TemplateJson(source, JsonValueKind.String, start, text, unreadable: text is null);
-                break;
+                return new TemplateJson(JsonValueKind.String, start) { m_payload = text, IsUnreadable = text is null };
             case JsonTokenType.Number:
-                value = new TemplateJson(source, JsonValueKind.Number, start, Encoding.UTF8.GetString(reader.ValueSpan));
-                break;
+                return new TemplateJson(JsonValueKind.Number, start)
+                {
+                    m_number = reader.TryGetDouble(out double number) ? number : double.NaN,
+                    m_isWhole = reader.TryGetInt64(out long whole),
+                    m_whole = whole,
+                };
             case JsonTokenType.True:
-                value = new TemplateJson(source, JsonValueKind.True, start);
-                break;
+                return new TemplateJson(JsonValueKind.True, start);
             case JsonTokenType.False:
-                value = new TemplateJson(source, JsonValueKind.False, start);
-                break;
+                return new TemplateJson(JsonValueKind.False, start);
             default:
-                value = new TemplateJson(source, JsonValueKind.Null, start);
-                break;
+                return new TemplateJson(JsonValueKind.Null, start);
         }
-
-        value.End = (int)reader.BytesConsumed;
-        return value;
     }
 
     private static string? TryGetString(ref Utf8JsonReader reader)
@@ -176,23 +167,37 @@ internal sealed class TemplateJson
     }
 
     /// <summary>A member of an object; its name is null when it cannot be decoded.</summary>
-    internal readonly record struct Member(string? Name, int Start, TemplateJson Value)
-    {
-        public int LineIn(TemplateJson owner) => owner.m_source.LineOf(Start);
-    }
+    internal readonly record struct Member(string? Name, int Start, TemplateJson Value);
 
-    /// <summary>The bytes of the file and, once a fault needs one, where its lines start.</summary>
-    private sealed class Source(byte[] bytes)
+    /// <summary>The bytes of a file and, once a fault needs one, where its lines start.</summary>
+    internal sealed class Document(string json)
     {
         private int[]? m_lineStarts;
 
-        public byte[] Bytes { get; } = bytes;
+        public byte[] Bytes { get; } = Encoding.UTF8.GetBytes(json);
 
+        /// <summary>The line (from 1) of a position in the file.</summary>
         public int LineOf(int offset)
         {
             m_lineStarts ??= LineStarts(Bytes);
             int i = Array.BinarySearch(m_lineStarts, offset);
             return (i >= 0 ? i : ~i - 1) + 1;
+        }
+
+        /// <summary>A value as written, cut to a few dozen characters, for fault lines.</summary>
+        public string Describe(TemplateJson value)
+        {
+            const int max = 40;
+            var reader = new Utf8JsonReader(Bytes.AsSpan(value.Start), Options);
+            int length = 0;
+            if (reader.Read())
+            {
+                reader.TrySkip();
+                length = (int)reader.BytesConsumed;
+            }
+
+            string raw = Encoding.UTF8.GetString(Bytes, value.Start, Math.Min(length, max * 4));
+            return raw.Length > max || length > max * 4 ? raw[..Math.Min(raw.Length, max)] + "..." : raw;
         }
 
         private static int[] LineStarts(byte[] bytes)
@@ -207,6 +212,32 @@ internal sealed class TemplateJson
             }
 
             return [.. starts];
+        }
+    }
+
+    /// <summary>One stack of items and one of members for a whole file, so each value gets an array of its exact size.</summary>
+    private sealed class Scratch
+    {
+        public List<TemplateJson> Items { get; } = [];
+
+        public List<Member> Members { get; } = [];
+
+        public TemplateJson[] TakeItems(int first) => Take(Items, first, s_noItems);
+
+        public Member[] TakeMembers(int first) => Take(Members, first, s_noMembers);
+
+        private static T[] Take<T>(List<T> stack, int first, T[] empty)
+        {
+            int count = stack.Count - first;
+            if (count == 0)
+            {
+                return empty;
+            }
+
+            var taken = new T[count];
+            stack.CopyTo(first, taken, 0, count);
+            stack.RemoveRange(first, count);
+            return taken;
         }
     }
 }

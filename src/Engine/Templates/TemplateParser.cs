@@ -24,23 +24,25 @@ internal sealed class TemplateParser
     private readonly List<(TemplateNode Node, TemplateComponent Component, TemplateJson Fields)> m_pendingFields = [];
     private readonly List<string> m_faults = [];
     private int m_faultCount;
+    private readonly TemplateJson.Document m_document;
     private TemplateNode? m_root;
 
-    private TemplateParser(string template, World world)
+    private TemplateParser(string template, string json, World world)
     {
         m_template = template;
         m_world = world;
+        m_document = new TemplateJson.Document(json);
     }
 
     /// <summary>The tree, or null when the text is not JSON or its root not an object; <paramref name="faults"/> gets every logged line.</summary>
     public static TemplateNode? Parse(string template, string json, World world, out IReadOnlyList<string> faults)
     {
-        var parser = new TemplateParser(template, world);
+        var parser = new TemplateParser(template, json, world);
         faults = parser.m_faults;
         TemplateJson document;
         try
         {
-            document = TemplateJson.Parse(json);
+            document = TemplateJson.Parse(parser.m_document);
         }
         catch (JsonException ex)
         {
@@ -102,7 +104,7 @@ internal sealed class TemplateParser
 
         if (layer is not null && layerValue != (layer.TryGetInt32(out int given) ? given : -1))
         {
-            Fault(layer, node, $"\"layer\" must be a whole number from 0 to 31, not {layer.Describe()}; layer 0 is used.");
+            Fault(layer, node, $"\"layer\" must be a whole number from 0 to 31, not {Describe(layer)}; layer 0 is used.");
         }
 
         if (json.Get("components") is { } components)
@@ -126,7 +128,7 @@ internal sealed class TemplateParser
                     }
                     else
                     {
-                        Fault(child, node, $"a child must be an object, not {child.Describe()}; it is left out.");
+                        Fault(child, node, $"a child must be an object, not {Describe(child)}; it is left out.");
                     }
                 }
             }
@@ -147,14 +149,14 @@ internal sealed class TemplateParser
         {
             if (c.Kind != JsonValueKind.Object)
             {
-                Fault(c, node, $"a component must be an object, not {c.Describe()}; it is left out.");
+                Fault(c, node, $"a component must be an object, not {Describe(c)}; it is left out.");
                 continue;
             }
 
             TemplateJson? type = c.Get("type");
             if (type?.String is not { } typeName)
             {
-                Fault(type ?? c, node, type is null ? "a component has no \"type\"; it is left out." : $"the \"type\" of a component must be a string, not {type.Describe()}; it is left out.");
+                Fault(type ?? c, node, type is null ? "a component has no \"type\"; it is left out." : $"the \"type\" of a component must be a string, not {Describe(type)}; it is left out.");
                 continue;
             }
 
@@ -193,21 +195,21 @@ internal sealed class TemplateParser
         {
             if (member.Name is null)
             {
-                Fault(member.LineIn(fields), node, $"a field name of '{typeName}' cannot be read (an invalid escape); the value is ignored.");
+                Fault(m_document.LineOf(member.Start), node, $"a field name of '{typeName}' cannot be read (an invalid escape); the value is ignored.");
                 continue;
             }
 
             SerializedField? field = component.Info.FindField(member.Name);
             if (field is null)
             {
-                Fault(member.LineIn(fields), node, $"component '{typeName}' has no serialized field '{Shown(member.Name)}'; the value is ignored.");
+                Fault(m_document.LineOf(member.Start), node, $"component '{typeName}' has no serialized field '{Shown(member.Name)}'; the value is ignored.");
                 continue;
             }
 
             int earlier = component.Fields.FindIndex(f => f.Field == field);
             if (earlier >= 0)
             {
-                Fault(member.LineIn(fields), node, $"field '{field.Name}' of '{typeName}' is given twice; the last value is used.");
+                Fault(m_document.LineOf(member.Start), node, $"field '{field.Name}' of '{typeName}' is given twice; the last value is used.");
                 component.Fields.RemoveAt(earlier);
             }
 
@@ -261,7 +263,7 @@ internal sealed class TemplateParser
 
         object? value = ReadPlain(json, type, out string? fault);
         return value is null
-            ? Bad(json, node, what, fault ?? $"cannot read {json.Describe()} as {type.Name}")
+            ? Bad(json, node, what, fault ?? $"cannot read {Describe(json)} as {type.Name}")
             : new TemplateValue.Constant(value);
     }
 
@@ -409,7 +411,7 @@ internal sealed class TemplateParser
     {
         if (json.Get("ref")?.String is not { } path)
         {
-            return Bad(json, node, what, $"expected a reference {{\"ref\": \"path/in/template\"}}, not {json.Describe()}");
+            return Bad(json, node, what, $"expected a reference {{\"ref\": \"path/in/template\"}}, not {Describe(json)}");
         }
 
         Type target = fieldType;
@@ -417,7 +419,7 @@ internal sealed class TemplateParser
         {
             if (component.String is not { } componentName)
             {
-                return Bad(component, node, what, $"\"component\" must be the name of a component type, not {component.Describe()}");
+                return Bad(component, node, what, $"\"component\" must be the name of a component type, not {Describe(component)}");
             }
 
             ComponentInfo? named = FindType(component, node, componentName, "the field stays empty");
@@ -437,7 +439,7 @@ internal sealed class TemplateParser
         int index = 0;
         if (json.Get("index") is { } ix && !(ix.TryGetInt32(out index) && index >= 0))
         {
-            return Bad(ix, node, what, $"\"index\" must be a whole number from 0, not {ix.Describe()}");
+            return Bad(ix, node, what, $"\"index\" must be a whole number from 0, not {Describe(ix)}");
         }
 
         int[]? nodePath = ResolvePath(path, out TemplateNode? targetNode);
@@ -518,15 +520,15 @@ internal sealed class TemplateParser
             int k = member.Name is { } name ? Array.IndexOf(known, name) : -1;
             if (member.Name is null)
             {
-                Fault(member.LineIn(json), node, $"a member name of the {what} cannot be read (an invalid escape); it is ignored.");
+                Fault(m_document.LineOf(member.Start), node, $"a member name of the {what} cannot be read (an invalid escape); it is ignored.");
             }
             else if (k < 0)
             {
-                Fault(member.LineIn(json), node, $"the {what} has no member '{Shown(member.Name)}' (it has {string.Join(", ", known)}); it is ignored.");
+                Fault(m_document.LineOf(member.Start), node, $"the {what} has no member '{Shown(member.Name)}' (it has {string.Join(", ", known)}); it is ignored.");
             }
             else if (last[k] != i)
             {
-                Fault(member.LineIn(json), node, $"the {what} gives '{member.Name}' twice; the last one is used.");
+                Fault(m_document.LineOf(member.Start), node, $"the {what} gives '{member.Name}' twice; the last one is used.");
             }
         }
     }
@@ -540,7 +542,9 @@ internal sealed class TemplateParser
         return null;
     }
 
-    private void Fault(TemplateJson at, TemplateNode node, string fault) => Fault(at.Line, node, fault);
+    private void Fault(TemplateJson at, TemplateNode node, string fault) => Fault(m_document.LineOf(at.Start), node, fault);
+
+    private string Describe(TemplateJson value) => m_document.Describe(value);
 
     private void Fault(int line, TemplateNode node, string fault)
     {
