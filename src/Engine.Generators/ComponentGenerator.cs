@@ -65,7 +65,7 @@ public sealed class ComponentGenerator : IIncrementalGenerator
             compilation.GetTypeByMetadataName("System.Collections.Generic.List`1"));
 
         string className = Identifier(compilation.AssemblyName ?? "Assembly") + "Components";
-        string ns = rootNamespace ?? compilation.AssemblyName ?? "Generated";
+        string ns = Namespace(rootNamespace ?? compilation.AssemblyName ?? "Generated");
         var writer = new Writer(compilation, engine, className, context);
         foreach (INamedTypeSymbol type in AllTypes(compilation.Assembly.GlobalNamespace))
         {
@@ -139,6 +139,23 @@ public sealed class ComponentGenerator : IIncrementalGenerator
         }
 
         return false;
+    }
+
+    /// <summary>A valid namespace from a dotted name: "my-game.1" → "my_game._1".</summary>
+    private static string Namespace(string name)
+    {
+        IEnumerable<string> segments = name.Split('.').Where(s => s.Length > 0).Select(segment =>
+        {
+            var sb = new StringBuilder();
+            foreach (char c in segment)
+            {
+                sb.Append(char.IsLetterOrDigit(c) || c == '_' ? c : '_');
+            }
+
+            return char.IsDigit(sb[0]) ? "_" + sb : sb.ToString();
+        });
+        string ns = string.Join(".", segments);
+        return ns.Length == 0 ? "Generated" : ns;
     }
 
     /// <summary>"Engine.Tests" → "EngineTests", "nonogram" → "Nonogram".</summary>
