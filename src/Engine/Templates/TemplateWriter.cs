@@ -77,7 +77,7 @@ internal static class TemplateWriter
     /// <summary>The stable name; a type without one (never a registered component's) by its full name.</summary>
     private static string TypeName(Type type) => ComponentRegistry.Shared.For(type)?.Name ?? type.FullName ?? type.Name;
 
-    /// <param name="declared">The field's type (a list's item type), so a reference names its component only when the field does not.</param>
+    // declared: the field's type (a list's item type), so a reference names its component only when the field does not.
     private static void WriteValue(Utf8JsonWriter w, TemplateValue value, Type declared, TemplateNode node, TemplateNode root, World world)
     {
         switch (value)
