@@ -31,9 +31,11 @@ public sealed class RaylibHost : Host
             throw new WindowUnavailableException();
         }
 
+        Task<IAudioDevice> audio = RaylibAudioDevice.OpenAsync();
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
+            audio.Result.Dispose();
             throw new WindowUnavailableException();
         }
 
@@ -41,7 +43,7 @@ public sealed class RaylibHost : Host
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetTargetFPS(options.TargetFps);
-        Audio = RaylibAudioDevice.OpenOrSilent();
+        Audio = audio.Result;
         UpdateScreenSize();
     }
 

@@ -293,7 +293,10 @@ internal sealed class RaylibRenderer : IDisposable
         if (!m_fonts.TryGetValue(font, out RlFont loaded))
         {
             int[] codepoints = [.. GlyphsOf(font)];
-            loaded = Raylib.LoadFontEx(font.FilePath, FontBaseSize, codepoints, codepoints.Length);
+
+            // The bytes the measures were read from: the file is not read again for each rasterising.
+            byte[]? data = font.Data;
+            loaded = data is null ? default : Raylib.LoadFontFromMemory(FileType(font.FilePath), data, FontBaseSize, codepoints, codepoints.Length);
             if (!Raylib.IsFontValid(loaded))
             {
                 EngineLog.Error($"Font '{font.FilePath}' could not be loaded; raylib's built-in font stands in.");
@@ -311,20 +314,33 @@ internal sealed class RaylibRenderer : IDisposable
         return loaded;
     }
 
+    /// <summary>Raylib picks its font reader by the file's extension, with the dot.</summary>
+    private static string FileType(string path)
+    {
+        string extension = Path.GetExtension(path);
+        return extension.Length > 0 ? extension : ".ttf";
+    }
+
     /// <summary>Saves the frame drawn so far as a PNG file.</summary>
-    public static bool SaveScreenshot(string path)
+    public static unsafe bool SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         RlImage image = Raylib.LoadImageFromScreen();
         try
         {
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (folder is not null)
+            // The screen reads back as 8-bit RGBA; the engine's own writer is many times faster than raylib's.
+            if (image.Data is null || image.Format != PixelFormat.UncompressedR8G8B8A8)
             {
-                Directory.CreateDirectory(folder);
+                return false;
             }
 
-            return Raylib.ExportImage(image, path);
+            PngWriter.Write(path, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"Screenshot '{path}': {ex.Message}");
+            return false;
         }
         finally
         {
