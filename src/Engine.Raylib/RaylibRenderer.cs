@@ -9,13 +9,11 @@ namespace Engine.Backend;
 /// <summary>
 /// Renders the engine's display list with raylib. Textures and fonts are uploaded on first use
 /// and freed when the engine disposes them or the renderer closes. A font is rasterised with the
-/// characters drawn so far and again, once per frame at most, when new ones appear, so a CJK font
+/// characters drawn so far and again, once per frame at most, when new ones appear, so a font
 /// costs only the glyphs the program shows. Materials with the circular wipe draw through a shader.
 /// </summary>
 internal sealed class RaylibRenderer : IDisposable
 {
-    /// <summary>Glyphs every font starts with: printable ASCII and Latin-1.</summary>
-    private static readonly int[] s_codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96)];
 
     private const string WipeShader = """
         #version 330
@@ -255,7 +253,8 @@ internal sealed class RaylibRenderer : IDisposable
     {
         if (!m_fontGlyphs.TryGetValue(font, out HashSet<int>? glyphs))
         {
-            glyphs = [.. s_codepoints];
+            // Only the characters drawn so far: rasterising a font's whole Latin range costs a launch several milliseconds.
+            glyphs = [' '];
             m_fontGlyphs[font] = glyphs;
         }
 
