@@ -52,6 +52,9 @@ public static class Program
                 MaxFrames = options.Frames,
                 ScreenshotPath = options.ScreenshotPath,
                 Verbose = options.Verbose,
+
+                // Timing the launch: no wait for the frame rate after the first frame.
+                TargetFps = options.ExitAfterFirstFrame ? 1000 : 60,
             });
         }
         catch (WindowUnavailableException ex)
@@ -68,6 +71,10 @@ public static class Program
             }
 
             host.Run();
+            if (options.ExitAfterFirstFrame)
+            {
+                Console.WriteLine(FormattableString.Invariant($"first frame drawn at {(DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds:F6}"));
+            }
         }
 
         return 0;
