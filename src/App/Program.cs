@@ -22,6 +22,7 @@ public static class Program
         }
 
         AppFolders folders = AppFolders.Resolve(options.DataDir, options.AssetsDir);
+        LaunchProfile.Start(folders.PersistentData);
         return options.Headless ? RunHeadless(options, folders) : RunWindow(options, folders);
     }
 
