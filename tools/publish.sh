@@ -7,9 +7,9 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 out=${1:-artifacts/nonogram}
 
-# The native compiler links with clang and against zlib.
+# The native compiler links with clang (or gcc, which it takes when clang is missing) and against zlib.
 missing=()
-if ! command -v clang >/dev/null 2>&1 && ! compgen -c clang- | grep -qE '^clang-[0-9]+$'; then
+if ! command -v clang >/dev/null 2>&1 && ! command -v gcc >/dev/null 2>&1; then
   missing+=(clang)
 fi
 if [ ! -e /usr/include/zlib.h ]; then
