@@ -9,11 +9,14 @@ namespace Engine.Backend;
 /// <summary>
 /// Renders the engine's display list with raylib. Textures and fonts are uploaded on first use
 /// and freed when the engine disposes them or the renderer closes. A font is rasterised with the
-/// characters drawn so far and again, once per frame at most, when new ones appear, so a font
-/// costs only the glyphs the program shows. Materials with the circular wipe draw through a shader.
+/// characters drawn so far and again, once per frame at most, when new ones appear (the first
+/// time with the printable Latin range too), so a font costs only the glyphs the program shows. Materials with the circular wipe draw through a shader.
 /// </summary>
 internal sealed class RaylibRenderer : IDisposable
 {
+    /// <summary>Printable ASCII and Latin-1, added to a font's glyphs the first time it must be rasterised again.</summary>
+    private static readonly int[] s_latin = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96)];
+
 
     private const string WipeShader = """
         #version 330
@@ -39,6 +42,7 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly Dictionary<Font, HashSet<int>> m_fontGlyphs = [];
     private readonly Dictionary<Font, HashSet<string>> m_checkedTexts = [];
     private readonly HashSet<Font> m_fontsToReload = [];
+    private readonly HashSet<Font> m_widenedFonts = [];
     private readonly Stack<RectF> m_clips = new();
     private Shader m_wipe;
     private bool m_wipeLoaded;
@@ -240,6 +244,14 @@ internal sealed class RaylibRenderer : IDisposable
 
         foreach (Font font in m_fontsToReload)
         {
+            // Rasterised again anyway: take the printable Latin range along, so that later texts
+            // (a counter's next digit) seldom make the font be rasterised once more.
+            if (m_fonts.ContainsKey(font) && m_widenedFonts.Add(font))
+            {
+                FontMetrics metrics = font.Metrics;
+                m_fontGlyphs[font].UnionWith(s_latin.Where(metrics.HasGlyph));
+            }
+
             if (m_fonts.Remove(font, out RlFont old) && !m_fallbackFonts.Remove(font))
             {
                 Raylib.UnloadFont(old);
