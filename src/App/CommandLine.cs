@@ -17,6 +17,8 @@ public sealed record CommandLine
           --screenshot FILE   save a PNG of the last frame to FILE, then stop (default 30 frames)
           --lang CODE         play in one language for this run: en, es, id, pt, fr, de, ja
           --mute              start with sound and music off for this run
+          --exit-after-first-frame
+                              stop once the first frame is drawn and print when, for timing launches
           --verbose           let the window library's own log lines through
           --help              show this text
         """;
@@ -48,6 +50,9 @@ public sealed record CommandLine
     public AllLanguage Language { get; init; }
 
     public bool Mute { get; init; }
+
+    /// <summary>Stop after the first drawn frame and print the time it was drawn.</summary>
+    public bool ExitAfterFirstFrame { get; init; }
 
     /// <summary>Parses the arguments; on a fault returns null with the reason in <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -86,6 +91,9 @@ public sealed record CommandLine
                     }
 
                     result = result with { Language = language };
+                    break;
+                case "--exit-after-first-frame":
+                    result = result with { ExitAfterFirstFrame = true };
                     break;
                 case "--frames":
                     if (!TryValue(args, ref i, out string? n, out error))
@@ -136,6 +144,17 @@ public sealed record CommandLine
         {
             error = "--headless needs --frames N.";
             return null;
+        }
+
+        if (result.ExitAfterFirstFrame)
+        {
+            if (result.Headless || result.Frames != 0 || result.ScreenshotPath is not null)
+            {
+                error = "--exit-after-first-frame times a window's first frame alone; leave out --headless, --frames and --screenshot.";
+                return null;
+            }
+
+            result = result with { Frames = 1 };
         }
 
         if (result.ScreenshotPath is not null && result.Frames == 0)

@@ -24,6 +24,13 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void TimingTheFirstFrameStopsAfterIt()
+    {
+        CommandLine options = CommandLine.Parse(["--exit-after-first-frame"], out _)!;
+        Assert.Equal((true, 1), (options.ExitAfterFirstFrame, options.Frames));
+    }
+
+    [Fact]
     public void AScreenshotWithoutAFrameCountTakesFrameThirty()
     {
         CommandLine options = CommandLine.Parse(["--screenshot", "out.png"], out _)!;
@@ -43,6 +50,7 @@ public sealed class CommandLineTests
     [InlineData("--lang needs a value.", "--lang")]
     [InlineData("--lang needs one of en, es, id, pt, fr, de, ja, not 'vi'.", "--lang", "vi")]
     [InlineData("--lang needs one of en, es, id, pt, fr, de, ja, not 'zz'.", "--lang", "zz")]
+    [InlineData("--exit-after-first-frame times a window's first frame alone; leave out --headless, --frames and --screenshot.", "--exit-after-first-frame", "--frames", "3")]
     public void BadOptionsAreRefusedWithTheReason(string expected, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));
