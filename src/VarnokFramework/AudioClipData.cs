@@ -17,11 +17,6 @@ public sealed class AudioClipData
     private List<AudioClip?>? m_AudioClips;
     private Dictionary<string, AudioClip>? m_AudioMap;
 
-    static AudioClipData()
-    {
-        ConfigTypes.Register(ConfigTypeName, Read);
-    }
-
     public AudioClipData()
     {
     }
@@ -35,9 +30,6 @@ public sealed class AudioClipData
     public IReadOnlyList<AudioClip?>? audioClipList => m_AudioClips;
 
     public bool isEmpty => m_AudioClips is null || m_AudioClips.Count == 0;
-
-    /// <summary>Makes sure the type is registered before a resource load reads such an asset.</summary>
-    public static void EnsureRegistered() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(AudioClipData).TypeHandle);
 
     /// <summary>The clip at <paramref name="index"/>; null outside the list.</summary>
     public AudioClip? GetAudioClip(int index) =>
@@ -149,7 +141,7 @@ public sealed class AudioClipData
         return underscore >= 0 && int.TryParse(name.AsSpan(underscore + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) ? n : null;
     }
 
-    private static AudioClipData? Read(JsonElement json, IAssetResolver assets)
+    internal static AudioClipData? Read(JsonElement json, IAssetResolver assets)
     {
         var data = new AudioClipData { m_AudioClips = [] };
         if (json.TryGetProperty("m_AudioClips", out JsonElement list) && list.ValueKind == JsonValueKind.Array)

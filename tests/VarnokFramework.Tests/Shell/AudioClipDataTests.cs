@@ -55,7 +55,6 @@ public sealed class AudioClipDataTests
     public void The_asset_names_its_clips_among_the_resources()
     {
         using var w = new AudioWorld();
-        AudioClipData.EnsureRegistered();
         File.WriteAllText(Path.Combine(w.Host.AssetsDir, "Resources", "Audio", "clicks.json"), """{"$config":"AudioClipData","m_AudioClips":["Audio/two","Audio/missing","Audio/one"]}""");
         using var log = new LogCapture();
 
@@ -71,7 +70,6 @@ public sealed class AudioClipDataTests
     public void Mutated_assets_read_or_are_refused_without_an_error_escaping()
     {
         using var w = new AudioWorld();
-        AudioClipData.EnsureRegistered();
         using var quiet = new LogCapture();
         byte[][] samples = [Encoding.UTF8.GetBytes("""{"$config":"AudioClipData","m_AudioClips":["Audio/two","Audio/one"]}""")];
         Fuzz.Run(samples, 300, 41, input => ConfigTypes.Read(input, "clicks.json", BuiltinAssets.For(w.Host.World)));
