@@ -59,7 +59,8 @@ public static class ShellScene
         float y = LanguageTop + (4 * 116) + 20;
         foreach (string key in new[] { "start", "continue", "restartlevel", "NoAds" })
         {
-            Translated(canvas, "Sample_" + key, key, 60, y, 960, 64, 40, TextAnchor.MiddleLeft);
+            // The long message wraps onto two smaller lines.
+            Translated(canvas, "Sample_" + key, key, 60, y, 960, 64, key == "NoAds" ? 28 : 40, TextAnchor.MiddleLeft);
             y += 64;
         }
 
