@@ -1,4 +1,5 @@
 using System.Globalization;
+using VarnokFramework;
 
 namespace App;
 
@@ -8,17 +9,26 @@ public sealed record CommandLine
     public const string Usage = """
         Usage: nonogram [options]
 
-          --scene NAME        start the scene NAME: title (default), gallery, input
+          --scene NAME        start the scene NAME: title (default), gallery, input, resources, shell
           --data-dir DIR      keep saves and settings under DIR (or set NONOGRAM_DATA_DIR)
           --assets-dir DIR    read the packaged assets from DIR (or set NONOGRAM_ASSETS_DIR)
           --headless          run without a window; needs --frames
           --frames N          stop after N frames
           --screenshot FILE   save a PNG of the last frame to FILE, then stop (default 30 frames)
+          --lang CODE         play in one language for this run: en, es, id, pt, fr, de, ja
+          --mute              start with sound and music off for this run
           --exit-after-first-frame
                               stop once the first frame is drawn and print when, for timing launches
           --verbose           let the window library's own log lines through
           --help              show this text
         """;
+
+    // The languages with string tables; the others are replaced by English anyway.
+    private static readonly AllLanguage[] s_playable =
+    [
+        AllLanguage.English, AllLanguage.Spanish, AllLanguage.Indonesian, AllLanguage.Portuguese,
+        AllLanguage.French, AllLanguage.German, AllLanguage.Japanese,
+    ];
 
     public bool Help { get; init; }
 
@@ -35,6 +45,11 @@ public sealed record CommandLine
     public string Scene { get; init; } = "title";
 
     public bool Verbose { get; init; }
+
+    /// <summary>The language of this run (from --lang); Unknown when the saved or the system's language applies.</summary>
+    public AllLanguage Language { get; init; }
+
+    public bool Mute { get; init; }
 
     /// <summary>Stop after the first drawn frame and print the time it was drawn.</summary>
     public bool ExitAfterFirstFrame { get; init; }
@@ -58,6 +73,24 @@ public sealed record CommandLine
                     break;
                 case "--verbose":
                     result = result with { Verbose = true };
+                    break;
+                case "--mute":
+                    result = result with { Mute = true };
+                    break;
+                case "--lang":
+                    if (!TryValue(args, ref i, out string? code, out error))
+                    {
+                        return null;
+                    }
+
+                    AllLanguage language = I18NMgr.GetLanguageByCode(code!.ToLowerInvariant());
+                    if (!Array.Exists(s_playable, l => l == language))
+                    {
+                        error = $"--lang needs one of en, es, id, pt, fr, de, ja, not '{code}'.";
+                        return null;
+                    }
+
+                    result = result with { Language = language };
                     break;
                 case "--exit-after-first-frame":
                     result = result with { ExitAfterFirstFrame = true };

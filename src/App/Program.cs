@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Backend;
+using VarnokFramework;
 
 namespace App;
 
@@ -28,6 +29,10 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+
+        // Choices of this run only: the stored language and switches stay as they are.
+        I18NMgr.runLanguage = options.Language;
+        AudioMgr.startMuted = options.Mute;
 
         AppFolders folders = AppFolders.Resolve(Name, VariablePrefix, options.DataDir, options.AssetsDir);
         LaunchProfile.Start(folders.PersistentData);
