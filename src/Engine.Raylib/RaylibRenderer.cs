@@ -6,6 +6,8 @@ using RlImage = Raylib_cs.Image;
 
 namespace Engine.Backend;
 
+using Shader = Raylib_cs.Shader;
+
 /// <summary>
 /// Renders the engine's display list with raylib. Textures and fonts are uploaded on first use
 /// and freed when the engine disposes them or the renderer closes. A font is rasterised with the
@@ -167,10 +169,20 @@ internal sealed class RaylibRenderer : IDisposable
             return uploaded;
         }
 
-        uploaded = texture.FilePath is not null ? Raylib.LoadTexture(texture.FilePath) : Upload(texture.Rgba!, texture.Width, texture.Height);
+        uploaded = texture.FilePath is not null ? Raylib.LoadTexture(texture.FilePath)
+            : texture.PngBytes is not null ? UploadPng(texture.PngBytes)
+            : Upload(texture.Rgba!, texture.Width, texture.Height);
         Raylib.SetTextureFilter(uploaded, TextureFilter.Bilinear);
         m_textures[texture] = uploaded;
         texture.Disposed += OnTextureDisposed;
+        return uploaded;
+    }
+
+    private static Texture2D UploadPng(byte[] png)
+    {
+        RlImage image = Raylib.LoadImageFromMemory(".png", png);
+        Texture2D uploaded = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         return uploaded;
     }
 

@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>
 /// A stepped routine: a C# iterator run across frames. Yield null for the next frame, a
 /// <see cref="WaitForSeconds"/> or <see cref="WaitForRealSeconds"/> to wait, another
-/// <see cref="Routine"/> to wait for its end, or an <see cref="IEnumerator"/> to run it as a
+/// <see cref="Routine"/> to wait for its end, an <see cref="IYieldInstruction"/> (a request) to
+/// wait until it is done, or an <see cref="IEnumerator"/> to run it as a
 /// nested routine and continue after it.
 /// </summary>
 public sealed class Routine
@@ -14,6 +15,7 @@ public sealed class Routine
     private double m_resumeScaled = double.NegativeInfinity;
     private double m_resumeReal = double.NegativeInfinity;
     private Routine? m_awaited;
+    private IYieldInstruction? m_awaitedInstruction;
 
     internal Routine(Behaviour owner, IEnumerator body)
     {
@@ -44,7 +46,8 @@ public sealed class Routine
     }
 
     internal bool IsReady(Clock clock) =>
-        clock.Time >= m_resumeScaled && clock.RealTime >= m_resumeReal && (m_awaited is null || m_awaited.IsDone);
+        clock.Time >= m_resumeScaled && clock.RealTime >= m_resumeReal && (m_awaited is null || m_awaited.IsDone)
+        && (m_awaitedInstruction is null || m_awaitedInstruction.IsDone);
 
     /// <summary>Runs until the next yield that waits.</summary>
     internal void Step(Clock clock)
@@ -52,6 +55,7 @@ public sealed class Routine
         // Between frames, the frame to come is the next one; during a frame, the one after it.
         LastStepFrame = clock.InFrame ? clock.FrameCount : clock.FrameCount - 1;
         m_awaited = null;
+        m_awaitedInstruction = null;
         m_resumeScaled = double.NegativeInfinity;
         m_resumeReal = double.NegativeInfinity;
 
@@ -95,6 +99,14 @@ public sealed class Routine
                     if (!other.IsDone)
                     {
                         m_awaited = other;
+                        return;
+                    }
+
+                    continue;
+                case IYieldInstruction instruction:
+                    if (!instruction.IsDone)
+                    {
+                        m_awaitedInstruction = instruction;
                         return;
                     }
 

@@ -83,6 +83,36 @@ public sealed class AssetCache : IWorldService
         return m_names.GetValueOrDefault(asset);
     }
 
+    /// <summary>Forgets a texture or sprite loaded here (disposing the texture), so the next ask reads it again; false when it is not from here.</summary>
+    internal bool Forget(object asset)
+    {
+        Texture? texture = asset switch
+        {
+            Texture t => t,
+            Sprite s when m_sprites.ContainsValue(s) => s.Texture,
+            _ => null,
+        };
+        if (texture is null || !m_textures.ContainsValue(texture))
+        {
+            return false;
+        }
+
+        foreach (KeyValuePair<string, Texture?> pair in m_textures.Where(p => p.Value == texture).ToList())
+        {
+            m_textures.Remove(pair.Key);
+        }
+
+        foreach (KeyValuePair<(string, Vector4), Sprite?> pair in m_sprites.Where(p => p.Value?.Texture == texture).ToList())
+        {
+            m_sprites.Remove(pair.Key);
+            m_names.Remove(pair.Value!);
+        }
+
+        m_names.Remove(texture);
+        texture.Dispose();
+        return true;
+    }
+
     private void Remember(object? asset, string name)
     {
         if (asset is not null)

@@ -23,13 +23,16 @@ public sealed class Template
     /// <summary>The name of the root object.</summary>
     public string RootName => m_root.Name;
 
-    /// <summary>Parses the JSON form; null (and a log line) when it is not a template at all.</summary>
-    public static Template? Parse(string name, string json, World world)
+    /// <summary>
+    /// Parses the JSON form; null (and a log line) when it is not a template at all. Assets it
+    /// names are found through <paramref name="assets"/> (an archive's chain), else among the built-in resources.
+    /// </summary>
+    public static Template? Parse(string name, string json, World world, IAssetResolver? assets = null)
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(world);
-        TemplateNode? root = TemplateParser.Parse(name, json, world);
+        TemplateNode? root = TemplateParser.Parse(name, json, world, assets ?? BuiltinAssets.For(world));
         return root is null ? null : new Template(name, root);
     }
 

@@ -14,17 +14,19 @@ internal sealed class TemplateParser
 {
     private readonly string m_template;
     private readonly World m_world;
+    private readonly IAssetResolver m_assets;
     private readonly List<(TemplateNode Node, JsonElement Json)> m_pending = [];
     private readonly List<(TemplateNode Node, TemplateComponent Component, JsonElement Fields)> m_pendingFields = [];
     private TemplateNode? m_root;
 
-    private TemplateParser(string template, World world)
+    private TemplateParser(string template, World world, IAssetResolver assets)
     {
         m_template = template;
         m_world = world;
+        m_assets = assets;
     }
 
-    public static TemplateNode? Parse(string template, string json, World world)
+    public static TemplateNode? Parse(string template, string json, World world, IAssetResolver assets)
     {
         JsonDocument document;
         try
@@ -45,7 +47,7 @@ internal sealed class TemplateParser
                 return null;
             }
 
-            var parser = new TemplateParser(template, world);
+            var parser = new TemplateParser(template, world, assets);
             parser.m_root = parser.ReadNode(document.RootElement, null);
             // Every component first, then the fields, so references find components anywhere in the tree.
             foreach ((TemplateNode node, JsonElement element) in parser.m_pending)
@@ -235,19 +237,19 @@ internal sealed class TemplateParser
             _ when t == typeof(RectF) => Floats(json, 4) is { } f ? new RectF(f[0], f[1], f[2], f[3]) : null,
             _ when t == typeof(RectOffset) => Floats(json, 4) is { } f ? new RectOffset(f[0], f[1], f[2], f[3]) : null,
             _ when t == typeof(Color) => ReadColor(json),
-            _ when t == typeof(Texture) => AssetName(json) is { } name ? Found(AssetCache.For(m_world).Texture(name), name) : null,
+            _ when t == typeof(Texture) => AssetName(json) is { } name ? Found(m_assets.Find(name, typeof(Texture)) as Texture, name) : null,
             _ when t == typeof(Sprite) => AssetName(json) is { } name
-                ? Found(AssetCache.For(m_world).Sprite(name, json.ValueKind == JsonValueKind.Object && json.TryGetProperty("border", out JsonElement b) && Floats(b, 4) is { } f ? new Vector4(f[0], f[1], f[2], f[3]) : default), name)
+                ? Found(m_assets.FindSprite(name, json.ValueKind == JsonValueKind.Object && json.TryGetProperty("border", out JsonElement b) && Floats(b, 4) is { } f ? new Vector4(f[0], f[1], f[2], f[3]) : default), name)
                 : null,
-            _ when t == typeof(Font) => AssetName(json) is { } name ? Found(AssetCache.For(m_world).Font(name), name) : null,
+            _ when t == typeof(Font) => AssetName(json) is { } name ? Found(m_assets.Find(name, typeof(Font)) as Font, name) : null,
             _ when t == typeof(Material) => ReadMaterial(json),
-            _ when t == typeof(Template) => AssetName(json) is { } name ? TemplateLibrary.For(m_world).Load(name) : null,
+            _ when t == typeof(Template) => AssetName(json) is { } name ? Found(m_assets.Find(name, typeof(Template)) as Template, name) : null,
             _ => throw new InvalidOperationException("fields of this type are not supported in templates"),
         };
     }
 
     private static T Found<T>(T? asset, string name)
-        where T : class => asset ?? throw new InvalidOperationException($"asset '{name}' is not among the built-in resources, or cannot be read");
+        where T : class => asset ?? throw new InvalidOperationException($"asset '{name}' is not found (in its archive or among the built-in resources), or cannot be read");
 
     private static string? AssetName(JsonElement json) => json.ValueKind switch
     {

@@ -1,0 +1,72 @@
+using System.Text;
+
+namespace Engine;
+
+/// <summary>Turns a file's bytes into the asset of its kind, the same way for built-in resources, archive entries and downloads.</summary>
+internal static class AssetDecoder
+{
+    /// <summary>The kind a caller asking for <paramref name="type"/> wants, or null when any kind may do.</summary>
+    public static AssetKind? KindFor(Type type) => type switch
+    {
+        _ when type == typeof(Template) => AssetKind.Template,
+        _ when type == typeof(Texture) => AssetKind.Texture,
+        _ when type == typeof(Sprite) => AssetKind.Sprite,
+        _ when type == typeof(TextAsset) => AssetKind.Text,
+        _ when type == typeof(AudioClip) => AssetKind.Audio,
+        _ when ConfigTypes.IsRegistered(type) => AssetKind.Config,
+        _ => null,
+    };
+
+    /// <summary>
+    /// The kind of a built-in file with no manifest: by extension, and for JSON by content (a
+    /// "$config" member makes a configuration, a "components" or "children" member a template).
+    /// </summary>
+    public static AssetKind Guess(string path, byte[] bytes)
+    {
+        string extension = Path.GetExtension(path).ToLowerInvariant();
+        return extension switch
+        {
+            ".png" => AssetKind.Texture,
+            ".wav" or ".ogg" => AssetKind.Audio,
+            ".json" when ConfigTypes.Looks(bytes) => AssetKind.Config,
+            ".json" when LooksLikeTemplate(bytes) => AssetKind.Template,
+            ".json" => AssetKind.Json,
+            ".txt" or ".csv" or ".md" or ".xml" => AssetKind.Text,
+            _ => AssetKind.Bytes,
+        };
+    }
+
+    /// <summary>
+    /// The asset of a kind other than texture and sprite (those are shared per file by their
+    /// owner); null and a log line naming <paramref name="name"/> when the bytes do not make one.
+    /// </summary>
+    public static object? Decode(string name, AssetKind kind, byte[] bytes, IAssetResolver resolver)
+    {
+        switch (kind)
+        {
+            case AssetKind.Template or AssetKind.Scene:
+                if (World.CurrentOrNull is not { } world)
+                {
+                    EngineLog.Error($"Template '{name}': templates load only while a world runs.");
+                    return null;
+                }
+
+                return Template.Parse(name, new TextAsset(name, bytes).Text, world, resolver);
+            case AssetKind.Audio:
+                return AudioClip.FromBytes(name, bytes);
+            case AssetKind.Config:
+                return ConfigTypes.Read(bytes, name, resolver);
+            case AssetKind.Texture or AssetKind.Sprite:
+                throw new InvalidOperationException("Textures are shared per file; their owner makes them.");
+            default:
+                return new TextAsset(name, bytes);
+        }
+    }
+
+    private static bool LooksLikeTemplate(byte[] bytes)
+    {
+        // Cheap: a template's root object names its components or children near the top.
+        string head = Encoding.UTF8.GetString(bytes, 0, Math.Min(bytes.Length, 4096));
+        return head.TrimStart().StartsWith('{') && (head.Contains("\"components\"", StringComparison.Ordinal) || head.Contains("\"children\"", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,124 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Engine;
+
+/// <summary>
+/// The record types that configuration assets are read into, registered under stable names
+/// (no type is looked up by name at run time). A configuration file is a JSON object whose
+/// "$config" member names its registered type: <c>{"$config": "AppConfig", "MaxLv": 150}</c>.
+/// </summary>
+public static class ConfigTypes
+{
+    /// <summary>The member of a configuration file that names its type.</summary>
+    public const string TypeMember = "$config";
+
+    private static readonly ConcurrentDictionary<string, Registration> s_byName = new(StringComparer.Ordinal);
+
+    /// <summary>Registers <typeparamref name="T"/> under <paramref name="name"/>, read by its source-generated JSON contract.</summary>
+    public static void Register<T>(string name, JsonTypeInfo<T> typeInfo)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(typeInfo);
+        Add(name, typeof(T), (json, _) => json.Deserialize(typeInfo));
+    }
+
+    /// <summary>Registers <typeparamref name="T"/> under <paramref name="name"/>, made by <paramref name="read"/> from the file's JSON; it may load the assets the file names through the resolver.</summary>
+    public static void Register<T>(string name, Func<JsonElement, IAssetResolver, T?> read)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        Add(name, typeof(T), (json, resolver) => read(json, resolver));
+    }
+
+    /// <summary>True when some name is registered for <paramref name="type"/>.</summary>
+    public static bool IsRegistered(Type type) => s_byName.Values.Any(r => r.Type == type);
+
+    /// <summary>The type registered under <paramref name="name"/>, or null.</summary>
+    public static Type? Find(string name) => s_byName.TryGetValue(name, out Registration? r) ? r.Type : null;
+
+    /// <summary>
+    /// Reads a configuration file into its registered type; null and one log line naming
+    /// <paramref name="source"/> when it is not JSON, names no registered type, or does not fit it.
+    /// </summary>
+    public static object? Read(ReadOnlySpan<byte> utf8Json, string source, IAssetResolver resolver)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(resolver);
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(utf8Json.ToArray(), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            JsonElement root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(TypeMember, out JsonElement typeName) || typeName.ValueKind != JsonValueKind.String)
+            {
+                EngineLog.Error($"Configuration '{source}': not a JSON object with a \"{TypeMember}\" member naming its type.");
+                return null;
+            }
+
+            string name = typeName.GetString()!;
+            if (!s_byName.TryGetValue(name, out Registration? registration))
+            {
+                EngineLog.Error($"Configuration '{source}': type '{name}' is not registered.");
+                return null;
+            }
+
+            object? value = registration.Read(root, resolver);
+            if (value is null)
+            {
+                EngineLog.Error($"Configuration '{source}': reads as nothing.");
+            }
+
+            return value;
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or NotSupportedException)
+        {
+            EngineLog.Error($"Configuration '{source}': {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>True when the JSON document is a configuration file (an object with a "$config" member).</summary>
+    internal static bool Looks(ReadOnlySpan<byte> utf8Json)
+    {
+        var reader = new Utf8JsonReader(utf8Json, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                return false;
+            }
+
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                if (reader.ValueTextEquals(TypeMember))
+                {
+                    return true;
+                }
+
+                reader.Skip();
+            }
+        }
+        catch (JsonException)
+        {
+            // Not JSON: not a configuration.
+        }
+
+        return false;
+    }
+
+    private static void Add(string name, Type type, Func<JsonElement, IAssetResolver, object?> read)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        var registration = new Registration(type, read);
+        Registration stored = s_byName.GetOrAdd(name, registration);
+        if (stored != registration && stored.Type != type)
+        {
+            throw new InvalidOperationException($"Configuration name '{name}' is already registered for {stored.Type.Name}.");
+        }
+
+        s_byName[name] = registration;
+    }
+
+    private sealed record Registration(Type Type, Func<JsonElement, IAssetResolver, object?> Read);
+}

@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>Yielded by a stepped routine: it resumes in the first frame in which <see cref="IsDone"/> is true.</summary>
+public interface IYieldInstruction
+{
+    bool IsDone { get; }
+}

@@ -1,0 +1,118 @@
+using Nonogram.Testing;
+
+namespace Engine.Tests.Assets;
+
+public sealed class BuiltinAssetsTests
+{
+    static BuiltinAssetsTests() => TestConfigJson.RegisterAll();
+
+    private static TestHost HostWith(params (string Path, byte[] Bytes)[] files)
+    {
+        var t = new TestHost();
+        foreach ((string path, byte[] bytes) in files)
+        {
+            string full = Path.Combine(t.Folders.BuiltinResources, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllBytes(full, bytes);
+        }
+
+        return t;
+    }
+
+    [Fact]
+    public void AFileLoadsInTheKindItsExtensionAndContentSuggest()
+    {
+        using var t = HostWith(
+            ("AllConfigs.json", AssetFixtures.Utf8("""{"levels":[1,2]}""")),
+            ("Config/AppConfig.json", AssetFixtures.Utf8("""{"$config":"TestConfig","MaxLv":150,"Mode":"release"}""")),
+            ("UI/Tile.json", AssetFixtures.Utf8("""{"name":"Tile","components":[{"type":"RectTransform"}]}""")),
+            ("UI/heart.png", AssetFixtures.Png(5, 6)),
+            ("Sound/click.ogg", AssetFixtures.Ogg),
+            ("Data/blob.bin", [1, 2, 3]));
+        BuiltinAssets assets = BuiltinAssets.For(t.World);
+
+        Assert.Equal("""{"levels":[1,2]}""", Assert.IsType<TextAsset>(assets.Load("AllConfigs")).Text);
+        Assert.Equal(new TestConfig(150, "release"), assets.Load("Config/AppConfig"));
+        Assert.Equal(new TestConfig(150, "release"), assets.Load<TestConfig>("Config/AppConfig"));
+        Assert.Null(assets.Load<OtherConfig>("Config/AppConfig"));
+        Assert.Equal("Tile", Assert.IsType<Template>(assets.Load("UI/Tile")).RootName);
+        Assert.Same(AssetCache.For(t.World).Texture("UI/heart"), assets.Load("UI/heart"));
+        Assert.Same(AssetCache.For(t.World).Sprite("UI/heart"), assets.Load<Sprite>("UI/heart"));
+        Assert.Equal(0.25f, Assert.IsType<AudioClip>(assets.Load("Sound/click")).Length);
+        Assert.Equal([1, 2, 3], assets.Load<TextAsset>("Data/blob")!.Bytes);
+        Assert.Null(assets.Load("Missing"));
+    }
+
+    [Fact]
+    public void AnAsynchronousLoadCompletesWithTheSameAssetAsTheSynchronousOne()
+    {
+        using var t = HostWith(("AllConfigs.json", AssetFixtures.Utf8("[]")), ("Sound/click.wav", AssetFixtures.Wav(800)));
+        BuiltinAssets assets = BuiltinAssets.For(t.World);
+        int completions = 0;
+
+        AssetLoadRequest clip = assets.LoadAsync("Sound/click");
+        AssetLoadRequest missing = assets.LoadAsync("Nothing", typeof(TextAsset));
+        clip.Completed += _ => completions++;
+        Assert.False(clip.IsDone);
+        AssetFixtures.StepUntil(t.Host, () => clip.IsDone && missing.IsDone);
+
+        Assert.Equal(1, completions);
+        Assert.True(clip.IsSuccess);
+        Assert.Same(assets.Load("Sound/click"), clip.Asset);
+        Assert.Equal(0.1f, clip.GetAsset<AudioClip>()!.Length);
+        Assert.Null(missing.Asset);
+        Assert.NotNull(missing.Error);
+        clip.Completed += _ => completions++;
+        Assert.Equal(2, completions);
+    }
+
+    [Fact]
+    public void UnloadingAnAssetDisposesItAndTheNextLoadReadsItAgain()
+    {
+        using var t = HostWith(("UI/heart.png", AssetFixtures.Png(5, 6)), ("Sound/click.wav", AssetFixtures.Wav(800)));
+        BuiltinAssets assets = BuiltinAssets.For(t.World);
+        Texture texture = assets.Load<Texture>("UI/heart")!;
+        AudioClip clip = assets.Load<AudioClip>("Sound/click")!;
+
+        Assert.True(assets.UnloadAsset(texture));
+        Assert.True(assets.UnloadAsset(clip));
+        Assert.False(assets.UnloadAsset(new object()));
+
+        Assert.True(texture.IsDisposed);
+        Assert.True(clip.IsDisposed);
+        Assert.NotSame(texture, assets.Load<Texture>("UI/heart"));
+        Assert.NotSame(clip, assets.Load<AudioClip>("Sound/click"));
+    }
+
+    [Fact]
+    public void AConfigurationFactoryLoadsTheAssetsItNames()
+    {
+        using var t = HostWith(("Sound/a.wav", AssetFixtures.Wav(800)), ("Sound/Clips.json", AssetFixtures.Utf8("""{"$config":"OtherConfig","clips":["Sound/a","Sound/none"]}""")));
+
+        OtherConfig config = BuiltinAssets.For(t.World).Load<OtherConfig>("Sound/Clips")!;
+
+        Assert.Same(BuiltinAssets.For(t.World).Load("Sound/a"), Assert.Single(config.Clips));
+    }
+
+    [Theory]
+    [InlineData("""{"$config":"Unknown"}""", "type 'Unknown' is not registered")]
+    [InlineData("""{"$config":"TestConfig","MaxLv":"many"}""", "Configuration 'C'")]
+    [InlineData("""{"$config":3}""", "naming its type")]
+    public void ABadConfigurationIsNullWithOneLine(string json, string fault)
+    {
+        using var t = HostWith(("C.json", AssetFixtures.Utf8(json)));
+        using var log = new LogCapture();
+
+        Assert.Null(BuiltinAssets.For(t.World).Load<TestConfig>("C"));
+
+        Assert.Contains(fault, Assert.Single(log.Errors), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ShadersAreFoundByName()
+    {
+        Assert.Equal(Material.CircleWipe, Shader.Find("CircleWipe")!.CreateMaterial().Effect);
+        Assert.Null(Shader.Find("Glow"));
+        Assert.Same(Shader.Register("Glow"), Shader.Find("Glow"));
+    }
+}

@@ -1,0 +1,26 @@
+using System.Text.Json.Serialization;
+
+namespace Engine.Tests.Assets;
+
+[JsonSerializable(typeof(TestConfig))]
+internal sealed partial class TestConfigJson : JsonSerializerContext
+{
+    /// <summary>Registers the tests' configuration types once.</summary>
+    public static void RegisterAll()
+    {
+        ConfigTypes.Register("TestConfig", Default.TestConfig);
+        ConfigTypes.Register("OtherConfig", static (json, assets) =>
+        {
+            var config = new OtherConfig();
+            foreach (System.Text.Json.JsonElement name in json.GetProperty("clips").EnumerateArray())
+            {
+                if (assets.Find(name.GetString()!, typeof(AudioClip)) is AudioClip clip)
+                {
+                    config.Clips.Add(clip);
+                }
+            }
+
+            return config;
+        });
+    }
+}
