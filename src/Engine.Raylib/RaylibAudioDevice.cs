@@ -5,6 +5,9 @@ namespace Engine.Backend;
 /// <summary>The sound card through raylib. Opened only when a device answers; otherwise the silent device stands in.</summary>
 internal sealed class RaylibAudioDevice : IAudioDevice
 {
+    private readonly Dictionary<AudioClip, (Sound Shared, List<RaylibSoundVoice> Voices)> m_sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<RaylibMusicVoice> m_streams = [];
+    private readonly HashSet<AudioClip> m_unplayable = new(ReferenceEqualityComparer.Instance);
     private float m_volume = 1f;
     private bool m_closed;
 
@@ -40,6 +43,72 @@ internal sealed class RaylibAudioDevice : IAudioDevice
         return new SilentAudioDevice();
     }
 
+    /// <summary>
+    /// A voice of the clip: streamed ones read the file as they play; others share one decoded
+    /// copy per clip, freed when the clip is disposed. A clip raylib cannot decode gets a silent
+    /// voice after one log line.
+    /// </summary>
+    public IAudioVoice CreateVoice(AudioClip clip, bool streamed)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (m_closed || clip.IsDisposed || m_unplayable.Contains(clip))
+        {
+            return new SilentAudioVoice(clip);
+        }
+
+        if (streamed)
+        {
+            RaylibMusicVoice? stream = RaylibMusicVoice.Open(clip, v => m_streams.Remove(v));
+            if (stream is null)
+            {
+                return Unplayable(clip);
+            }
+
+            m_streams.Add(stream);
+            return stream;
+        }
+
+        if (!m_sounds.TryGetValue(clip, out (Sound Shared, List<RaylibSoundVoice> Voices) entry))
+        {
+            Wave wave = Raylib.LoadWaveFromMemory(clip.Format == AudioFormat.Ogg ? ".ogg" : ".wav", clip.Data);
+            if (!Raylib.IsWaveValid(wave))
+            {
+                return Unplayable(clip);
+            }
+
+            Sound shared = Raylib.LoadSoundFromWave(wave);
+            Raylib.UnloadWave(wave);
+            entry = (shared, []);
+            m_sounds[clip] = entry;
+            clip.Disposed += OnClipDisposed;
+        }
+
+        var voice = new RaylibSoundVoice(clip, entry.Shared, v => entry.Voices.Remove(v));
+        entry.Voices.Add(voice);
+        return voice;
+    }
+
+    private SilentAudioVoice Unplayable(AudioClip clip)
+    {
+        EngineLog.Error($"Audio clip '{clip.Name}' could not be decoded; it plays silently.");
+        m_unplayable.Add(clip);
+        return new SilentAudioVoice(clip);
+    }
+
+    private void OnClipDisposed(AudioClip clip)
+    {
+        if (m_sounds.Remove(clip, out (Sound Shared, List<RaylibSoundVoice> Voices) entry))
+        {
+            // Aliases first: they play the shared samples.
+            foreach (RaylibSoundVoice voice in entry.Voices.ToArray())
+            {
+                voice.Dispose();
+            }
+
+            Raylib.UnloadSound(entry.Shared);
+        }
+    }
+
     public void Dispose()
     {
         if (m_closed)
@@ -48,6 +117,17 @@ internal sealed class RaylibAudioDevice : IAudioDevice
         }
 
         m_closed = true;
+        foreach (AudioClip clip in m_sounds.Keys.ToArray())
+        {
+            clip.Disposed -= OnClipDisposed;
+            OnClipDisposed(clip);
+        }
+
+        foreach (RaylibMusicVoice stream in m_streams.ToArray())
+        {
+            stream.Dispose();
+        }
+
         Raylib.CloseAudioDevice();
     }
 }

@@ -1,4 +1,4 @@
-using System.Text;
+using System.Text.Json;
 
 namespace Engine;
 
@@ -28,8 +28,8 @@ internal static class AssetDecoder
         {
             ".png" => AssetKind.Texture,
             ".wav" or ".ogg" => AssetKind.Audio,
-            ".json" when ConfigTypes.Looks(bytes) => AssetKind.Config,
-            ".json" when LooksLikeTemplate(bytes) => AssetKind.Template,
+            ".json" when HasTopLevelMember(bytes, ConfigTypes.TypeMember) => AssetKind.Config,
+            ".json" when HasTopLevelMember(bytes, "components", "children") => AssetKind.Template,
             ".json" => AssetKind.Json,
             ".txt" or ".csv" or ".md" or ".xml" => AssetKind.Text,
             _ => AssetKind.Bytes,
@@ -63,10 +63,36 @@ internal static class AssetDecoder
         }
     }
 
-    private static bool LooksLikeTemplate(byte[] bytes)
+    /// <summary>True when the JSON's root is an object with one of these members; false for anything that is not JSON.</summary>
+    private static bool HasTopLevelMember(byte[] utf8Json, params string[] names)
     {
-        // Cheap: a template's root object names its components or children near the top.
-        string head = Encoding.UTF8.GetString(bytes, 0, Math.Min(bytes.Length, 4096));
-        return head.TrimStart().StartsWith('{') && (head.Contains("\"components\"", StringComparison.Ordinal) || head.Contains("\"children\"", StringComparison.Ordinal));
+        var reader = new Utf8JsonReader(utf8Json, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                return false;
+            }
+
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                foreach (string name in names)
+                {
+                    if (reader.ValueTextEquals(name))
+                    {
+                        return true;
+                    }
+                }
+
+                reader.Read();
+                reader.Skip();
+            }
+        }
+        catch (JsonException)
+        {
+            // Not JSON: neither kind.
+        }
+
+        return false;
     }
 }

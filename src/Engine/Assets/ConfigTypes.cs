@@ -78,35 +78,6 @@ public static class ConfigTypes
         }
     }
 
-    /// <summary>True when the JSON document is a configuration file (an object with a "$config" member).</summary>
-    internal static bool Looks(ReadOnlySpan<byte> utf8Json)
-    {
-        var reader = new Utf8JsonReader(utf8Json, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        try
-        {
-            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
-            {
-                return false;
-            }
-
-            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
-            {
-                if (reader.ValueTextEquals(TypeMember))
-                {
-                    return true;
-                }
-
-                reader.Skip();
-            }
-        }
-        catch (JsonException)
-        {
-            // Not JSON: not a configuration.
-        }
-
-        return false;
-    }
-
     private static void Add(string name, Type type, Func<JsonElement, IAssetResolver, object?> read)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);

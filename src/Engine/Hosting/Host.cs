@@ -10,6 +10,7 @@ namespace Engine;
 public abstract class Host : IDisposable
 {
     private bool m_disposed;
+    private IAudioDevice m_audio = new SilentAudioDevice();
 
     protected Host(AppFolders folders)
     {
@@ -20,7 +21,16 @@ public abstract class Host : IDisposable
 
     public World World { get; }
 
-    public IAudioDevice Audio { get; protected set; } = new SilentAudioDevice();
+    /// <summary>The sound output; setting it also makes it the device of the world's <see cref="AudioSystem"/>.</summary>
+    public IAudioDevice Audio
+    {
+        get => m_audio;
+        protected set
+        {
+            m_audio = value ?? throw new ArgumentNullException(nameof(value));
+            AudioSystem.For(World).Device = value;
+        }
+    }
 
     /// <summary>The frame limit of the current <see cref="Run"/> (0: none).</summary>
     protected int FrameLimit { get; private set; }

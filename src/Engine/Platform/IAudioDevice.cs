@@ -11,4 +11,11 @@ public interface IAudioDevice : IDisposable
 
     /// <summary>Master volume, 0 to 1.</summary>
     float MasterVolume { get; set; }
+
+    /// <summary>
+    /// A new voice of <paramref name="clip"/>, stopped. A streamed voice decodes as it plays
+    /// (music); another decodes the clip once and shares it between its voices. A device that
+    /// cannot play a clip gives a silent voice, which still keeps time.
+    /// </summary>
+    IAudioVoice CreateVoice(AudioClip clip, bool streamed) => new SilentAudioVoice(clip);
 }

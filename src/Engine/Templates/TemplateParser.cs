@@ -242,6 +242,7 @@ internal sealed class TemplateParser
                 ? Found(m_assets.FindSprite(name, json.ValueKind == JsonValueKind.Object && json.TryGetProperty("border", out JsonElement b) && Floats(b, 4) is { } f ? new Vector4(f[0], f[1], f[2], f[3]) : default), name)
                 : null,
             _ when t == typeof(Font) => AssetName(json) is { } name ? Found(m_assets.Find(name, typeof(Font)) as Font, name) : null,
+            _ when t == typeof(AudioClip) => AssetName(json) is { } name ? Found(m_assets.Find(name, typeof(AudioClip)) as AudioClip, name) : null,
             _ when t == typeof(Material) => ReadMaterial(json),
             _ when t == typeof(Template) => AssetName(json) is { } name ? Found(m_assets.Find(name, typeof(Template)) as Template, name) : null,
             _ => throw new InvalidOperationException("fields of this type are not supported in templates"),

@@ -115,4 +115,11 @@ public sealed class BuiltinAssetsTests
         Assert.Null(Shader.Find("Glow"));
         Assert.Same(Shader.Register("Glow"), Shader.Find("Glow"));
     }
+
+    [Fact]
+    public void ThePngHeaderReaderSurvivesMutatedInput()
+    {
+        using var log = new LogCapture();
+        Fuzz.Run([AssetFixtures.Png(16, 8)], 1000, seed: 3, bytes => Texture.FromPng("fuzz", bytes)?.Dispose());
+    }
 }

@@ -1,0 +1,64 @@
+namespace Engine;
+
+/// <summary>
+/// The sound of a world: the device the host opened, and every voice the audio sources made,
+/// advanced once per frame so clips end, loop and stream.
+/// </summary>
+public sealed class AudioSystem : IWorldService, IFrameStep
+{
+    private readonly List<IAudioVoice> m_voices = [];
+    private IAudioDevice m_device = new SilentAudioDevice();
+    private World? m_world;
+
+    public static AudioSystem For(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return world.GetService<AudioSystem>();
+    }
+
+    /// <summary>The device voices are made on; the silent one until the host sets its own.</summary>
+    public IAudioDevice Device
+    {
+        get => m_device;
+        set => m_device = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Voices alive now.</summary>
+    public int VoiceCount => m_voices.Count;
+
+    public void Attach(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        m_world = world;
+        world.AddFrameStep(FramePhase.EndOfFrame, this);
+    }
+
+    /// <summary>A new voice of the clip on the current device, advanced every frame until disposed through <see cref="Release"/>.</summary>
+    public IAudioVoice CreateVoice(AudioClip clip, bool streamed)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        IAudioVoice voice = m_device.CreateVoice(clip, streamed);
+        m_voices.Add(voice);
+        return voice;
+    }
+
+    /// <summary>Stops and frees a voice.</summary>
+    public void Release(IAudioVoice voice)
+    {
+        ArgumentNullException.ThrowIfNull(voice);
+        if (m_voices.Remove(voice))
+        {
+            voice.Dispose();
+        }
+    }
+
+    public void Run(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        double seconds = (m_world ?? world).Clock.UnscaledDeltaTime;
+        foreach (IAudioVoice voice in m_voices)
+        {
+            voice.Update(seconds);
+        }
+    }
+}
