@@ -97,7 +97,7 @@ public sealed class FloatMessagePanel : AbstractPanel
         m_AnimItemCount++;
         card.GetComponent<FloatMessageItem>()?.SetFloatMsg(msgVo);
         RectTransform rect = RectTransform.Of(card);
-        rect.SetParent(m_Root, worldPositionStays: true);
+        rect.SetParent(m_Root, worldPositionStays: false);
         rect.LocalPosition = m_StartPos;
 
         Text? text = card.GetComponent<FloatMessageItem>()?.text;

@@ -188,8 +188,37 @@ public sealed partial class UIMgr
 
             QueueDynamicResource(m_ResLoader, data, args);
             int requestedID = m_PanelID;
-            m_ResLoader.Add2Load(data.m_Name, (ok, res) => OnPanelResLoadFinish(requestedID, data, ok, res), true);
-            m_ResLoader.LoadSync();
+            LoadSync(m_ResLoader, data.m_Name, (ok, res) => OnPanelResLoadFinish(requestedID, data, ok, res));
+        }
+
+        /// <summary>
+        /// Queues a resource with its callback and loads the queue now. A resource another loader
+        /// already loaded does not load again and so does not call back: it is answered here.
+        /// </summary>
+        internal static void LoadSync(ResLoader loader, string name, Action<bool, IRes> callback)
+        {
+            bool answered = false;
+            void Once(bool ok, IRes res)
+            {
+                if (!answered)
+                {
+                    answered = true;
+                    callback(ok, res);
+                }
+            }
+
+            if (!loader.Add2Load(name, Once, true))
+            {
+                return;
+            }
+
+            loader.LoadSync();
+            if (!answered && ResMgr.S?.GetRes(name, false) is IRes res)
+            {
+                res.UnRegisterResListener(Once);
+                answered = true;
+                callback(res.resState == eResState.kReady, res);
+            }
         }
 
         internal static void QueueDynamicResource(ResLoader loader, UIData data, object[] args)

@@ -490,8 +490,7 @@ public sealed partial class UIMgr : TComponentSingleton<UIMgr>
 
         info.m_ResLoader ??= ResLoader.Allocate("PanelInfo", null);
         PanelInfo.QueueDynamicResource(info.m_ResLoader, data, []);
-        info.m_ResLoader.Add2Load(data.m_Name, (ok, res) => OnPageResLoadFinish(info, panelID, id, parent, wrap, callback, ok, res), true);
-        info.m_ResLoader.LoadSync();
+        PanelInfo.LoadSync(info.m_ResLoader, data.m_Name, (ok, res) => OnPageResLoadFinish(info, panelID, id, parent, wrap, callback, ok, res));
     }
 
     public void SetPanelSortingOrderDirty() => m_PanelSortingOrderDirty = true;
