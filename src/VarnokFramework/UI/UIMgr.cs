@@ -554,7 +554,7 @@ public sealed partial class UIMgr : TComponentSingleton<UIMgr>
     }
 
     private static bool IsOpen(IDialogPanel? dialog) =>
-        dialog is AbstractPanel panel && !panel.IsDestroyRequested && UIMgr.S?.FindPanelInfoByPanelID(panel.GetParentPanelID())?.m_Panel == panel;
+        dialog is AbstractPanel panel && !panel.SceneObject.IsDestroyRequested && UIMgr.S?.FindPanelInfoByPanelID(panel.GetParentPanelID())?.m_Panel == panel;
 
     private void OpenPanel(int uiID, PanelType panelType, Action<AbstractPanel>? callback, object[]? args)
     {
@@ -669,6 +669,7 @@ public sealed partial class UIMgr : TComponentSingleton<UIMgr>
     /// <summary>Closes one instance for its own request; it stays open while another master needs it.</summary>
     private void ClosePanelInfo(PanelInfo info)
     {
+        int sortIndex = info.m_SortIndex;
         info.RemoveMaster(info.m_PanelID);
         if (info.m_NextMaster > 0)
         {
@@ -684,7 +685,7 @@ public sealed partial class UIMgr : TComponentSingleton<UIMgr>
         }
 
         RemoveFromActive(info);
-        m_UIRoot?.ReleaseSortIndex(info.m_SortIndex);
+        m_UIRoot?.ReleaseSortIndex(sortIndex);
         int id = info.m_PanelID;
         if (!cache)
         {
