@@ -75,4 +75,11 @@ public sealed class ProbePage : AbstractPage
 public sealed class ProbeDialog : ProbePanel, IDialogPanel
 {
     public bool showAnim { get; set; }
+
+    protected override BackKeyCodeResult OnBackKeyDown()
+    {
+        base.OnBackKeyDown();
+        CloseSelfPanel();
+        return BackKeyCodeResult.PROCESS_AND_BLOCK;
+    }
 }
