@@ -9,30 +9,10 @@ public static class UITools
     private static List<Canvas>? s_canvases;
 
     /// <summary>Switches every canvas under <paramref name="root"/> (inactive ones too) on or off.</summary>
-    public static void SetCanvasState(SceneObject root, bool state)
-    {
-        ArgumentNullException.ThrowIfNull(root);
-        List<Canvas> canvases = Canvases(root);
-        foreach (Canvas canvas in canvases)
-        {
-            canvas.Enabled = state;
-        }
-
-        canvases.Clear();
-    }
+    public static void SetCanvasState(SceneObject root, bool state) => ForEachCanvas(root, state, static (c, on) => c.Enabled = on);
 
     /// <summary>Switches pointer hit-testing of every canvas under <paramref name="root"/>.</summary>
-    public static void SetHitTesting(SceneObject root, bool state)
-    {
-        ArgumentNullException.ThrowIfNull(root);
-        List<Canvas> canvases = Canvases(root);
-        foreach (Canvas canvas in canvases)
-        {
-            canvas.HitTesting = state;
-        }
-
-        canvases.Clear();
-    }
+    public static void SetHitTesting(SceneObject root, bool state) => ForEachCanvas(root, state, static (c, on) => c.HitTesting = on);
 
     /// <summary>Puts <paramref name="root"/> and everything under it on <paramref name="layer"/>.</summary>
     public static void SetLayer(SceneObject root, int layer)
@@ -46,11 +26,17 @@ public static class UITools
         }
     }
 
-    private static List<Canvas> Canvases(SceneObject root)
+    private static void ForEachCanvas(SceneObject root, bool state, Action<Canvas, bool> apply)
     {
+        ArgumentNullException.ThrowIfNull(root);
         List<Canvas> list = s_canvases ??= [];
         list.Clear();
         root.GetComponentsInChildren(list, includeInactive: true);
-        return list;
+        foreach (Canvas canvas in list)
+        {
+            apply(canvas, state);
+        }
+
+        list.Clear();
     }
 }
