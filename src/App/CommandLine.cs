@@ -14,6 +14,8 @@ public sealed record CommandLine
           --headless          run without a window; needs --frames
           --frames N          stop after N frames
           --screenshot FILE   save a PNG of the last frame to FILE, then stop (default 30 frames)
+          --exit-after-first-frame
+                              stop once the first frame is drawn and print when, for timing launches
           --verbose           let the window library's own log lines through
           --help              show this text
         """;
@@ -34,6 +36,9 @@ public sealed record CommandLine
 
     public bool Verbose { get; init; }
 
+    /// <summary>Stop after the first drawn frame and print the time it was drawn.</summary>
+    public bool ExitAfterFirstFrame { get; init; }
+
     /// <summary>Parses the arguments; on a fault returns null with the reason in <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -53,6 +58,9 @@ public sealed record CommandLine
                     break;
                 case "--verbose":
                     result = result with { Verbose = true };
+                    break;
+                case "--exit-after-first-frame":
+                    result = result with { ExitAfterFirstFrame = true };
                     break;
                 case "--frames":
                     if (!TryValue(args, ref i, out string? n, out error))
@@ -103,6 +111,17 @@ public sealed record CommandLine
         {
             error = "--headless needs --frames N.";
             return null;
+        }
+
+        if (result.ExitAfterFirstFrame)
+        {
+            if (result.Headless || result.Frames != 0 || result.ScreenshotPath is not null)
+            {
+                error = "--exit-after-first-frame times a window's first frame alone; leave out --headless, --frames and --screenshot.";
+                return null;
+            }
+
+            result = result with { Frames = 1 };
         }
 
         if (result.ScreenshotPath is not null && result.Frames == 0)

@@ -14,6 +14,7 @@ public static class SceneCatalog
         ["gallery"] = world => GalleryScene.Build(world),
         ["input"] = world => InputScene.Build(world),
         ["panels"] = world => PanelsScene.Build(world),
+        ["resources"] = world => ResourcesScene.Build(world),
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys.Order(StringComparer.Ordinal);

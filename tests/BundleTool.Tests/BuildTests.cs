@@ -14,7 +14,8 @@ public sealed class BuildTests
           { "name": "ui/common", "folder": "common" },
           { "name": "i18res/EN/strings", "folder": "en" },
           { "name": "i18res/FR/strings", "folder": "fr" },
-          { "name": "levels/intro", "folder": "intro" }
+          { "name": "levels/intro", "folder": "intro" },
+          { "name": "config/levels", "files": [ { "path": "Resources/AllConfigs.json", "kind": "json" } ] }
         ] }
         """;
 
@@ -26,7 +27,8 @@ public sealed class BuildTests
         .File("common/Click.wav", "RIFF")
         .File("en/Strings.txt", "hello")
         .File("fr/Strings.txt", "bonjour")
-        .File("intro/Intro.scene.json", """{ "name": "Intro" }""");
+        .File("intro/Intro.scene.json", """{ "name": "Intro" }""")
+        .Packaged("Resources/AllConfigs.json", """{ "levels": [] }""");
 
     /// <summary>The built table files loaded as the resource manager does, for the language <paramref name="language"/>.</summary>
     private static AssetDataTable LoadTable(TestHost t, Workspace w, string language)
@@ -49,11 +51,12 @@ public sealed class BuildTests
         using var t = new TestHost(assetsDir: w.Assets);
 
         Assert.Equal(
-            ["i18res/EN/asset_bindle_config.bin", "i18res/EN/strings", "i18res/FR/asset_bindle_config.bin", "i18res/FR/strings",
+            ["config/asset_bindle_config.bin", "config/levels", "i18res/EN/asset_bindle_config.bin", "i18res/EN/strings", "i18res/FR/asset_bindle_config.bin", "i18res/FR/strings",
                 "levels/asset_bindle_config.bin", "levels/intro", "ui/asset_bindle_config.bin", "ui/common", "ui/panels"],
             w.Built().Keys);
         AssetDataTable table = LoadTable(t, w, "EN");
-        Assert.Equal(["i18res/[EN]", "i18res/[FR]", "levels", "ui"], table.allAssetDataPackages.Select(p => p.key));
+        Assert.Equal(["config", "i18res/[EN]", "i18res/[FR]", "levels", "ui"], table.allAssetDataPackages.Select(p => p.key));
+        Assert.Equal("config/levels", table.GetAssetBundleName("allconfigs", table.GetAssetData("AllConfigs")!.assetBundleIndex));
 
         AssetData main = table.GetAssetData("MainPanel")!;
         Assert.Equal(("mainpanel", eResType.kABAsset), (main.assetName, main.assetType));
@@ -129,6 +132,10 @@ public sealed class BuildTests
     [InlineData("bundles.json", """{ "archives": [ { "name": "ui/a", "folder": "panels" }, { "name": "ui/a/b", "folder": "common" } ] }""", "archive 'ui/a' is also the folder of 'ui/a/b'")]
     [InlineData("bundles.json", """{ "archives": [ { "name": "common", "folder": "common" } ] }""", "archive 'common' is also the folder of 'asset_bindle_config.bin'")]
     [InlineData("bundles.json", """{ "archives": [ { "name": "ui/a", "folder": "nowhere" } ] }""", "nowhere: the source folder of archive 'ui/a' does not exist")]
+    [InlineData("bundles.json", """{ "archives": [ { "name": "ui/a", "folder": "panels", "files": [] } ] }""", "needs a \"name\" string and either a \"folder\" string or a \"files\" array")]
+    [InlineData("bundles.json", """{ "archives": [ { "name": "ui/a", "files": [ { "path": "x.json", "kind": "movie" } ] } ] }""", "file 'x.json' has no known \"kind\" ('movie')")]
+    [InlineData("bundles.json", """{ "archives": [ { "name": "ui/a", "files": [ { "path": "../x.json", "kind": "json" } ] } ] }""", "a plain relative path inside the packaged assets")]
+    [InlineData("bundles.json", """{ "archives": [ { "name": "ui/a", "files": [ { "path": "Resources/None.json", "kind": "json" } ] } ] }""", "Resources/None.json: file of archive 'ui/a' does not exist")]
     [InlineData("panels/readme.md", "x", "panels/readme.md: not an asset file")]
     [InlineData("panels/UI/Broken.png", "GIF89a", "panels/UI/Broken.png: is not a PNG image")]
     [InlineData("panels/Other.json", "{ \"name\": ", "panels/Other.json: is not valid JSON")]
@@ -141,7 +148,7 @@ public sealed class BuildTests
         Assert.Equal(1, w.Run("build"));
 
         Assert.Contains(fault, w.Error.Replace('\\', '/'), StringComparison.Ordinal);
-        Assert.Contains(w.Sources, w.Error, StringComparison.Ordinal);
+        Assert.Contains(w.Root, w.Error, StringComparison.Ordinal);
         Assert.Empty(w.Built());
     }
 

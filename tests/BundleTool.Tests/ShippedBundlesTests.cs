@@ -3,7 +3,7 @@ namespace BundleTool.Tests;
 /// <summary>The committed archives and table are what the tool builds from the committed sources.</summary>
 public sealed class ShippedBundlesTests
 {
-    private static string Root()
+    internal static string Root()
     {
         for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
@@ -22,11 +22,16 @@ public sealed class ShippedBundlesTests
         string root = Root();
         string committed = Path.Combine(root, "assets", "export_bundles");
         using var w = new Workspace();
-        foreach ((string path, byte[] bytes) in Workspace.Files(committed))
+
+        // The packaged assets the archives read from, and the committed build as the previous one.
+        foreach (string folder in new[] { "Resources", "export_bundles" })
         {
-            string copy = Path.Combine(w.Export, path);
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.WriteAllBytes(copy, bytes);
+            foreach ((string path, byte[] bytes) in Workspace.Files(Path.Combine(root, "assets", folder)))
+            {
+                string copy = Path.Combine(w.Assets, folder, path);
+                Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+                File.WriteAllBytes(copy, bytes);
+            }
         }
 
         // A clock before every recorded time: anything rebuilt gets a time the committed table lacks.
@@ -38,8 +43,9 @@ public sealed class ShippedBundlesTests
         Assert.True(code == 0, error.ToString());
         Assert.True(
             Workspace.Files(committed).SequenceEqual(w.Built(), new EntryComparer()),
-            "assets/export_bundles is out of date against assets/bundles: run BundleTool build\n" + output);
+            "assets/export_bundles is out of date against assets/bundles and the level asset: run BundleTool build\n" + output);
         Assert.Contains("ui/sandbox", Workspace.Files(committed).Keys);
+        Assert.Contains("config/levels", Workspace.Files(committed).Keys);
     }
 
     private sealed class EntryComparer : IEqualityComparer<KeyValuePair<string, byte[]>>

@@ -40,6 +40,15 @@ internal sealed class Workspace : IDisposable
         return this;
     }
 
+    /// <summary>A file of the packaged assets.</summary>
+    public Workspace Packaged(string path, string text)
+    {
+        string full = Path.Combine(Assets, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        System.IO.File.WriteAllText(full, text);
+        return this;
+    }
+
     /// <summary>The tool's exit code for <paramref name="args"/> over this workspace.</summary>
     public int Run(params string[] args)
     {

@@ -19,6 +19,7 @@ public sealed class BundleBuilder
     private static readonly byte[] s_pngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
     private readonly string m_sourcesFolder;
+    private readonly string m_assetsFolder;
     private readonly string m_exportFolder;
     private readonly Func<long> m_clock;
     private readonly List<string> m_faults = [];
@@ -29,7 +30,8 @@ public sealed class BundleBuilder
     public BundleBuilder(string sourcesFolder, string assetsFolder, Func<long> clock)
     {
         m_sourcesFolder = Path.GetFullPath(sourcesFolder);
-        m_exportFolder = Path.Combine(Path.GetFullPath(assetsFolder), ProjectPathConfig.assetsBundleRootFolder);
+        m_assetsFolder = Path.GetFullPath(assetsFolder);
+        m_exportFolder = Path.Combine(m_assetsFolder, ProjectPathConfig.assetsBundleRootFolder);
         m_clock = clock;
     }
 
@@ -48,12 +50,12 @@ public sealed class BundleBuilder
             return false;
         }
 
-        List<(ArchiveSource Source, ArchiveManifest Manifest, byte[] Bytes)> built = [];
+        List<(ArchiveSource Source, ArchiveManifest Manifest, byte[] Bytes, Dictionary<string, string> Origins)> built = [];
         foreach (ArchiveSource archive in archives)
         {
             if (Pack(archive) is { } packed)
             {
-                built.Add((archive, packed.Manifest, packed.Bytes));
+                built.Add((archive, packed.Manifest, packed.Bytes, packed.Origins));
             }
         }
 
@@ -65,9 +67,9 @@ public sealed class BundleBuilder
         AssetDataTable previous = LoadPrevious(log, output);
         AssetDataTable table = AssetTableUtils.BuildEditorDataTable();
         Dictionary<string, string> shared = new(StringComparer.Ordinal);
-        foreach ((ArchiveSource source, ArchiveManifest manifest, byte[] bytes) in built)
+        foreach ((ArchiveSource source, ArchiveManifest manifest, byte[] bytes, Dictionary<string, string> origins) in built)
         {
-            AddToTable(table, previous, source, manifest, bytes, shared, log);
+            AddToTable(table, previous, source, manifest, bytes, origins, shared, log);
         }
 
         if (m_faults.Count > 0)
@@ -84,27 +86,18 @@ public sealed class BundleBuilder
         return Write(table, previous, built, log, output);
     }
 
-    private (ArchiveManifest Manifest, byte[] Bytes)? Pack(ArchiveSource archive)
+    private (ArchiveManifest Manifest, byte[] Bytes, Dictionary<string, string> Origins)? Pack(ArchiveSource archive)
     {
-        string folder = Path.Combine(m_sourcesFolder, archive.Folder);
-        if (!Directory.Exists(folder))
+        if (Inputs(archive) is not { } inputs)
         {
-            m_faults.Add($"{folder}: the source folder of archive '{archive.Name}' does not exist");
             return null;
         }
 
         List<ArchiveAssetEntry> assets = [];
         List<(string Path, byte[] Bytes)> entries = [];
-        foreach (string file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(folder, f).Replace('\\', '/')).Order(StringComparer.Ordinal))
+        Dictionary<string, string> origins = new(StringComparer.Ordinal);
+        foreach ((string entry, string full, AssetKind kind, string name) in inputs)
         {
-            string full = Path.Combine(folder, file);
-            if (!ArchivePath.IsSafe(file) || !AssetKinds.TryClassify(file, out AssetKind kind, out string name))
-            {
-                m_faults.Add($"{full}: not an asset file (its ending names no kind; see --help)");
-                continue;
-            }
-
             byte[] bytes = File.ReadAllBytes(full);
             if (CheckContent(kind, bytes) is { } fault)
             {
@@ -112,13 +105,14 @@ public sealed class BundleBuilder
                 continue;
             }
 
-            assets.Add(new ArchiveAssetEntry(name, kind, file));
-            entries.Add((file, bytes));
+            assets.Add(new ArchiveAssetEntry(name, kind, entry));
+            entries.Add((entry, bytes));
+            origins[entry] = full;
         }
 
         if (assets.Count == 0)
         {
-            m_faults.Add($"{folder}: archive '{archive.Name}' has no assets");
+            m_faults.Add($"{Path.Combine(m_sourcesFolder, archive.Folder ?? string.Empty)}: archive '{archive.Name}' has no assets");
             return null;
         }
 
@@ -130,13 +124,58 @@ public sealed class BundleBuilder
                 writer.Add(path, bytes);
             }
 
-            return (writer.Manifest, writer.ToArray());
+            return (writer.Manifest, writer.ToArray(), origins);
         }
         catch (Exception ex) when (ex is InvalidDataException or ArgumentException or InvalidOperationException)
         {
-            m_faults.Add($"{folder}: {ex.Message}");
+            m_faults.Add($"{m_sourcesFolder}/{BundleList.FileName}: archive '{archive.Name}': {ex.Message}");
             return null;
         }
+    }
+
+    /// <summary>The archive's files as (entry path, source file, kind, asset name), or null with the faults recorded.</summary>
+    private List<(string Entry, string Full, AssetKind Kind, string Name)>? Inputs(ArchiveSource archive)
+    {
+        List<(string, string, AssetKind, string)> inputs = [];
+        if (archive.Folder is null)
+        {
+            foreach (ArchiveFile file in archive.Files)
+            {
+                string full = Path.Combine(m_assetsFolder, file.Path);
+                string entry = Path.GetFileName(file.Path);
+                if (!File.Exists(full))
+                {
+                    m_faults.Add($"{full}: file of archive '{archive.Name}' does not exist");
+                    continue;
+                }
+
+                inputs.Add((entry, full, file.Kind, PathHelper.FileNameWithoutSuffix(entry)!));
+            }
+
+            return inputs;
+        }
+
+        string folder = Path.Combine(m_sourcesFolder, archive.Folder);
+        if (!Directory.Exists(folder))
+        {
+            m_faults.Add($"{folder}: the source folder of archive '{archive.Name}' does not exist");
+            return null;
+        }
+
+        foreach (string file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(folder, f).Replace('\\', '/')).Order(StringComparer.Ordinal))
+        {
+            string full = Path.Combine(folder, file);
+            if (!ArchivePath.IsSafe(file) || !AssetKinds.TryClassify(file, out AssetKind kind, out string name))
+            {
+                m_faults.Add($"{full}: not an asset file (its ending names no kind; see --help)");
+                continue;
+            }
+
+            inputs.Add((file, full, kind, name));
+        }
+
+        return inputs;
     }
 
     private static string? CheckContent(AssetKind kind, byte[] bytes)
@@ -186,7 +225,8 @@ public sealed class BundleBuilder
     }
 
     private void AddToTable(
-        AssetDataTable table, AssetDataTable previous, ArchiveSource source, ArchiveManifest manifest, byte[] bytes, Dictionary<string, string> shared, LogCollector log)
+        AssetDataTable table, AssetDataTable previous, ArchiveSource source, ArchiveManifest manifest, byte[] bytes,
+        Dictionary<string, string> origins, Dictionary<string, string> shared, LogCollector log)
     {
         string md5 = Md5(bytes);
         ABUnit? old = previous.GetABUnit(source.Name);
@@ -198,7 +238,7 @@ public sealed class BundleBuilder
         foreach (ArchiveAssetEntry asset in manifest.Assets)
         {
             string entry = AssetTableUtils.AssetPath2Name(asset.Name);
-            string where = Path.Combine(m_sourcesFolder, source.Folder, asset.Path);
+            string where = origins[asset.Path];
             if (!localised && !shared.TryAdd(entry, source.Name))
             {
                 m_faults.Add($"{where}: asset name '{entry}' is already used by archive '{shared[entry]}'");
@@ -214,12 +254,12 @@ public sealed class BundleBuilder
         }
     }
 
-    private bool Write(AssetDataTable table, AssetDataTable previous, List<(ArchiveSource Source, ArchiveManifest Manifest, byte[] Bytes)> built, LogCollector log, TextWriter output)
+    private bool Write(AssetDataTable table, AssetDataTable previous, List<(ArchiveSource Source, ArchiveManifest Manifest, byte[] Bytes, Dictionary<string, string> Origins)> built, LogCollector log, TextWriter output)
     {
         HashSet<string> written = new(StringComparer.Ordinal);
         try
         {
-            foreach ((ArchiveSource source, ArchiveManifest manifest, byte[] bytes) in built)
+            foreach ((ArchiveSource source, ArchiveManifest manifest, byte[] bytes, _) in built)
             {
                 string path = Path.Combine(m_exportFolder, source.Name);
                 written.Add(Path.GetFullPath(path));

@@ -32,27 +32,40 @@ public static class BundleList
 
         using (document)
         {
-            if (document.RootElement.ValueKind != JsonValueKind.Object
-                || !document.RootElement.TryGetProperty("archives", out JsonElement archives) || archives.ValueKind != JsonValueKind.Array)
+            try
             {
-                Fault("needs an object with an \"archives\" array");
+                return ReadArchives(document.RootElement, Fault) is { } result && faults.Count == before ? result : null;
+            }
+            catch (InvalidOperationException ex)
+            {
+                // A string that is no valid text (a lone surrogate escape) is read only when asked for.
+                Fault("is not valid JSON: " + ex.Message);
                 return null;
             }
-
-            List<ArchiveSource> result = [];
-            int index = 0;
-            foreach (JsonElement item in archives.EnumerateArray())
-            {
-                if (ReadArchive(item, index++, Fault) is { } source)
-                {
-                    result.Add(source);
-                }
-            }
-
-            CheckNames(result, Fault);
-            CheckDependencies(result, Fault);
-            return faults.Count == before ? result : null;
         }
+    }
+
+    private static List<ArchiveSource>? ReadArchives(JsonElement root, Action<string> fault)
+    {
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("archives", out JsonElement archives) || archives.ValueKind != JsonValueKind.Array)
+        {
+            fault("needs an object with an \"archives\" array");
+            return null;
+        }
+
+        List<ArchiveSource> result = [];
+        int index = 0;
+        foreach (JsonElement item in archives.EnumerateArray())
+        {
+            if (ReadArchive(item, index++, fault) is { } source)
+            {
+                result.Add(source);
+            }
+        }
+
+        CheckNames(result, fault);
+        CheckDependencies(result, fault);
+        return result;
     }
 
     private static ArchiveSource? ReadArchive(JsonElement item, int index, Action<string> fault)
@@ -66,9 +79,10 @@ public static class BundleList
 
         string? name = Text(item, "name");
         string? folder = Text(item, "folder");
-        if (name is null || folder is null)
+        bool hasFiles = item.TryGetProperty("files", out JsonElement filesList);
+        if (name is null || (folder is null) == !hasFiles)
         {
-            fault($"{at} needs a \"name\" and a \"folder\" string");
+            fault($"{at} needs a \"name\" string and either a \"folder\" string or a \"files\" array");
             return null;
         }
 
@@ -85,9 +99,15 @@ public static class BundleList
             return null;
         }
 
-        if (!ArchivePath.IsSafe(folder))
+        if (folder is not null && !ArchivePath.IsSafe(folder))
         {
             fault($"{at}: folder '{folder}' is not a plain relative path inside the bundle sources");
+            return null;
+        }
+
+        List<ArchiveFile> files = [];
+        if (hasFiles && ReadFiles(filesList, at, fault, files) is false)
+        {
             return null;
         }
 
@@ -103,7 +123,37 @@ public static class BundleList
             dependencies.AddRange(list.EnumerateArray().Select(d => d.GetString()!));
         }
 
-        return new ArchiveSource(name, folder, dependencies);
+        return new ArchiveSource(name, folder, files, dependencies);
+    }
+
+    private static bool ReadFiles(JsonElement list, string at, Action<string> fault, List<ArchiveFile> files)
+    {
+        if (list.ValueKind != JsonValueKind.Array || list.GetArrayLength() == 0)
+        {
+            fault($"{at}: \"files\" is a non-empty array of {{ \"path\", \"kind\" }}");
+            return false;
+        }
+
+        foreach (JsonElement file in list.EnumerateArray())
+        {
+            string? path = file.ValueKind == JsonValueKind.Object ? Text(file, "path") : null;
+            string? kindName = file.ValueKind == JsonValueKind.Object ? Text(file, "kind") : null;
+            if (path is null || !ArchivePath.IsSafe(path))
+            {
+                fault($"{at}: a file needs a \"path\", a plain relative path inside the packaged assets");
+                return false;
+            }
+
+            if (kindName is null || !Enum.TryParse(kindName, ignoreCase: true, out AssetKind kind) || !Enum.IsDefined(kind) || kindName.Any(char.IsDigit))
+            {
+                fault($"{at}: file '{path}' has no known \"kind\" ('{kindName}')");
+                return false;
+            }
+
+            files.Add(new ArchiveFile(path, kind));
+        }
+
+        return true;
     }
 
     private static void CheckNames(List<ArchiveSource> archives, Action<string> fault)

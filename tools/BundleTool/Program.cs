@@ -159,11 +159,14 @@ public static class Program
               --assets DIR   the packaged assets (default: assets of the repository)
 
             bundles.json lists the archives:
-              { "archives": [ { "name": "ui/panels", "folder": "ui/panels", "dependencies": ["ui/common"] } ] }
+              { "archives": [
+                { "name": "ui/panels", "folder": "ui/panels", "dependencies": ["ui/common"] },
+                { "name": "config/levels", "files": [ { "path": "Resources/AllConfigs.json", "kind": "json" } ] } ] }
             "name" is the archive's path below export_bundles/; its first folder is its table package
             (a folder below "i18res/" or "subres/" makes its own package, such as i18res/[EN]).
             "folder" holds the archive's assets, below the sources folder. Every file in it is one
-            asset, named by its path without the ending; the ending gives its kind:
+            asset, named by its path without the ending; the ending gives its kind (below). "files"
+            instead names files of the packaged assets with their kinds, each stored under its file name.
 
             """);
         foreach ((string ending, AssetKind kind) in AssetKinds.Endings)
