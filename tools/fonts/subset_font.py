@@ -2,7 +2,7 @@
 """Rebuilds the game's font from Noto Sans CJK (Debian: fonts-noto-cjk, python3-fonttools).
 
 The subset keeps Latin with the accents of the supported European languages, general
-punctuation, kana, the JIS X 0208 level-one kanji, and every CJK character that any text file
+punctuation, kana, the JIS X 0208 level-one kanji, and every character that any text file
 under assets/Resources uses (string tables, framework messages). Run it again after adding
 texts with new characters:
 
@@ -57,7 +57,7 @@ def texts_in_resources():
         for name in files:
             if name.endswith((".json", ".txt", ".csv", ".xml")):
                 with open(os.path.join(folder, name), encoding="utf-8", errors="ignore") as f:
-                    chars.update(c for c in f.read() if ord(c) >= 0x2E80)
+                    chars.update(c for c in f.read() if ord(c) >= 0x20)
     return chars
 
 
