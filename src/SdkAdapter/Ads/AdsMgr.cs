@@ -31,6 +31,7 @@ public sealed class AdsMgr : TSingleton<AdsMgr>
     private BaseAdShowStrategy? m_AdShowStrategy;
     private BaseAd? m_CurrentBanner;
     private int m_CheckTimerId = -1;
+    private volatile ThreadMgr? m_MainQueue;
 
     /// <summary>Sum of this process's advert revenue in currency units; not saved.</summary>
     public double ltv
@@ -66,8 +67,9 @@ public sealed class AdsMgr : TSingleton<AdsMgr>
 
         Log("init config name:" + configFile);
 
-        // Made here, on the main thread, so the SDK's callbacks find the queue they hand work to.
-        _ = ThreadMgr.S;
+        // Taken here, on the main thread: the SDK's callbacks hand work to it from their own thread,
+        // where a component singleton must never be made.
+        m_MainQueue = ThreadMgr.S;
         string source = configFile;
         string? text = ConfigText.Load(configFile);
         if (text is null)
@@ -237,8 +239,11 @@ public sealed class AdsMgr : TSingleton<AdsMgr>
         }
 
         // The bus is main-thread only.
-        ThreadMgr.S?.RunOnMainThread(static () => EnumEventSystem.S.Send(SDKEvent.OnAdRevenue));
+        RunOnMainThread(static () => EnumEventSystem.S.Send(SDKEvent.OnAdRevenue));
     }
+
+    /// <summary>Queues work for the main thread from any thread; dropped before <see cref="Init"/> and once no host runs.</summary>
+    internal void RunOnMainThread(Action action) => m_MainQueue?.RunOnMainThread(action);
 
     public void SetAdShowStrategy(AdShowStrategy strategy)
     {

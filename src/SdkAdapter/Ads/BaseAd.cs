@@ -105,8 +105,8 @@ public abstract class BaseAd
         }
     }
 
-    /// <summary>Queues work for the main thread; dropped when no host runs any more.</summary>
-    protected static void OnMainThread(Action action) => ThreadMgr.S?.RunOnMainThread(action);
+    /// <summary>Queues work for the main thread from the SDK's thread.</summary>
+    protected static void OnMainThread(Action action) => AdsMgr.S.RunOnMainThread(action);
 
     /// <summary>
     /// A paid callback (any thread): converts micro-units to currency units in single precision,

@@ -32,6 +32,9 @@ public static class AnalyticsLog
     private static int s_pending;
     private static volatile bool s_writesFiles = true;
 
+    /// <summary>Raised for every line as it is recorded, on the recording thread (a test hook).</summary>
+    public static event Action<AnalyticsLine>? Recorded;
+
     /// <summary>Off, lines are only kept for display (benchmarks measure the reporting alone).</summary>
     public static bool WritesFiles
     {
@@ -64,6 +67,7 @@ public static class AnalyticsLog
             }
         }
 
+        Recorded?.Invoke(line);
         string? folder = World.CurrentOrNull?.Folders.PersistentData;
         if (!s_writesFiles || folder is null)
         {

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace SdkAdapter.Platform;
 
 /// <summary>The pending start-up check of the Firebase stand-in; its continuations run on the main thread.</summary>
@@ -11,7 +9,7 @@ public sealed class DependencyTask
 
     public DependencyStatus Result { get; private set; }
 
-    /// <summary>Runs <paramref name="continuation"/> on the main thread, in the frame after the check completes.</summary>
+    /// <summary>Runs <paramref name="continuation"/> on the main thread in a frame after the check completes, late in that frame.</summary>
     public void ContinueWithOnMainThread(Action<DependencyTask> continuation)
     {
         ArgumentNullException.ThrowIfNull(continuation);
@@ -36,11 +34,5 @@ public sealed class DependencyTask
         m_continuations.Clear();
     }
 
-    private void Post(Action<DependencyTask> continuation)
-    {
-        if (World.CurrentOrNull is { } world)
-        {
-            MainThreadQueue.For(world).Post(() => continuation(this));
-        }
-    }
+    private void Post(Action<DependencyTask> continuation) => StandIn.After(0, () => continuation(this));
 }
