@@ -137,6 +137,9 @@ public abstract class FullScreenAd
     /// <summary>Raises a paid event from the callback thread (the show does; tests may too).</summary>
     public void RaisePaid(AdValue? value) => Raise(() => OnPaidEvent?.Invoke(this, new AdValueEventArgs { AdValue = value }));
 
+    /// <summary>Raises a paid event on the calling thread (a test hook: the real SDK calls back from threads of its own choosing).</summary>
+    public void InvokePaid(AdValue? value) => OnPaidEvent?.Invoke(this, new AdValueEventArgs { AdValue = value });
+
     /// <summary>Called by the layer when the player closed the advert.</summary>
     internal virtual void Closed(bool watched)
     {
