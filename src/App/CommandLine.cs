@@ -1,4 +1,5 @@
 using System.Globalization;
+using SdkAdapter.Platform;
 
 namespace App;
 
@@ -8,12 +9,16 @@ public sealed record CommandLine
     public const string Usage = """
         Usage: nonogram [options]
 
-          --scene NAME        start the scene NAME: title (default), gallery, input
+          --scene NAME        start the scene NAME: title (default), gallery, input, resources, ads
           --data-dir DIR      keep saves and settings under DIR (or set NONOGRAM_DATA_DIR)
           --assets-dir DIR    read the packaged assets from DIR (or set NONOGRAM_ASSETS_DIR)
           --headless          run without a window; needs --frames
           --frames N          stop after N frames
           --screenshot FILE   save a PNG of the last frame to FILE, then stop (default 30 frames)
+          --ads K=V,...       how the stand-in adverts and services behave, for example
+                              fill=0.8,latency=1.5,fail-show=0.1,earn=before
+                              (keys: fill, latency, fail-load, fail-show, earn, watch, skip,
+                              close, paid, currency, seed, firebase, firebase-delay, store, update)
           --verbose           let the window library's own log lines through
           --help              show this text
         """;
@@ -33,6 +38,9 @@ public sealed record CommandLine
     public string Scene { get; init; } = "title";
 
     public bool Verbose { get; init; }
+
+    /// <summary>The stand-in services' behaviour (--ads).</summary>
+    public StandInSettings Ads { get; init; } = StandInSettings.Default;
 
     /// <summary>Parses the arguments; on a fault returns null with the reason in <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -67,6 +75,20 @@ public sealed record CommandLine
                     }
 
                     result = result with { Frames = frames };
+                    break;
+                case "--ads":
+                    if (!TryValue(args, ref i, out string? ads, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!StandInSettings.TryParse(ads, out StandInSettings settings, out string? adsError))
+                    {
+                        error = "--ads: " + adsError;
+                        return null;
+                    }
+
+                    result = result with { Ads = settings };
                     break;
                 case "--data-dir" or "--assets-dir" or "--screenshot" or "--scene":
                     if (!TryValue(args, ref i, out string? value, out error))

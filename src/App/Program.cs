@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Backend;
+using SdkAdapter.Platform;
 
 namespace App;
 
@@ -29,6 +30,7 @@ public static class Program
             return 0;
         }
 
+        StandIn.Settings = options.Ads;
         AppFolders folders = AppFolders.Resolve(Name, VariablePrefix, options.DataDir, options.AssetsDir);
         Host? host = options.Headless ? new HeadlessHost(folders) : OpenWindow(options, folders);
         if (host is null)

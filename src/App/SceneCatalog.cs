@@ -13,6 +13,7 @@ public static class SceneCatalog
         ["gallery"] = world => GalleryScene.Build(world),
         ["input"] = world => InputScene.Build(world),
         ["resources"] = world => ResourcesScene.Build(world),
+        ["ads"] = world => AdsScene.Build(world),
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys.Order(StringComparer.Ordinal);

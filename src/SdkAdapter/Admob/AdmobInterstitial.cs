@@ -63,13 +63,20 @@ public sealed class AdmobInterstitial : BaseAd
         ad.LoadAd(request);
     }
 
+    public override bool readyState
+    {
+        get
+        {
+            lock (m_Lock)
+            {
+                return m_InterAd is not null && m_InterAd.IsLoaded() && !m_IsLoading && TimeReady();
+            }
+        }
+    }
+
     public override bool IsReady()
     {
-        bool ready;
-        lock (m_Lock)
-        {
-            ready = m_InterAd is not null && m_InterAd.IsLoaded() && !m_IsLoading && TimeReady();
-        }
+        bool ready = readyState;
 
         AdsMgr.S.Log($"ad : {Names} ready : {ready}");
         if (!ready)

@@ -69,13 +69,20 @@ public sealed class AdmobReward : BaseAd
         ad.LoadAd(request);
     }
 
+    public override bool readyState
+    {
+        get
+        {
+            lock (m_Lock)
+            {
+                return m_RewardedAd is not null && m_RewardedAd.IsLoaded() && !m_IsLoading && TimeReady();
+            }
+        }
+    }
+
     public override bool IsReady()
     {
-        bool ready;
-        lock (m_Lock)
-        {
-            ready = m_RewardedAd is not null && m_RewardedAd.IsLoaded() && !m_IsLoading && TimeReady();
-        }
+        bool ready = readyState;
 
         AdsMgr.S.Log($"ad : {Names} ready : {ready} ");
         if (!ready)

@@ -46,6 +46,9 @@ public abstract class BaseAd
     /// <summary>Loads started over the unit's life (for the adverts sandbox).</summary>
     public int loadCount { get; protected set; }
 
+    /// <summary>Whether the unit would answer ready now, without the log line and reloads of <see cref="IsReady"/> (for display).</summary>
+    public virtual bool readyState => true;
+
     public abstract void Init(AdConfig config);
 
     public abstract void LoadAd();

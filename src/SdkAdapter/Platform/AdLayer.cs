@@ -130,7 +130,7 @@ public sealed class AdLayer : IWorldService, IFrameStep
         m_ad = ad;
         m_elapsed = 0;
         m_watched = false;
-        m_title!.Value = ad.IsRewarded ? "Watch to the end for your reward" : "Nonogram";
+        m_title!.Value = ad.IsRewarded ? "Watch it all for a reward" : "Nonogram";
         world.HoldPause(true);
         Refresh(world);
     }

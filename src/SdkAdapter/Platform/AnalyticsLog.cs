@@ -79,16 +79,13 @@ public static class AnalyticsLog
         s_queue.Add((folder, line));
     }
 
-    /// <summary>The last lines of a service, oldest first, as JSON.</summary>
-    public static IReadOnlyList<string> Recent(string service)
+    /// <summary>The last lines of a service, oldest first.</summary>
+    public static IReadOnlyList<AnalyticsLine> Recent(string service)
     {
-        AnalyticsLine[] lines;
         lock (s_recent)
         {
-            lines = s_recent.TryGetValue(service, out Queue<AnalyticsLine>? recent) ? [.. recent] : [];
+            return s_recent.TryGetValue(service, out Queue<AnalyticsLine>? recent) ? [.. recent] : [];
         }
-
-        return [.. lines.Select(ToJson)];
     }
 
     /// <summary>Forgets the lines kept for display.</summary>

@@ -14,6 +14,9 @@ public sealed class BannerView
 
     private const long UsualPrice = 400;
 
+    /// <summary>The strip's colour.</summary>
+    public static Color StripColor => StandInArt.Strip;
+
     private readonly object m_lock = new();
     private SceneObject? m_root;
     private RectTransform? m_strip;
@@ -186,7 +189,7 @@ public sealed class BannerView
         StandInArt.Place(heart, 0.02f, 0.1f, 0.02f, 0.9f);
         StandInArt.DrawPicture(heart);
         m_text = StandInArt.Label(strip.SceneObject, "Text", Color.White, TextAnchor.MiddleLeft, 0.2f, 0, 0.98f, 1);
-        m_text.Value = "Nonogram - a new picture every day";
+        m_text.Value = "Nonogram: a new picture every day";
         world.ScreenResized += w => Layout(w);
     }
 
@@ -207,6 +210,6 @@ public sealed class BannerView
         RectTransform picture = RectTransform.Of(m_strip.SceneObject.FindChild("Picture")!);
         picture.SizeDelta = new System.Numerics.Vector2(height * 0.8f, 0);
         picture.Pivot = new System.Numerics.Vector2(0, 0.5f);
-        m_text.FontSize = height * 0.38f;
+        m_text.FontSize = height * 0.3f;
     }
 }
