@@ -19,6 +19,8 @@ public sealed record CommandLine
                               fill=0.8,latency=1.5,fail-show=0.1,earn=before
                               (keys: fill, latency, fail-load, fail-show, earn, watch, skip,
                               close, paid, currency, seed, firebase, firebase-delay, store, update)
+          --exit-after-first-frame
+                              stop once the first frame is drawn and print when, for timing launches
           --verbose           let the window library's own log lines through
           --help              show this text
         """;
@@ -41,6 +43,8 @@ public sealed record CommandLine
 
     /// <summary>The stand-in services' behaviour (--ads).</summary>
     public StandInSettings Ads { get; init; } = StandInSettings.Default;
+    /// <summary>Stop after the first drawn frame and print the time it was drawn.</summary>
+    public bool ExitAfterFirstFrame { get; init; }
 
     /// <summary>Parses the arguments; on a fault returns null with the reason in <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -61,6 +65,9 @@ public sealed record CommandLine
                     break;
                 case "--verbose":
                     result = result with { Verbose = true };
+                    break;
+                case "--exit-after-first-frame":
+                    result = result with { ExitAfterFirstFrame = true };
                     break;
                 case "--frames":
                     if (!TryValue(args, ref i, out string? n, out error))
@@ -125,6 +132,17 @@ public sealed record CommandLine
         {
             error = "--headless needs --frames N.";
             return null;
+        }
+
+        if (result.ExitAfterFirstFrame)
+        {
+            if (result.Headless || result.Frames != 0 || result.ScreenshotPath is not null)
+            {
+                error = "--exit-after-first-frame times a window's first frame alone; leave out --headless, --frames and --screenshot.";
+                return null;
+            }
+
+            result = result with { Frames = 1 };
         }
 
         if (result.ScreenshotPath is not null && result.Frames == 0)

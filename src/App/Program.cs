@@ -32,6 +32,7 @@ public static class Program
 
         StandIn.Settings = options.Ads;
         AppFolders folders = AppFolders.Resolve(Name, VariablePrefix, options.DataDir, options.AssetsDir);
+        LaunchProfile.Start(folders.PersistentData);
         Host? host = options.Headless ? new HeadlessHost(folders) : OpenWindow(options, folders);
         if (host is null)
         {
@@ -46,6 +47,10 @@ public static class Program
             }
 
             host.Run(options.Frames);
+            if (options.ExitAfterFirstFrame)
+            {
+                Console.WriteLine(FormattableString.Invariant($"first frame drawn at {(DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds:F6}"));
+            }
         }
 
         return 0;
@@ -61,6 +66,9 @@ public static class Program
                 Background = Palette.Paper,
                 ScreenshotPath = options.ScreenshotPath,
                 Verbose = options.Verbose,
+
+                // Timing the launch: no wait for the frame rate after the first frame.
+                TargetFps = options.ExitAfterFirstFrame ? 1000 : 60,
             });
         }
         catch (WindowUnavailableException ex)

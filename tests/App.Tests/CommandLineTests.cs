@@ -11,6 +11,13 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void TimingTheFirstFrameStopsAfterIt()
+    {
+        CommandLine options = CommandLine.Parse(["--exit-after-first-frame"], out _)!;
+        Assert.Equal((true, 1), (options.ExitAfterFirstFrame, options.Frames));
+    }
+
+    [Fact]
     public void AScreenshotWithoutAFrameCountTakesFrameThirty()
     {
         CommandLine options = CommandLine.Parse(["--screenshot", "out.png"], out _)!;
@@ -27,6 +34,7 @@ public sealed class CommandLineTests
     [InlineData("--headless needs --frames N.", "--headless")]
     [InlineData("--screenshot needs a window; leave out --headless.", "--headless", "--frames", "2", "--screenshot", "x.png")]
     [InlineData("--data-dir needs a value.", "--data-dir")]
+    [InlineData("--exit-after-first-frame times a window's first frame alone; leave out --headless, --frames and --screenshot.", "--exit-after-first-frame", "--frames", "3")]
     public void BadOptionsAreRefusedWithTheReason(string expected, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));

@@ -5,8 +5,9 @@ namespace VarnokFramework;
 
 /// <summary>
 /// A packed asset archive named by the asset data table. The downloaded copy in the resource cache
-/// wins over the packaged one. While loaded it counts in <see cref="s_ActiveCount"/>; releasing it
-/// unloads the archive, with the assets loaded from it unless <see cref="UnloadImage"/> said otherwise.
+/// wins over the packaged one. While loaded it counts in <see cref="s_ActiveCount"/> and holds one
+/// reference on each archive it depends on; releasing it unloads the archive, with the assets
+/// loaded from it unless <see cref="UnloadImage"/> said otherwise.
 /// </summary>
 public sealed class AssetBundleRes : AbstractRes
 {
@@ -68,28 +69,17 @@ public sealed class AssetBundleRes : AbstractRes
 
         asset = archive;
         s_ActiveCount++;
+        HoldDependRes();
         resState = eResState.kReady;
         return true;
     }
 
-    public override void LoadAsync()
-    {
-        if (!CheckLoadAble())
-        {
-            return;
-        }
-
-        resState = eResState.kLoading;
-        ResMgr.S?.PostIEnumeratorTask(this);
-    }
+    public override void LoadAsync() => PostLoadTask();
 
     public override IEnumerator StartIEnumeratorTask(Action finishCallback)
     {
-        ArgumentNullException.ThrowIfNull(finishCallback);
-        if (refCount <= 0)
+        if (AbandonedBeforeStart(finishCallback))
         {
-            OnResLoadFailed();
-            finishCallback();
             yield break;
         }
 
@@ -114,6 +104,7 @@ public sealed class AssetBundleRes : AbstractRes
             m_UnloadFlag = true;
             asset = request.Archive;
             s_ActiveCount++;
+            HoldDependRes();
             resState = eResState.kReady;
         }
 
@@ -148,6 +139,7 @@ public sealed class AssetBundleRes : AbstractRes
             archive.Unload(m_UnloadFlag);
             asset = null;
             s_ActiveCount--;
+            UnHoldDependRes();
         }
     }
 }

@@ -48,36 +48,21 @@ public class AssetRes : BaseRes
         HoldDependRes();
         object? loaded = archive.LoadAsset(name);
         UnHoldDependRes();
-        if (loaded is null)
-        {
-            EngineLog.Error("Failed Load Asset:" + name);
-            OnResLoadFailed();
-            return false;
-        }
-
-        asset = loaded;
-        resState = eResState.kReady;
-        return true;
+        return TakeLoaded(loaded, "Failed Load Asset:" + name);
     }
 
     public override void LoadAsync()
     {
-        if (!CheckLoadAble() || assetBundleName is null)
+        if (assetBundleName is not null)
         {
-            return;
+            PostLoadTask();
         }
-
-        resState = eResState.kLoading;
-        ResMgr.S?.PostIEnumeratorTask(this);
     }
 
     public override IEnumerator StartIEnumeratorTask(Action finishCallback)
     {
-        ArgumentNullException.ThrowIfNull(finishCallback);
-        if (refCount <= 0)
+        if (AbandonedBeforeStart(finishCallback))
         {
-            OnResLoadFailed();
-            finishCallback();
             yield break;
         }
 

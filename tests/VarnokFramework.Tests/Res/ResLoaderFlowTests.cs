@@ -109,6 +109,26 @@ public sealed class ResLoaderFlowTests
     }
 
     [Fact]
+    public void The_holder_keeps_its_resources_and_the_first_shader_of_a_name()
+    {
+        using ResWorld w = new ResWorld().Start();
+        using var log = new Nonogram.Testing.LogCapture();
+        ResHolder holder = ResHolder.ResetInstance();
+        Engine.Shader first = Engine.Shader.Register("HolderTestShader");
+
+        holder.AddRes("Hand:h1");
+        holder.loader.LoadSync();
+        holder.AddShader(first);
+        holder.AddShader(Engine.Shader.Register("HolderTestShader"));
+
+        Assert.Equal(1, Res("h1").refCount);
+        Assert.Same(first, holder.FindShader("HolderTestShader"));
+        Assert.Equal(["Already all Shader:HolderTestShader"], log.Texts(Engine.LogKind.Warning));
+        Assert.Equal("ResHolder", holder.loader.loaderName);
+        holder.loader.Recycle2Cache();
+    }
+
+    [Fact]
     public void A_loader_given_back_while_the_application_quits_releases_nothing()
     {
         using ResWorld w = new ResWorld().Start();

@@ -49,9 +49,12 @@ public sealed class ResMgrTests
         Assert.Equal(text.Text, Assert.IsType<TextAsset>(loader.LoadSync("Resources/Texts/a")).Text);
         Assert.Same(res, w.Mgr.GetRes("Resources/Texts/a", false));
 
+        int pooled = ObjectPool<InternalRes>.S.currentCount;
         loader.Recycle2Cache();
         w.Host.Host.Step();
         Assert.Null(w.Mgr.GetRes("Resources/Texts/a", false));
+        Assert.Equal(pooled + 1, ObjectPool<InternalRes>.S.currentCount);
+        Assert.Equal(string.Empty, res.name);
     }
 
     [Theory]
@@ -140,8 +143,14 @@ public sealed class ResMgrTests
         Assert.Equal(eResState.kWaiting, photo.resState);
         Assert.Contains(log.Errors, e => e.StartsWith("Res:" + image[9..] + ", WWW Errors:", StringComparison.Ordinal));
 
+        // A reply that is not an image fails the same way, rather than making a ready resource without a texture.
+        File.WriteAllText(Path.Combine(folder, "p.png"), "<html>");
+        photo.LoadAsync();
+        w.StepUntil(() => photo.resState != eResState.kLoading);
+        Assert.Equal(eResState.kWaiting, photo.resState);
+        Assert.Contains("Res:" + image[9..] + ", WWW Errors:the reply is not an image", log.Errors);
+
         File.WriteAllBytes(Path.Combine(folder, "p.png"), ResWorld.Png(4, 2));
-        loader.LoadAsync(null);
         photo.LoadAsync();
         w.StepUntil(() => photo.resState == eResState.kReady);
         Assert.Equal(4, Assert.IsType<Texture>(photo.asset).Width);
@@ -180,8 +189,10 @@ public sealed class ResMgrTests
     {
         using ResWorld w = new ResWorld().Start();
         var res = (NetImageRes)ResFactory.Create("NetImage:https://example.com/photo.png")!;
+        var text = (NetTextRes)ResFactory.Create("NetText:https://example.com/photo.png")!;
 
         Assert.Equal("Photo_1868550541", res.hashCode);
+        Assert.Equal(res.localResPath, text.localResPath);
         Assert.Equal(PathHelper.persistentDataPath4Photo + "Photo_1868550541", res.localResPath);
         Assert.Equal("https://example.com/photo.png", res.url);
     }
