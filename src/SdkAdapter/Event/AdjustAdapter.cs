@@ -6,7 +6,7 @@ using VarnokFramework;
 namespace SdkAdapter;
 
 /// <summary>Adjust: name-only reports carry an Adjust event token; advert revenue is tracked through <see cref="TrackAdRevenue"/>.</summary>
-public sealed class AdjustAdapter : BaseEventReportAdapter
+public sealed class AdjustAdapter : NameOnlyEventAdapter
 {
     private SceneObject? m_AdjustGameObj;
     private Adjust? m_Adjust;
@@ -48,25 +48,5 @@ public sealed class AdjustAdapter : BaseEventReportAdapter
     {
         Adjust.trackEvent(new AdjustEvent(eventName));
         EventReportMgr.S.Log($"{platform}:{eventName}");
-    }
-
-    public override void ReportEvent(string eventName, string argName, string argValue)
-    {
-    }
-
-    public override void ReportEvent(string eventName, string argName, int argValue)
-    {
-    }
-
-    public override void ReportEvent(string eventName, string argName, double argValue)
-    {
-    }
-
-    public override void ReportEvent(string eventName, string argName, long argValue)
-    {
-    }
-
-    public override void ReportEvent(string eventName, Dictionary<string, object>? args)
-    {
     }
 }

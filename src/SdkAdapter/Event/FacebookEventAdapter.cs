@@ -4,7 +4,7 @@ using VarnokFramework;
 namespace SdkAdapter;
 
 /// <summary>Facebook app events: only the name-only report is sent; the app is activated at start and on every resume.</summary>
-public sealed class FacebookEventAdapter : BaseEventReportAdapter
+public sealed class FacebookEventAdapter : NameOnlyEventAdapter
 {
     public override void Init(EventPlatform plat, string appId)
     {
@@ -44,25 +44,5 @@ public sealed class FacebookEventAdapter : BaseEventReportAdapter
     {
         FB.LogAppEvent(eventName, null, null);
         EventReportMgr.S.Log($"{platform}:{eventName}");
-    }
-
-    public override void ReportEvent(string eventName, string argName, string argValue)
-    {
-    }
-
-    public override void ReportEvent(string eventName, string argName, int argValue)
-    {
-    }
-
-    public override void ReportEvent(string eventName, string argName, double argValue)
-    {
-    }
-
-    public override void ReportEvent(string eventName, string argName, long argValue)
-    {
-    }
-
-    public override void ReportEvent(string eventName, Dictionary<string, object>? args)
-    {
     }
 }

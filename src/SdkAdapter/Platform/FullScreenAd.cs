@@ -95,6 +95,11 @@ public abstract class FullScreenAd
                 fault = "The ad failed to show (stand-in fail-show).";
             }
 
+            if (fault is null && Engine.World.CurrentOrNull is null)
+            {
+                fault = "There is no window to show the ad in.";
+            }
+
             if (fault is null && !AdLayer.TryOpen(this))
             {
                 fault = "Another full-screen ad is showing.";
