@@ -44,6 +44,7 @@ public sealed class AdsSceneTests
             Assert.False(t.World.IsPaused);
             Assert.Contains("game_reward_ad_show", sandbox.Analytics!.Value, StringComparison.Ordinal);
             StandIn.Flush();
+            AnalyticsLog.Flush(TimeSpan.FromSeconds(10));
         }
         finally
         {

@@ -56,6 +56,26 @@ public sealed class RewardFlowTests
     }
 
     [Fact]
+    public void ACallbackThatThrowsStillLeavesTheUnitClosedAndReloading()
+    {
+        using var f = new SdkFixture();
+        f.StartAll();
+        int closes = 0;
+        EnumEventSystem.S.Register(SDKEvent.OnAdClose, (_, _) => closes++);
+        BaseAd unit = f.Unit("r-one");
+        int loads = unit.loadCount;
+        Assert.True(AdsMgr.S.ShowReward("reward0", _ => throw new InvalidOperationException("game fault")));
+        f.Wait(2.5);
+        AdLayer.For(f.Host.World).Close();
+        f.Settle(4);
+        Assert.Equal(1, closes);
+        Assert.Equal(loads + 1, unit.loadCount);
+        Assert.True(unit.IsReady());
+        Assert.Null(unit.onAdReward);
+        Assert.Contains(f.Log.Entries, e => e.Text.Contains("game fault", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AShowFailureCallsNoCallbackAndDoesNotReload()
     {
         using var f = new SdkFixture(SdkFixture.Quick with { FailShow = 1 });

@@ -150,6 +150,7 @@ internal sealed class SdkFixture : IDisposable
     public void Dispose()
     {
         StandIn.Flush();
+        AnalyticsLog.Flush(TimeSpan.FromSeconds(10));
         AnalyticsLog.Recorded -= OnLine;
         StandIn.Settings = StandInSettings.Default;
         m_owned?.Dispose();
