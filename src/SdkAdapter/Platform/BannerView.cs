@@ -120,7 +120,7 @@ public sealed class BannerView
     private void FinishLoad(int generation)
     {
         StandInSettings settings = StandIn.Settings;
-        LoadAdError? error = null;
+        LoadAdError? error;
         lock (m_lock)
         {
             if (generation != m_generation || m_destroyed)
@@ -128,14 +128,7 @@ public sealed class BannerView
                 return;
             }
 
-            if (StandIn.Chance(settings.FailLoad))
-            {
-                error = new LoadAdError(LoadAdError.NetworkError, "Network error.");
-            }
-            else if (!StandIn.Chance(settings.Fill))
-            {
-                error = new LoadAdError(LoadAdError.NoFill, "No fill.");
-            }
+            error = StandIn.DrawLoadFault(settings);
 
             m_loaded |= error is null;
             m_response = error is null ? new ResponseInfo(MobileAds.HouseAdapterClass, Guid.NewGuid().ToString("N")) : m_response;

@@ -169,7 +169,7 @@ public abstract class FullScreenAd
     private void FinishLoad(int generation)
     {
         StandInSettings settings = StandIn.Settings;
-        LoadAdError? error = null;
+        LoadAdError? error;
         lock (m_lock)
         {
             if (generation != m_generation || m_state != State.Loading)
@@ -177,14 +177,7 @@ public abstract class FullScreenAd
                 return;
             }
 
-            if (StandIn.Chance(settings.FailLoad))
-            {
-                error = new LoadAdError(LoadAdError.NetworkError, "Network error.");
-            }
-            else if (!StandIn.Chance(settings.Fill))
-            {
-                error = new LoadAdError(LoadAdError.NoFill, "No fill.");
-            }
+            error = StandIn.DrawLoadFault(settings);
 
             m_state = error is null ? State.Loaded : State.Idle;
             m_response = error is null ? new ResponseInfo(MobileAds.HouseAdapterClass, Guid.NewGuid().ToString("N")) : null;

@@ -69,6 +69,17 @@ public static class StandIn
         }
     }
 
+    /// <summary>How a finished load went: a network error at the fail-load rate, else no fill at the rest of the fill rate, else null (filled).</summary>
+    internal static LoadAdError? DrawLoadFault(StandInSettings settings)
+    {
+        if (Chance(settings.FailLoad))
+        {
+            return new LoadAdError(LoadAdError.NetworkError, "Network error.");
+        }
+
+        return Chance(settings.Fill) ? null : new LoadAdError(LoadAdError.NoFill, "No fill.");
+    }
+
     /// <summary>Runs <paramref name="work"/> on the main thread after some real time; false when no host runs.</summary>
     internal static bool After(double seconds, Action work)
     {
