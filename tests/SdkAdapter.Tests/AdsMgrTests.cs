@@ -67,6 +67,24 @@ public sealed class AdsMgrTests
     }
 
     [Fact]
+    public void ThePeriodicReadinessCheckRestartsExhaustedInterstitialsAndRewardsButNotBanners()
+    {
+        using var f = new SdkFixture(SdkFixture.Quick with { Fill = 0 });
+        f.StartAll();
+        Assert.NotEqual(-1, AdsMgr.S.checkTimerId);
+        BaseAd[] units = [f.Unit("r-one"), f.Unit("r-two"), f.Unit("i-one")];
+        Assert.All(units, u => Assert.Equal(4, u.loadCount));
+        StandIn.Settings = SdkFixture.Quick;
+        f.Wait(40);
+        Assert.All(units, u => Assert.Equal(4, u.loadCount));
+        f.Wait(6);
+        Assert.All(units, u => Assert.Equal(5, u.loadCount));
+        Assert.All(units, u => Assert.True(u.readyState));
+        Assert.Equal(3, f.Names(AnalyticsLog.Firebase).Count(n => n == "ad_reload_failed_max"));
+        Assert.Equal(0, f.Unit("b-one").loadCount);
+    }
+
+    [Fact]
     public void ASuccessfulLoadResetsTheReloadBudget()
     {
         using var f = new SdkFixture(SdkFixture.Quick with { Fill = 0 });
