@@ -85,10 +85,10 @@ public static class LevelPanelBuilder
     {
         AssetCache assets = AssetCache.For(world);
         Sprite? card = assets.Sprite("UI/card_round", new Vector4(24, 24, 24, 24));
-        Sprite? square = assets.Sprite("UI/square_round", new Vector4(24, 24, 24, 24));
-        Sprite? cross = assets.Sprite("UI/cross");
-        Sprite? heart = assets.Sprite("UI/heart");
-        Sprite? bulb = assets.Sprite("UI/bulb");
+        Sprite? square = assets.Sprite("UI/level_square", new Vector4(24, 24, 24, 24));
+        Sprite? cross = assets.Sprite("UI/level_cross");
+        Sprite? heart = assets.Sprite("UI/level_heart");
+        Sprite? bulb = assets.Sprite("UI/level_bulb");
 
         var root = new SceneObject("LevelPanel", world) { Layer = Layers.UI };
         RectTransform rootRect = RectTransform.Of(root);

@@ -68,11 +68,11 @@ def bulb(px, py):
 
 def main():
     os.makedirs(OUT, exist_ok=True)
-    write_png(os.path.join(OUT, "cross.png"), SIZE, SIZE, coverage(SIZE, cross))
-    write_png(os.path.join(OUT, "heart.png"), SIZE, SIZE, coverage(SIZE, heart))
-    write_png(os.path.join(OUT, "bulb.png"), SIZE, SIZE, coverage(SIZE, bulb))
+    write_png(os.path.join(OUT, "level_cross.png"), SIZE, SIZE, coverage(SIZE, cross))
+    write_png(os.path.join(OUT, "level_heart.png"), SIZE, SIZE, coverage(SIZE, heart))
+    write_png(os.path.join(OUT, "level_bulb.png"), SIZE, SIZE, coverage(SIZE, bulb))
     # The filled cell and the square icon: the framework's card shape, 9-sliced like it.
-    write_png(os.path.join(OUT, "square_round.png"), SIZE, SIZE, rounded_rect(SIZE, SIZE, 22))
+    write_png(os.path.join(OUT, "level_square.png"), SIZE, SIZE, rounded_rect(SIZE, SIZE, 22))
 
 
 if __name__ == "__main__":
