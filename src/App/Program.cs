@@ -36,6 +36,11 @@ public static class Program
         AudioMgr.startMuted = options.Mute;
 
         StandIn.Settings = options.Ads;
+        if (options.Level > 0)
+        {
+            App.Board.BoardScene.Level = options.Level;
+        }
+
         AppFolders folders = AppFolders.Resolve(Name, VariablePrefix, options.DataDir, options.AssetsDir);
         LaunchProfile.Start(folders.PersistentData);
         Host? host = options.Headless ? new HeadlessHost(folders) : OpenWindow(options, folders);

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Engine;
 
 namespace VarnokFramework;
@@ -14,11 +16,47 @@ public static class JsonHelper
         IncludeFields = true,
     };
 
+    private static readonly List<JsonSerializerContext> s_Contexts = [];
+
+    /// <summary>
+    /// Adds generated metadata for an assembly's records, so they are read and written without
+    /// reflection (as the native build needs); a context's options should include fields, as the reader's do.
+    /// </summary>
+    public static void Register(JsonSerializerContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        lock (s_Contexts)
+        {
+            s_Contexts.Add(context);
+        }
+    }
+
+    private static JsonTypeInfo? Registered(Type type)
+    {
+        lock (s_Contexts)
+        {
+            foreach (JsonSerializerContext context in s_Contexts)
+            {
+                if (context.GetTypeInfo(type) is JsonTypeInfo info)
+                {
+                    return info;
+                }
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>The JSON text of <paramref name="obj"/>; the empty string (with a log line) when it cannot be written.</summary>
     public static string ToJson(object? obj)
     {
         try
         {
+            if (obj is not null && Registered(obj.GetType()) is JsonTypeInfo info)
+            {
+                return JsonSerializer.Serialize(obj, info);
+            }
+
             return obj is null ? "null" : JsonSerializer.Serialize(obj, obj.GetType(), s_Options);
         }
         catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException or JsonException or ArgumentException)
@@ -33,6 +71,11 @@ public static class JsonHelper
     {
         try
         {
+            if (Registered(typeof(T)) is JsonTypeInfo info)
+            {
+                return (T?)JsonSerializer.Deserialize(json!, info);
+            }
+
             return JsonSerializer.Deserialize<T>(json!, s_Options);
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)

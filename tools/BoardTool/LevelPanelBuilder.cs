@@ -19,7 +19,7 @@ public static class LevelPanelBuilder
     public const float RuleWidth = 8f;
 
     /// <summary>How far a clue stands off the centre of its first cell.</summary>
-    public const float ClueOffset = 58f;
+    public const float ClueOffset = 52f;
 
     public const float NumWidth = 50f;
 
@@ -116,7 +116,7 @@ public static class LevelPanelBuilder
         Button hint = hintRect.SceneObject.AddComponent<Button>();
         Picture(Node(hintRect, "Icon", new Vector2(-80, 0), new Vector2(84, 84)), Face, bulb, ImageType.Simple);
         Text count = Label(Node(hintRect, "Count", new Vector2(50, 22), new Vector2(160, 70)), "3", 58, Face);
-        Text word = Label(Node(hintRect, "Label", new Vector2(50, -38), new Vector2(170, 44)), "Hint", 30, Face);
+        Text word = Label(Node(hintRect, "Label", new Vector2(50, -38), new Vector2(170, 44)), "Hint", 32, Face);
         AutoTranslateText translate = word.SceneObject.AddComponent<AutoTranslateText>();
         translate.key = "hint";
         translate.text = word;
