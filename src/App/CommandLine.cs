@@ -1,6 +1,6 @@
 using System.Globalization;
-using VarnokFramework;
 using SdkAdapter.Platform;
+using VarnokFramework;
 
 namespace App;
 

@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Backend;
-using VarnokFramework;
 using SdkAdapter.Platform;
+using VarnokFramework;
 
 namespace App;
 

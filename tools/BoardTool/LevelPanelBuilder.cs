@@ -12,14 +12,14 @@ namespace BoardTool;
 public static class LevelPanelBuilder
 {
     /// <summary>The distance between cell centres; cells are a little smaller, so the gaps draw the grid.</summary>
-    public const float Pitch = 100f;
+    public const float Pitch = 88f;
 
-    public const float CellSize = 96f;
+    public const float CellSize = 84f;
 
     public const float RuleWidth = 8f;
 
     /// <summary>How far a clue stands off the centre of its first cell.</summary>
-    public const float ClueOffset = 52f;
+    public const float ClueOffset = 46f;
 
     public const float NumWidth = 50f;
 
@@ -185,8 +185,8 @@ public static class LevelPanelBuilder
     {
         RectTransform rect = Node(parent, "Cell", at, new Vector2(CellSize, CellSize));
         Picture(rect, Face, null, ImageType.Simple).RaycastTarget = true;
-        AlphaGroup squareGroup = Overlay(rect, "Square", 80, Filled, square, ImageType.Sliced);
-        AlphaGroup crossGroup = Overlay(rect, "Cross", 64, CrossInk, cross, ImageType.Simple);
+        AlphaGroup squareGroup = Overlay(rect, "Square", 70, Filled, square, ImageType.Sliced);
+        AlphaGroup crossGroup = Overlay(rect, "Cross", 56, CrossInk, cross, ImageType.Simple);
         AlphaGroup errorGroup = Overlay(rect, "Error", CellSize, Error with { A = 150 }, square, ImageType.Sliced);
         LevelTile tile = rect.SceneObject.AddComponent<LevelTile>();
         tile.Prepare(crossGroup, squareGroup, errorGroup);
