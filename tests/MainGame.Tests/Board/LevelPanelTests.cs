@@ -74,6 +74,23 @@ public sealed class LevelPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_board_rebound_to_another_level_shows_only_that_levels_numbers()
+    {
+        m_world.Open(7, isContinue: false);
+        LevelConfig next = Enumerable.Range(8, 40).Select(m_world.Level).First(c => c.Answer.Count == 10);
+        LevelPanel panel = m_world.Open(next.Id, isContinue: false);
+        m_world.Headless.Step();
+        for (int i = 0; i < 10; i++)
+        {
+            foreach ((LevelTitle clue, List<int> cells) in new[] { (panel.GetTitle(true, i)!, next.Answer[i].Line), (panel.GetTitle(false, i)!, next.Answer.Select(l => l.Line[i]).ToList()) })
+            {
+                Assert.Equal(Runs(cells).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), clue.Nums.Select(n => n.NumText!.Value));
+                Assert.Equal(clue.Nums.Count, clue.Nums[0].NumText!.SceneObject.Parent!.Children.Count);
+            }
+        }
+    }
+
+    [Fact]
     public void A_tap_on_a_filled_cell_resolves_it_and_saves_it_at_once_and_a_cross_in_square_mode_costs_a_heart()
     {
         LevelConfig config = m_world.Level(7);
