@@ -12,6 +12,7 @@ public static class SceneCatalog
         ["title"] = world => TitleScene.Build(world),
         ["gallery"] = world => GalleryScene.Build(world),
         ["input"] = world => InputScene.Build(world),
+        ["resources"] = world => ResourcesScene.Build(world),
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys.Order(StringComparer.Ordinal);

@@ -9,9 +9,6 @@ namespace VarnokFramework;
 /// </summary>
 public static class PathHelper
 {
-    // The archive export folder below the packaged assets and the resource cache.
-    private const string ASSETS_BUNDLE_ROOT_FOLDER = "export_bundles/";
-
     private static readonly PerWorld<string> m_PersistentDataPath = new(() => WithSlash(Application.PersistentDataPath));
     private static readonly PerWorld<string> m_StreamingAssetsPath = new(() => WithSlash(Application.PackagedAssetsPath));
     private static readonly PerWorld<string> m_PersistentDataPath4Res = new(() => Created(persistentDataPath + "Res/"));
@@ -119,17 +116,17 @@ public static class PathHelper
     public static string GetStreamingAssetsRelatedPath(string? path) => TailAt(path, "StreamingAssets/", keepMarker: false);
 
     /// <summary>The path of an archive: a downloaded copy in the resource cache wins over the packaged one.</summary>
-    public static string AssetsBundleName2Path(string name) => GetResPathInPersistentOrStream(ASSETS_BUNDLE_ROOT_FOLDER + name);
+    public static string AssetsBundleName2Path(string name) => GetResPathInPersistentOrStream(ProjectPathConfig.assetsBundleRootFolder + name);
 
     /// <summary>The archive name of a path under the packaged archive export folder.</summary>
     public static string AssetsBundlePath2Name(string absPath)
     {
         ArgumentNullException.ThrowIfNull(absPath);
-        return absPath.Replace(streamingAssetsPath + ASSETS_BUNDLE_ROOT_FOLDER, string.Empty, StringComparison.Ordinal);
+        return absPath.Replace(ProjectPathConfig.assetsBundleExportPath, string.Empty, StringComparison.Ordinal);
     }
 
     /// <summary>Where a downloaded archive goes in the resource cache.</summary>
-    public static string AssetBundleName2PersistPath(string name) => persistentDataPath4Res + ASSETS_BUNDLE_ROOT_FOLDER + name;
+    public static string AssetBundleName2PersistPath(string name) => persistentDataPath4Res + ProjectPathConfig.assetsBundleRootFolder + name;
 
     private static string WithSlash(string folder) => folder + "/";
 

@@ -1,0 +1,6 @@
+namespace VarnokFramework;
+
+/// <summary>The loaders' default strategy: every step does nothing.</summary>
+public sealed class DefaultLoaderStrategy : AbstractResLoaderStrategy
+{
+}

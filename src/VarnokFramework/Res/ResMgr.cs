@@ -1,0 +1,266 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Engine;
+
+namespace VarnokFramework;
+
+/// <summary>
+/// The registry of every resource by name. It removes released resources at the next frame after a
+/// loader let go of some, runs at most <see cref="MAX_ROUTINE_COUNT"/> asynchronous loads at once,
+/// and at start-up loads the asset data table and clears downloaded archives that an application
+/// update has made stale. Main thread only.
+/// </summary>
+[TComponentSingletonName("[Tools]/ResMgr")]
+public sealed class ResMgr : TComponentSingleton<ResMgr>, IEnumeratorTaskMgr
+{
+    /// <summary>Settings-store key of the packaged table's first build time, as a 32-bit integer.</summary>
+    public const string INNER_RES_BUILDTIME = "eirv_1988520905";
+
+    /// <summary>Settings-store key of the packaged table's first package key.</summary>
+    public const string INNER_RES_PACKAGE = "eirp_1988520905";
+
+    private const int MAX_ROUTINE_COUNT = 8;
+
+    private readonly Dictionary<string, IRes> m_ResDictionary = new(StringComparer.Ordinal);
+    private readonly List<IRes> m_ResList = [];
+    private int m_CurrentRoutineCount;
+    private readonly int m_MaxRoutineCount = MAX_ROUTINE_COUNT;
+    private readonly Queue<IEnumeratorTask> m_IEnumeratorTaskStack = new();
+    private readonly bool m_IsWorking = true;
+    private bool m_IsResMapDirty;
+
+    public int totalResCount => m_ResList.Count;
+
+    /// <summary>Asynchronous tasks running now.</summary>
+    public int currentRoutineCount => m_CurrentRoutineCount;
+
+    public void Init()
+    {
+        Log.i("[ResMgr] init");
+        ReloadABTable();
+    }
+
+    /// <summary>Rebuilds the table: the packaged packages, the new-install check, the downloaded ones, then the "EN" selection.</summary>
+    public void ReloadABTable()
+    {
+        AssetDataTable table = AssetDataTable.S;
+        table.Reset();
+        List<string> packaged = [];
+        FileMgr.S.GetFileInInner(ProjectPathConfig.assetsBundleConfigFile, packaged);
+        foreach (string file in packaged)
+        {
+            table.LoadPackageFromFile(file);
+        }
+
+        ProcessNewInstall();
+        foreach (string file in CachedTableFiles())
+        {
+            table.LoadPackageFromFile(file);
+        }
+
+        table.SetI18NRes("EN");
+    }
+
+    /// <summary>The registered resource; with <paramref name="createNew"/> one is made and registered when none is.</summary>
+    public IRes? GetRes(string? name, bool createNew)
+    {
+        if (name is null)
+        {
+            return null;
+        }
+
+        if (m_ResDictionary.TryGetValue(name, out IRes? res))
+        {
+            return res;
+        }
+
+        if (!createNew)
+        {
+            return null;
+        }
+
+        res = ResFactory.Create(name);
+        if (res is not null)
+        {
+            m_ResDictionary[name] = res;
+            m_ResList.Add(res);
+        }
+
+        return res;
+    }
+
+    /// <summary>The registered resource as kind <typeparamref name="T"/>, or null.</summary>
+    public T? GetRes<T>(string? name)
+        where T : class, IRes => GetRes(name, false) as T;
+
+    /// <summary>The registered resource's asset as <typeparamref name="T"/>, or null.</summary>
+    public T? GetAsset<T>(string? name)
+        where T : class => GetRes(name, false)?.asset as T;
+
+    public void SetResMapDirty() => m_IsResMapDirty = true;
+
+    /// <summary>Removes, last first, every resource that nobody holds, that is not loading and that lets go; each goes back to its pool.</summary>
+    public void RemoveUnusedRes()
+    {
+        if (!m_IsResMapDirty)
+        {
+            return;
+        }
+
+        m_IsResMapDirty = false;
+        for (int i = m_ResList.Count - 1; i >= 0; i--)
+        {
+            IRes res = m_ResList[i];
+            if (res is IRefCounter { refCount: <= 0 } && res.resState != eResState.kLoading && res.ReleaseRes())
+            {
+                m_ResList.RemoveAt(i);
+                m_ResDictionary.Remove(res.name);
+                (res as ICacheType)?.Recycle2Cache();
+            }
+        }
+    }
+
+    public void PostIEnumeratorTask(IEnumeratorTask task)
+    {
+        if (task is null)
+        {
+            return;
+        }
+
+        m_IEnumeratorTaskStack.Enqueue(task);
+        TryStartNextIEnumeratorTask();
+    }
+
+    /// <summary>Starts the routine that <paramref name="task"/> returns at once, outside the limit.</summary>
+    public void PostEnumeratorTask(Func<IEnumerator> task)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        StartRoutine(task());
+    }
+
+    /// <summary>Starts <paramref name="routine"/> at once, outside the limit.</summary>
+    public void PostIEnumerator(IEnumerator routine) => StartRoutine(routine);
+
+    /// <summary>Logs the loaded archive count and the registered archives.</summary>
+    public void Dump()
+    {
+        var text = new StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $"## BEGIN DUMP ALL AssetBundle State# ActiveCount:{AssetBundleRes.activeCount}\n");
+        foreach (IRes res in m_ResList)
+        {
+            if (res is AssetBundleRes)
+            {
+                text.Append("    #ABName:").Append(res.name).Append('\n');
+            }
+        }
+
+        text.Append("## END DUMP ALL AssetBundle State\n");
+        Log.i(text.ToString());
+    }
+
+    /// <summary>After an application update, deletes the downloaded archives the packaged table holds newer builds of, and records the packaged table.</summary>
+    public void ProcessNewInstall()
+    {
+        bool newInstall = CheckIsNewInstall();
+        Log.i("Check Is New Install:" + (newInstall ? "True" : "False"));
+        if (!newInstall)
+        {
+            return;
+        }
+
+        var downloaded = new AssetDataTable();
+        foreach (string file in CachedTableFiles())
+        {
+            downloaded.LoadPackageFromFile(file);
+        }
+
+        foreach (ABUnit unit in ABUnitHelper.CalculateLateList(downloaded, AssetDataTable.S, false) ?? [])
+        {
+            // Only names that stay inside the resource cache are deleted.
+            if (ArchivePath.IsSafe(unit.abName))
+            {
+                string path = PathHelper.AssetBundleName2PersistPath(unit.abName!);
+                if (File.Exists(path))
+                {
+                    File.Delete(path);
+                }
+            }
+        }
+
+        List<AssetDataPackage> packages = AssetDataTable.S.allAssetDataPackages;
+        if (packages.Count > 0)
+        {
+            SettingsStore settings = Application.Settings;
+            settings.SetString(INNER_RES_PACKAGE, packages[0].key);
+            settings.SetInt(INNER_RES_BUILDTIME, unchecked((int)packages[0].buildTime));
+            settings.Save();
+        }
+    }
+
+    /// <summary>True unless the recorded packaged package is still there with a build time (as a 32-bit integer) within 1 of the recorded one.</summary>
+    public bool CheckIsNewInstall()
+    {
+        SettingsStore settings = Application.Settings;
+        string key = settings.GetString(INNER_RES_PACKAGE, string.Empty);
+        if (key.Length == 0)
+        {
+            return true;
+        }
+
+        int stored = settings.GetInt(INNER_RES_BUILDTIME, 0);
+        if (AssetDataTable.S.GetAssetDataPackage(key) is not AssetDataPackage package)
+        {
+            return true;
+        }
+
+        long difference = (long)unchecked((int)package.buildTime) - stored;
+        return difference is > 1 or < -1;
+    }
+
+    protected override void Update()
+    {
+        if (m_IsWorking && m_IsResMapDirty)
+        {
+            RemoveUnusedRes();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // Archives stay loaded process-wide in the engine: a registry that goes lets go of them.
+        foreach (IRes res in m_ResList)
+        {
+            res.ReleaseRes();
+        }
+
+        m_ResList.Clear();
+        m_ResDictionary.Clear();
+        base.OnDestroy();
+    }
+
+    private static List<string> CachedTableFiles()
+    {
+        List<string> files = [];
+        PathHelper.GetFileInFolder(PathHelper.persistentDataPath4Res, ProjectPathConfig.assetsBundleConfigFile, files);
+        return files;
+    }
+
+    private void TryStartNextIEnumeratorTask()
+    {
+        if (m_IEnumeratorTaskStack.Count == 0 || m_CurrentRoutineCount >= m_MaxRoutineCount)
+        {
+            return;
+        }
+
+        IEnumeratorTask task = m_IEnumeratorTaskStack.Dequeue();
+        m_CurrentRoutineCount++;
+        StartRoutine(task.StartIEnumeratorTask(OnIEnumeratorTaskFinish));
+    }
+
+    private void OnIEnumeratorTaskFinish()
+    {
+        m_CurrentRoutineCount--;
+        TryStartNextIEnumeratorTask();
+    }
+}

@@ -1,0 +1,140 @@
+using System.Collections;
+using Engine;
+
+namespace VarnokFramework;
+
+/// <summary>
+/// The common form of the resources fetched by a web request (images, texts, local audio files):
+/// they load only asynchronously, and a request that ends after every loader let go leaves the
+/// resource waiting without a message.
+/// </summary>
+public abstract class WebRes : AbstractRes, IDownloadTask
+{
+    private string m_Url = string.Empty;
+    private WebRequest? m_WWW;
+
+    public virtual string localResPath => m_Url;
+
+    public virtual bool needDownload => refCount > 0;
+
+    public virtual string url => m_Url;
+
+    public virtual int fileSize => 1;
+
+    public virtual bool logError => true;
+
+    /// <summary>The address the request reads.</summary>
+    protected virtual string requestUrl => m_Url;
+
+    /// <summary>The words of the log line for a request that did not complete.</summary>
+    protected abstract string notDoneMessage { get; }
+
+    public override float CalculateProgress() => m_WWW?.Progress ?? 0f;
+
+    public override bool LoadSync() => false;
+
+    public override void LoadAsync()
+    {
+        // A name with nothing after its prefix has no address: it never starts loading.
+        if (!CheckLoadAble() || string.IsNullOrEmpty(name) || m_Url.Length == 0)
+        {
+            return;
+        }
+
+        DoLoadWork();
+    }
+
+    public virtual void SetDownloadProgress(int totalSize, int download)
+    {
+    }
+
+    public virtual void DeleteOldResFile()
+    {
+    }
+
+    public virtual void OnDownLoadResult(bool result)
+    {
+        if (!result)
+        {
+            OnResLoadFailed();
+        }
+        else if (refCount > 0)
+        {
+            ResMgr.S?.PostIEnumeratorTask(this);
+        }
+        else
+        {
+            resState = eResState.kWaiting;
+        }
+    }
+
+    public virtual bool OnValidCheck(byte[] raw) => true;
+
+    public override IEnumerator StartIEnumeratorTask(Action finishCallback)
+    {
+        if (AbandonedBeforeStart(finishCallback))
+        {
+            yield break;
+        }
+
+        m_WWW = WebRequest.Get(requestUrl).Send();
+        yield return m_WWW;
+        WebRequest request = m_WWW;
+        m_WWW = null;
+        using (request)
+        {
+            if (request.Error is string error)
+            {
+                EngineLog.Error($"Res:{m_Url}, WWW Errors:{error}");
+                OnResLoadFailed();
+            }
+            else if (!request.IsDone)
+            {
+                EngineLog.Error(notDoneMessage + m_Url);
+                OnResLoadFailed();
+            }
+            else if (refCount <= 0)
+            {
+                OnResLoadFailed();
+            }
+            else if (TakeResult(request) is string fault)
+            {
+                EngineLog.Error($"Res:{m_Url}, WWW Errors:{fault}");
+                OnResLoadFailed();
+            }
+            else
+            {
+                resState = eResState.kReady;
+            }
+        }
+
+        finishCallback();
+    }
+
+    /// <summary>Sets the kind up from its name: the address (or path) is the name without its prefix.</summary>
+    protected void SetUp(string resName, string prefix)
+    {
+        name = resName;
+        m_Url = string.Empty;
+        string address = resName.Length > prefix.Length ? resName[prefix.Length..] : string.Empty;
+        if (address.Length > 0)
+        {
+            m_Url = address;
+            OnUrlSet(address);
+        }
+    }
+
+    protected virtual void OnUrlSet(string address)
+    {
+    }
+
+    /// <summary>Starts the load: loading, then the download's result (this kind's download is the request itself).</summary>
+    protected void DoLoadWork()
+    {
+        resState = eResState.kLoading;
+        OnDownLoadResult(true);
+    }
+
+    /// <summary>Takes the request's payload; the fault when it holds none of this kind.</summary>
+    protected abstract string? TakeResult(WebRequest request);
+}
