@@ -1,0 +1,100 @@
+using Engine;
+
+namespace VarnokFramework;
+
+/// <summary>
+/// The build's settings: its mode, the global log level and the highest level number. A
+/// configuration asset among the built-in resources ("$config": "AppConfig"), loaded once per
+/// running world and kept.
+/// </summary>
+public sealed class AppConfig
+{
+    /// <summary>The name the asset's "$config" member gives.</summary>
+    public const string ConfigTypeName = "AppConfig";
+
+    private static readonly object s_Lock = new();
+    private static AppConfig? s_Instance;
+    private static WeakReference<World>? s_InstanceWorld;
+
+    static AppConfig()
+    {
+        ConfigTypes.Register(ConfigTypeName, AppConfigJson.Default.AppConfig);
+    }
+
+    /// <summary>The build's mode.</summary>
+    public enum APP_MODE
+    {
+        DebugMode = 0,
+        ReleaseMode = 1,
+    }
+
+    /// <summary>The loaded configuration; loads it on first use.</summary>
+    public static AppConfig? S
+    {
+        get
+        {
+            lock (s_Lock)
+            {
+                // A second host in the same process (as in tests) reads its own resources.
+                if (s_Instance is null || !IsCurrentWorld())
+                {
+                    s_Instance = LoadInstance();
+                }
+
+                return s_Instance;
+            }
+        }
+    }
+
+#pragma warning disable SA1401, CA1051 // the asset's fields, read and written by name in the file
+    public APP_MODE appMode;
+
+    public bool loadInEditor;
+
+    public Log.LogLevel logLevel = Log.LogLevel.Max;
+
+    public int MaxLv;
+#pragma warning restore SA1401, CA1051
+
+    /// <summary>Makes sure the type is registered, so a resource load before the first use of <see cref="S"/> reads the asset.</summary>
+    public static void EnsureRegistered()
+    {
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(AppConfig).TypeHandle);
+    }
+
+    /// <summary>Loads the asset from the built-in resources; null (with an error) when there is none.</summary>
+    public static AppConfig? LoadInstance()
+    {
+        string path = PathHelper.GetResourcesRelatedPath(ProjectPathConfig.appConfigPath);
+        World? world = World.CurrentOrNull;
+        object? loaded = world is null ? null : BuiltinAssets.For(world).Load(path);
+        lock (s_Lock)
+        {
+            if (loaded is null)
+            {
+                Log.e("Not Find App Config:" + path + ", Please Create First");
+                s_Instance = null;
+                s_InstanceWorld = null;
+                return null;
+            }
+
+            s_Instance = loaded as AppConfig;
+            s_InstanceWorld = world is null ? null : new WeakReference<World>(world);
+            Log.i("app config load finish");
+            return s_Instance;
+        }
+    }
+
+    /// <summary>Installs the configured global log level.</summary>
+    public void InitAppConfig()
+    {
+        Log.i("[AppConfig] init");
+        Log.Level = logLevel;
+    }
+
+    private static bool IsCurrentWorld()
+    {
+        World? current = World.CurrentOrNull;
+        return s_InstanceWorld is not null && s_InstanceWorld.TryGetTarget(out World? world) && world == current;
+    }
+}

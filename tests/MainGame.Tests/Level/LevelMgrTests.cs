@@ -1,0 +1,84 @@
+using System.Text;
+using Engine;
+using Nonogram.Testing;
+using VarnokFramework;
+using VarnokFramework.Tests;
+
+namespace MainGame.Tests;
+
+/// <summary>The level store: read through a loader by the asset's bare name, copies that stay independent, faults of the data.</summary>
+public sealed class LevelMgrTests
+{
+    private static string Levels(params int[] ids)
+    {
+        const string Rows = """[{"Line":[1,0,0,0,0]},{"Line":[0,1,0,0,0]},{"Line":[0,0,1,0,0]},{"Line":[0,0,0,1,0]},{"Line":[0,0,0,0,1]}]""";
+        const string Empty = """[{"Line":[0,0,0,0,0]},{"Line":[0,0,0,0,0]},{"Line":[0,0,0,0,0]},{"Line":[0,0,0,0,0]},{"Line":[0,0,0,0,0]}]""";
+        return "{\"AllLevels\":[" + string.Join(",", ids.Select(id => $$"""{"Id":{{id}},"Answer":{{Rows}},"State":{{Empty}}}""")) + "]}";
+    }
+
+    private static ResWorld WithLevels(string json) => new ResWorld()
+        .Archive("config/levels", [], ("AllConfigs", AssetKind.Json, "AllConfigs.json", Encoding.UTF8.GetBytes(json)))
+        .Start();
+
+    [Fact]
+    public void Init_logs_the_count_and_hands_out_independent_copies()
+    {
+        using ResWorld w = WithLevels(Levels([.. Enumerable.Range(1, 300)]));
+        using var log = new LogCapture();
+        LevelMgr store = LevelMgr.ResetInstance();
+
+        store.Init();
+
+        Assert.Contains("300", log.Texts(LogKind.Info));
+        LevelConfig first = store.GetLvConfig(7)!;
+        LevelConfig second = store.GetLvConfig(7)!;
+        first.State[2].Line[3] = 1;
+        Assert.Equal(0, second.State[2].Line[3]);
+        Assert.Equal(0, store.GetLvConfig(7)!.State[2].Line[3]);
+        Assert.Equal((7, 300), (second.Id, store.levelCount));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_repeated_level_keeps_the_levels_before_it_and_stops_with_an_error()
+    {
+        using ResWorld w = WithLevels(Levels(1, 2, 2, 3));
+        using var log = new LogCapture();
+        LevelMgr store = LevelMgr.ResetInstance();
+
+        store.Init();
+
+        Assert.Equal(2, store.levelCount);
+        Assert.Null(store.GetLvConfig(3));
+        Assert.Equal(["AllConfigs: level 2 appears twice; the levels after it are not read", "AllConfigs: no level 3"], log.Errors);
+    }
+
+    [Fact]
+    public void A_missing_asset_leaves_the_store_empty_with_an_error()
+    {
+        using ResWorld w = new ResWorld().Start();
+        using var log = new LogCapture();
+        LevelMgr store = LevelMgr.ResetInstance();
+
+        store.Init();
+
+        Assert.Equal(0, store.levelCount);
+        Assert.Contains("AllConfigs: the level asset is missing or not text", log.Errors);
+    }
+
+    [Fact]
+    public void The_shipped_levels_load_from_their_archive()
+    {
+        string assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        using var t = new TestHost(assetsDir: assets);
+        FileMgr.ResetInstance();
+        using var log = new LogCapture();
+        ResMgr.S!.Init();
+        LevelMgr store = LevelMgr.ResetInstance();
+
+        store.Init();
+
+        Assert.Equal(AppConfig.S!.MaxLv, store.levelCount);
+        Assert.Empty(log.Errors);
+    }
+}
