@@ -14,6 +14,7 @@ public sealed record CommandLine
           --headless          run without a window; needs --frames
           --frames N          stop after N frames
           --screenshot FILE   save a PNG of the last frame to FILE, then stop (default 30 frames)
+          --net FIELD=VALUE   set one network setting (geoHost, geoKey, resWebUrl, ...; or NONOGRAM_NET_FIELD)
           --verbose           let the window library's own log lines through
           --help              show this text
         """;
@@ -33,6 +34,9 @@ public sealed record CommandLine
     public string Scene { get; init; } = "title";
 
     public bool Verbose { get; init; }
+
+    /// <summary>The network settings given with "--net FIELD=VALUE", in order.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> NetSettings { get; init; } = [];
 
     /// <summary>Parses the arguments; on a fault returns null with the reason in <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -67,6 +71,21 @@ public sealed record CommandLine
                     }
 
                     result = result with { Frames = frames };
+                    break;
+                case "--net":
+                    if (!TryValue(args, ref i, out string? setting, out error))
+                    {
+                        return null;
+                    }
+
+                    int equals = setting!.IndexOf('=', StringComparison.Ordinal);
+                    if (equals <= 0)
+                    {
+                        error = $"--net needs FIELD=VALUE, not '{setting}'.";
+                        return null;
+                    }
+
+                    result = result with { NetSettings = [.. result.NetSettings, new(setting[..equals], setting[(equals + 1)..])] };
                     break;
                 case "--data-dir" or "--assets-dir" or "--screenshot" or "--scene":
                     if (!TryValue(args, ref i, out string? value, out error))

@@ -29,6 +29,15 @@ public static class Program
             return 0;
         }
 
+        foreach ((string field, string value) in options.NetSettings)
+        {
+            if (!VarnokFramework.NetConfig.SetOverride(field, value))
+            {
+                Console.Error.WriteLine($"nonogram: --net: no network setting '{field}' (or a bad value).");
+                return 2;
+            }
+        }
+
         AppFolders folders = AppFolders.Resolve(Name, VariablePrefix, options.DataDir, options.AssetsDir);
         Host? host = options.Headless ? new HeadlessHost(folders) : OpenWindow(options, folders);
         if (host is null)
