@@ -22,6 +22,8 @@ public sealed class NetConfig
 
     private static readonly Dictionary<string, string> s_Overrides = new(StringComparer.OrdinalIgnoreCase);
     private static readonly PerWorld<NetConfig> s_Current = new(Load);
+    private static int s_OverrideVersion;
+    private int m_OverrideVersion;
 
     static NetConfig()
     {
@@ -56,7 +58,20 @@ public sealed class NetConfig
 #pragma warning restore SA1401, CA1051
 
     /// <summary>The running host's settings, read on first use.</summary>
-    public static NetConfig Current => s_Current.Value;
+    public static NetConfig Current
+    {
+        get
+        {
+            NetConfig config = s_Current.Value;
+            if (config.m_OverrideVersion != s_OverrideVersion)
+            {
+                // An override given after the first read still takes effect.
+                config.ApplyOverrides();
+            }
+
+            return config;
+        }
+    }
 
     /// <summary>
     /// The clock every network time-out runs on. The system clock by default; tests set a
@@ -81,11 +96,16 @@ public sealed class NetConfig
         }
 
         s_Overrides[field] = value;
+        s_OverrideVersion++;
         return true;
     }
 
-    /// <summary>Forgets every command-line override.</summary>
-    public static void ClearOverrides() => s_Overrides.Clear();
+    /// <summary>Forgets every command-line override (a host made afterwards reads the asset and the environment only).</summary>
+    public static void ClearOverrides()
+    {
+        s_Overrides.Clear();
+        s_OverrideVersion++;
+    }
 
     /// <summary>Reads the asset (defaults when there is none), then the environment, then the overrides.</summary>
     public static NetConfig Load()
@@ -101,11 +121,7 @@ public sealed class NetConfig
             }
         }
 
-        foreach ((string field, string value) in s_Overrides)
-        {
-            config.Apply(field, value);
-        }
-
+        config.ApplyOverrides();
         return config;
     }
 
@@ -114,6 +130,16 @@ public sealed class NetConfig
         nameof(geoHost), nameof(geoKey), nameof(m_RemoteUrlTest), nameof(m_RemoteUrl), nameof(m_UrlKeyTest), nameof(m_Urlkey),
         nameof(m_EncryptKeyTest), nameof(m_EncryptKey), nameof(serverIv), nameof(resWebUrl), nameof(zipWebUrl), nameof(maxReplyBytes),
     ];
+
+    private void ApplyOverrides()
+    {
+        foreach ((string field, string value) in s_Overrides)
+        {
+            Apply(field, value);
+        }
+
+        m_OverrideVersion = s_OverrideVersion;
+    }
 
     /// <summary>Sets one field by its name; false for an unknown name or a number that does not parse.</summary>
     public bool Apply(string field, string value)

@@ -172,8 +172,8 @@ public static class PlinkettNetHelper
         return DateTimeOffset.FromUnixTimeMilliseconds(st).LocalDateTime;
     }
 
-    /// <summary>Forgets the retries of this process (tests only).</summary>
-    internal static void ResetRetries() => m_ServerTimeRetryCount = 0;
+    /// <summary>Forgets the retries made so far, as a new process would.</summary>
+    public static void ResetServerTimeRetries() => m_ServerTimeRetryCount = 0;
 
     private static void OnServerTimeFinish(string text)
     {
