@@ -33,6 +33,9 @@ public enum Fault
     /// <summary>Sends the body in small pieces with a pause between them.</summary>
     SlowTrickle,
 
+    /// <summary>Sends noise of the file's length in place of the file.</summary>
+    Garbage,
+
     /// <summary>Answers 404.</summary>
     NotFound,
 }

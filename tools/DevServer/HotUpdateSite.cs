@@ -47,6 +47,52 @@ public static class HotUpdateSite
         return Build(sources, site, DateTime.Now.Ticks, log) ? site : null;
     }
 
+    /// <summary>
+    /// Writes the sources of <paramref name="count"/> archives "PACKAGE/a0", "PACKAGE/a1"… of
+    /// <paramref name="bytesEach"/> bytes each (seeded noise, so they do not compress away) under
+    /// <paramref name="sources"/>; the archives named in <paramref name="changed"/> get other content.
+    /// </summary>
+    public static void WriteSources(string sources, string package, int count, int bytesEach, IReadOnlyCollection<int> changed)
+    {
+        ArgumentNullException.ThrowIfNull(changed);
+        Directory.CreateDirectory(sources);
+        var list = new System.Text.StringBuilder("{ \"archives\": [");
+        for (int i = 0; i < count; i++)
+        {
+            string folder = Path.Combine(sources, "a" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Directory.CreateDirectory(folder);
+            byte[] bytes = new byte[bytesEach];
+            new Random((i * 7919) + (changed.Contains(i) ? 1 : 0)).NextBytes(bytes);
+            File.WriteAllBytes(Path.Combine(folder, "blob" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".bytes"), bytes);
+            list.Append(i == 0 ? string.Empty : ",").Append("{ \"name\": \"").Append(package).Append("/a").Append(i).Append("\", \"folder\": \"a").Append(i).Append("\" }");
+        }
+
+        list.Append("] }");
+        File.WriteAllText(Path.Combine(sources, "bundles.json"), list.ToString());
+    }
+
+    /// <summary>
+    /// The two builds a hot update goes between, under <paramref name="root"/>: "local" (the
+    /// packaged assets at <paramref name="oldTicks"/>) and "site" (the server's, at
+    /// <paramref name="newTicks"/>, with the archives in <paramref name="changed"/> rebuilt).
+    /// Returns (local assets folder, site folder), or null when a build failed.
+    /// </summary>
+    public static (string Local, string Site)? BuildPair(string root, string package, int count, int bytesEach, IReadOnlyCollection<int> changed, long oldTicks, long newTicks, TextWriter log)
+    {
+        string local = Path.Combine(root, "local");
+        string site = Path.Combine(root, "site");
+        WriteSources(Path.Combine(root, "sources-old"), package, count, bytesEach, []);
+        WriteSources(Path.Combine(root, "sources-new"), package, count, bytesEach, changed);
+        if (!Build(Path.Combine(root, "sources-old"), local, oldTicks, log))
+        {
+            return null;
+        }
+
+        // The site starts as a copy of the old build, so unchanged archives keep their build time.
+        CopyFolder(Path.Combine(local, "export_bundles"), Path.Combine(site, "export_bundles"));
+        return Build(Path.Combine(root, "sources-new"), site, newTicks, log) ? (local, site) : null;
+    }
+
     private static void CopyFolder(string from, string to)
     {
         Directory.CreateDirectory(to);

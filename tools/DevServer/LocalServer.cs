@@ -263,6 +263,10 @@ public sealed class LocalServer : IDisposable
         {
             bytes[bytes.Length / 2] ^= 0x5A;
         }
+        else if (fault == Fault.Garbage)
+        {
+            new Random(bytes.Length).NextBytes(bytes);
+        }
 
         return WriteAsync(stream, 200, "application/octet-stream", bytes, fault);
     }

@@ -11,7 +11,7 @@ namespace VarnokFramework.Tests;
 /// </summary>
 internal sealed class NetWorld : IDisposable
 {
-    public NetWorld()
+    public NetWorld(string? assetsDir = null)
     {
         Log = new LogCapture();
         Server = new LocalServer();
@@ -22,7 +22,7 @@ internal sealed class NetWorld : IDisposable
         NetConfig.SetOverride("m_UrlKeyTest", Server.GameUrlKey);
         NetConfig.SetOverride("resWebUrl", Server.BaseUrl + "/res/");
         NetConfig.clock = Clock;
-        Host = new TestHost();
+        Host = new TestHost(assetsDir: assetsDir);
         RoutineHost.current = null;
     }
 
