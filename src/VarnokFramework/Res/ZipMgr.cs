@@ -118,6 +118,9 @@ public sealed class ZipMgr : TComponentSingleton<ZipMgr>
         /// <summary>Reports to the callables on the main thread; after the end, once, and forgets them.</summary>
         public void Step()
         {
+            // The finish flag is read first: the worker sets it after the error state, so a
+            // finished worker is never taken for a successful one.
+            bool finished = m_IsFinish;
             if (m_IsError)
             {
                 Action<string, string, string>? error = m_OnZipError;
@@ -127,7 +130,7 @@ public sealed class ZipMgr : TComponentSingleton<ZipMgr>
             }
 
             m_OnZipProgress?.Invoke(m_ZipFilePath, m_OutDirPath, progress);
-            if (m_IsFinish)
+            if (finished)
             {
                 Action<string, string>? finished = m_OnZipFinished;
                 Forget();
