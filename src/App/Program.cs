@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Backend;
+using SdkAdapter.Platform;
 using VarnokFramework;
 
 namespace App;
@@ -33,6 +34,7 @@ public static class Program
         // Choices of this run only: the stored language and switches stay as they are.
         I18NMgr.runLanguage = options.Language;
         AudioMgr.startMuted = options.Mute;
+        StandIn.Settings = options.Ads;
 
         AppFolders folders = AppFolders.Resolve(Name, VariablePrefix, options.DataDir, options.AssetsDir);
         LaunchProfile.Start(folders.PersistentData);
