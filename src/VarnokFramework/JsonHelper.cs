@@ -47,30 +47,14 @@ public static class JsonHelper
             return "null";
         }
 
-        try
-        {
-            return TypeInfoOf(obj.GetType()) is JsonTypeInfo info ? JsonSerializer.Serialize(obj, info) : string.Empty;
-        }
-        catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException or JsonException or ArgumentException)
-        {
-            EngineLog.Error("to json error:" + ex);
-            return string.Empty;
-        }
+        return TypeInfoOf(obj.GetType()) is JsonTypeInfo info ? Write(obj, info) : string.Empty;
     }
 
     /// <summary>The JSON text of <paramref name="value"/> through its generated type information; the empty string (with a log line) when it cannot be written.</summary>
     public static string ToJson<T>(T value, JsonTypeInfo<T> typeInfo)
     {
         ArgumentNullException.ThrowIfNull(typeInfo);
-        try
-        {
-            return JsonSerializer.Serialize(value, typeInfo);
-        }
-        catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException or JsonException or ArgumentException)
-        {
-            EngineLog.Error("to json error:" + ex);
-            return string.Empty;
-        }
+        return Write(value, typeInfo);
     }
 
     /// <summary>The object read from <paramref name="json"/> as a registered <typeparamref name="T"/>; absent (with a log line) when it does not parse.</summary>
@@ -96,6 +80,19 @@ public static class JsonHelper
         {
             EngineLog.Error("json to obj error :" + ex.Message + " ");
             return default;
+        }
+    }
+
+    private static string Write(object? value, JsonTypeInfo typeInfo)
+    {
+        try
+        {
+            return JsonSerializer.Serialize(value, typeInfo);
+        }
+        catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException or JsonException or ArgumentException)
+        {
+            EngineLog.Error("to json error:" + ex);
+            return string.Empty;
         }
     }
 
