@@ -43,7 +43,8 @@ public class FrameBenchmarks
         }
     }
 
-    private sealed class Spinner : Behaviour
+    // Not private: the build step names the type to record that it overrides only Update.
+    internal sealed class Spinner : Behaviour
     {
         private float m_angle;
 

@@ -1,4 +1,6 @@
 using System.Globalization;
+using SdkAdapter.Platform;
+using VarnokFramework;
 
 namespace App;
 
@@ -8,16 +10,31 @@ public sealed record CommandLine
     public const string Usage = """
         Usage: nonogram [options]
 
-          --scene NAME        start the scene NAME: title (default), gallery, input
+          --scene NAME        start the scene NAME: title (default), gallery, input, resources, shell, ads
           --data-dir DIR      keep saves and settings under DIR (or set NONOGRAM_DATA_DIR)
           --assets-dir DIR    read the packaged assets from DIR (or set NONOGRAM_ASSETS_DIR)
           --headless          run without a window; needs --frames
           --frames N          stop after N frames
           --screenshot FILE   save a PNG of the last frame to FILE, then stop (default 30 frames)
           --net FIELD=VALUE   set one network setting (geoHost, geoKey, resWebUrl, ...; or NONOGRAM_NET_FIELD)
+          --lang CODE         play in one language for this run: en, es, id, pt, fr, de, ja
+          --mute              start with sound and music off for this run
+          --ads K=V,...       how the stand-in adverts and services behave, for example
+                              fill=0.8,latency=1.5,fail-show=0.1,earn=before
+                              (keys: fill, latency, fail-load, fail-show, earn, watch, skip,
+                              close, paid, currency, seed, firebase, firebase-delay, store, update)
+          --exit-after-first-frame
+                              stop once the first frame is drawn and print when, for timing launches
           --verbose           let the window library's own log lines through
           --help              show this text
         """;
+
+    // The languages with string tables; the others are replaced by English anyway.
+    private static readonly AllLanguage[] s_playable =
+    [
+        AllLanguage.English, AllLanguage.Spanish, AllLanguage.Indonesian, AllLanguage.Portuguese,
+        AllLanguage.French, AllLanguage.German, AllLanguage.Japanese,
+    ];
 
     public bool Help { get; init; }
 
@@ -37,6 +54,17 @@ public sealed record CommandLine
 
     /// <summary>The network settings given with "--net FIELD=VALUE", in order.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> NetSettings { get; init; } = [];
+
+    /// <summary>The language of this run (from --lang); Unknown when the saved or the system's language applies.</summary>
+    public AllLanguage Language { get; init; }
+
+    public bool Mute { get; init; }
+
+    /// <summary>The stand-in services' behaviour (--ads).</summary>
+    public StandInSettings Ads { get; init; } = StandInSettings.Default;
+
+    /// <summary>Stop after the first drawn frame and print the time it was drawn.</summary>
+    public bool ExitAfterFirstFrame { get; init; }
 
     /// <summary>Parses the arguments; on a fault returns null with the reason in <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -58,6 +86,27 @@ public sealed record CommandLine
                 case "--verbose":
                     result = result with { Verbose = true };
                     break;
+                case "--mute":
+                    result = result with { Mute = true };
+                    break;
+                case "--lang":
+                    if (!TryValue(args, ref i, out string? code, out error))
+                    {
+                        return null;
+                    }
+
+                    AllLanguage language = I18NMgr.GetLanguageByCode(code!.ToLowerInvariant());
+                    if (!Array.Exists(s_playable, l => l == language))
+                    {
+                        error = $"--lang needs one of en, es, id, pt, fr, de, ja, not '{code}'.";
+                        return null;
+                    }
+
+                    result = result with { Language = language };
+                    break;
+                case "--exit-after-first-frame":
+                    result = result with { ExitAfterFirstFrame = true };
+                    break;
                 case "--frames":
                     if (!TryValue(args, ref i, out string? n, out error))
                     {
@@ -71,6 +120,20 @@ public sealed record CommandLine
                     }
 
                     result = result with { Frames = frames };
+                    break;
+                case "--ads":
+                    if (!TryValue(args, ref i, out string? ads, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!StandInSettings.TryParse(ads, out StandInSettings settings, out string? adsError))
+                    {
+                        error = "--ads: " + adsError;
+                        return null;
+                    }
+
+                    result = result with { Ads = settings };
                     break;
                 case "--net":
                     if (!TryValue(args, ref i, out string? setting, out error))
@@ -122,6 +185,17 @@ public sealed record CommandLine
         {
             error = "--headless needs --frames N.";
             return null;
+        }
+
+        if (result.ExitAfterFirstFrame)
+        {
+            if (result.Headless || result.Frames != 0 || result.ScreenshotPath is not null)
+            {
+                error = "--exit-after-first-frame times a window's first frame alone; leave out --headless, --frames and --screenshot.";
+                return null;
+            }
+
+            result = result with { Frames = 1 };
         }
 
         if (result.ScreenshotPath is not null && result.Frames == 0)

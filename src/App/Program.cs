@@ -1,5 +1,7 @@
 using Engine;
 using Engine.Backend;
+using SdkAdapter.Platform;
+using VarnokFramework;
 
 namespace App;
 
@@ -37,8 +39,13 @@ public static class Program
                 return 2;
             }
         }
+        // Choices of this run only: the stored language and switches stay as they are.
+        I18NMgr.runLanguage = options.Language;
+        AudioMgr.startMuted = options.Mute;
+        StandIn.Settings = options.Ads;
 
         AppFolders folders = AppFolders.Resolve(Name, VariablePrefix, options.DataDir, options.AssetsDir);
+        LaunchProfile.Start(folders.PersistentData);
         Host? host = options.Headless ? new HeadlessHost(folders) : OpenWindow(options, folders);
         if (host is null)
         {
@@ -53,6 +60,10 @@ public static class Program
             }
 
             host.Run(options.Frames);
+            if (options.ExitAfterFirstFrame)
+            {
+                Console.WriteLine(FormattableString.Invariant($"first frame drawn at {(DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds:F6}"));
+            }
         }
 
         return 0;
@@ -68,6 +79,9 @@ public static class Program
                 Background = Palette.Paper,
                 ScreenshotPath = options.ScreenshotPath,
                 Verbose = options.Verbose,
+
+                // Timing the launch: no wait for the frame rate after the first frame.
+                TargetFps = options.ExitAfterFirstFrame ? 1000 : 60,
             });
         }
         catch (WindowUnavailableException ex)

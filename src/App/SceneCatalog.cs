@@ -1,4 +1,5 @@
 using App.Gallery;
+using App.Panels;
 using App.Scenes;
 using Engine;
 
@@ -12,7 +13,10 @@ public static class SceneCatalog
         ["title"] = world => TitleScene.Build(world),
         ["gallery"] = world => GalleryScene.Build(world),
         ["input"] = world => InputScene.Build(world),
+        ["panels"] = world => PanelsScene.Build(world),
         ["resources"] = world => ResourcesScene.Build(world),
+        ["shell"] = world => ShellScene.Build(world),
+        ["ads"] = world => AdsScene.Build(world),
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys.Order(StringComparer.Ordinal);

@@ -29,6 +29,13 @@ internal sealed class RaylibAudioDevice : IAudioDevice
         }
     }
 
+    /// <summary>
+    /// Opens the device on a thread of its own, so the tens of milliseconds a sound server may take
+    /// overlap the opening of the window; the host waits for the task before it first uses the device.
+    /// </summary>
+    public static Task<IAudioDevice> OpenAsync() =>
+        Task.Factory.StartNew(OpenOrSilent, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
     /// <summary>The real device, or the silent one with one log line saying why.</summary>
     public static IAudioDevice OpenOrSilent()
     {

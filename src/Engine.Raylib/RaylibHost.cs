@@ -34,9 +34,11 @@ public sealed class RaylibHost : Host
             throw new WindowUnavailableException();
         }
 
+        Task<IAudioDevice> audio = RaylibAudioDevice.OpenAsync();
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
+            audio.Result.Dispose();
             throw new WindowUnavailableException();
         }
 
@@ -44,7 +46,7 @@ public sealed class RaylibHost : Host
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetTargetFPS(options.TargetFps);
-        OpenAudio();
+        Audio = audio.Result;
         UpdateScreenSize();
     }
 
@@ -107,7 +109,6 @@ public sealed class RaylibHost : Host
     }
 
     /// <summary>The sound device, or the silent one when none opens.</summary>
-    private void OpenAudio() => Audio = RaylibAudioDevice.OpenOrSilent();
 
     private void UpdateScreenSize()
     {

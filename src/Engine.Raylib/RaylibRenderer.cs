@@ -11,13 +11,14 @@ using Shader = Raylib_cs.Shader;
 /// <summary>
 /// Renders the engine's display list with raylib. Textures and fonts are uploaded on first use
 /// and freed when the engine disposes them or the renderer closes. A font is rasterised with the
-/// characters drawn so far and again, once per frame at most, when new ones appear, so a CJK font
-/// costs only the glyphs the program shows. Materials with the circular wipe draw through a shader.
+/// characters drawn so far and again, once per frame at most, when new ones appear (the first
+/// time with the printable Latin range too), so a font costs only the glyphs the program shows. Materials with the circular wipe draw through a shader.
 /// </summary>
 internal sealed class RaylibRenderer : IDisposable
 {
-    /// <summary>Glyphs every font starts with: printable ASCII and Latin-1.</summary>
-    private static readonly int[] s_codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96)];
+    /// <summary>Printable ASCII and Latin-1, added to a font's glyphs the first time it must be rasterised again.</summary>
+    private static readonly int[] s_latin = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96)];
+
 
     private const string WipeShader = """
         #version 330
@@ -43,6 +44,7 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly Dictionary<Font, HashSet<int>> m_fontGlyphs = [];
     private readonly Dictionary<Font, HashSet<string>> m_checkedTexts = [];
     private readonly HashSet<Font> m_fontsToReload = [];
+    private readonly HashSet<Font> m_widenedFonts = [];
     private readonly Stack<RectF> m_clips = new();
     private Shader m_wipe;
     private bool m_wipeLoaded;
@@ -254,6 +256,14 @@ internal sealed class RaylibRenderer : IDisposable
 
         foreach (Font font in m_fontsToReload)
         {
+            // Rasterised again anyway: take the printable Latin range along, so that later texts
+            // (a counter's next digit) seldom make the font be rasterised once more.
+            if (m_fonts.ContainsKey(font) && m_widenedFonts.Add(font))
+            {
+                FontMetrics metrics = font.Metrics;
+                m_fontGlyphs[font].UnionWith(s_latin.Where(metrics.HasGlyph));
+            }
+
             if (m_fonts.Remove(font, out RlFont old) && !m_fallbackFonts.Remove(font))
             {
                 Raylib.UnloadFont(old);
@@ -267,7 +277,8 @@ internal sealed class RaylibRenderer : IDisposable
     {
         if (!m_fontGlyphs.TryGetValue(font, out HashSet<int>? glyphs))
         {
-            glyphs = [.. s_codepoints];
+            // Only the characters drawn so far: rasterising a font's whole Latin range costs a launch several milliseconds.
+            glyphs = [' '];
             m_fontGlyphs[font] = glyphs;
         }
 
@@ -305,7 +316,10 @@ internal sealed class RaylibRenderer : IDisposable
         if (!m_fonts.TryGetValue(font, out RlFont loaded))
         {
             int[] codepoints = [.. GlyphsOf(font)];
-            loaded = Raylib.LoadFontEx(font.FilePath, FontBaseSize, codepoints, codepoints.Length);
+
+            // The bytes the measures were read from: the file is not read again for each rasterising.
+            byte[]? data = font.Data;
+            loaded = data is null ? default : Raylib.LoadFontFromMemory(FileType(font.FilePath), data, FontBaseSize, codepoints, codepoints.Length);
             if (!Raylib.IsFontValid(loaded))
             {
                 EngineLog.Error($"Font '{font.FilePath}' could not be loaded; raylib's built-in font stands in.");
@@ -323,20 +337,33 @@ internal sealed class RaylibRenderer : IDisposable
         return loaded;
     }
 
+    /// <summary>Raylib picks its font reader by the file's extension, with the dot.</summary>
+    private static string FileType(string path)
+    {
+        string extension = Path.GetExtension(path);
+        return extension.Length > 0 ? extension : ".ttf";
+    }
+
     /// <summary>Saves the frame drawn so far as a PNG file.</summary>
-    public static bool SaveScreenshot(string path)
+    public static unsafe bool SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         RlImage image = Raylib.LoadImageFromScreen();
         try
         {
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (folder is not null)
+            // The screen reads back as 8-bit RGBA; the engine's own writer is many times faster than raylib's.
+            if (image.Data is null || image.Format != PixelFormat.UncompressedR8G8B8A8)
             {
-                Directory.CreateDirectory(folder);
+                return false;
             }
 
-            return Raylib.ExportImage(image, path);
+            PngWriter.Write(path, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"Screenshot '{path}': {ex.Message}");
+            return false;
         }
         finally
         {

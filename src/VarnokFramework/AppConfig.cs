@@ -16,11 +16,6 @@ public sealed class AppConfig
     private static AppConfig? s_Instance;
     private static WeakReference<World>? s_InstanceWorld;
 
-    static AppConfig()
-    {
-        ConfigTypes.Register(ConfigTypeName, AppConfigJson.Default.AppConfig);
-    }
-
     /// <summary>The build's mode.</summary>
     public enum APP_MODE
     {
@@ -55,12 +50,6 @@ public sealed class AppConfig
 
     public int MaxLv;
 #pragma warning restore SA1401, CA1051
-
-    /// <summary>Makes sure the type is registered, so a resource load before the first use of <see cref="S"/> reads the asset.</summary>
-    public static void EnsureRegistered()
-    {
-        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(AppConfig).TypeHandle);
-    }
 
     /// <summary>Loads the asset from the built-in resources; null (with an error) when there is none.</summary>
     public static AppConfig? LoadInstance()

@@ -10,6 +10,26 @@ public sealed class CommandLineTests
         Assert.Equal(new CommandLine { Headless = true, Frames = 12, DataDir = "d", AssetsDir = "a", Scene = "gallery", Verbose = true }, options);
     }
 
+    [Theory]
+    [InlineData("de", VarnokFramework.AllLanguage.German)]
+    [InlineData("IN", VarnokFramework.AllLanguage.Indonesian)]
+    [InlineData("id", VarnokFramework.AllLanguage.Indonesian)]
+    [InlineData("ja", VarnokFramework.AllLanguage.Japanese)]
+    public void LangAndMuteChooseThisRunsLanguageAndSilence(string code, VarnokFramework.AllLanguage language)
+    {
+        CommandLine options = CommandLine.Parse(["--lang", code, "--mute"], out string? error)!;
+        Assert.Null(error);
+        Assert.Equal((language, true), (options.Language, options.Mute));
+        Assert.Equal((VarnokFramework.AllLanguage.Unknown, false), (CommandLine.Parse([], out _)!.Language, CommandLine.Parse([], out _)!.Mute));
+    }
+
+    [Fact]
+    public void TimingTheFirstFrameStopsAfterIt()
+    {
+        CommandLine options = CommandLine.Parse(["--exit-after-first-frame"], out _)!;
+        Assert.Equal((true, 1), (options.ExitAfterFirstFrame, options.Frames));
+    }
+
     [Fact]
     public void AScreenshotWithoutAFrameCountTakesFrameThirty()
     {
@@ -27,10 +47,23 @@ public sealed class CommandLineTests
     [InlineData("--headless needs --frames N.", "--headless")]
     [InlineData("--screenshot needs a window; leave out --headless.", "--headless", "--frames", "2", "--screenshot", "x.png")]
     [InlineData("--data-dir needs a value.", "--data-dir")]
+    [InlineData("--lang needs a value.", "--lang")]
+    [InlineData("--lang needs one of en, es, id, pt, fr, de, ja, not 'vi'.", "--lang", "vi")]
+    [InlineData("--lang needs one of en, es, id, pt, fr, de, ja, not 'zz'.", "--lang", "zz")]
+    [InlineData("--exit-after-first-frame times a window's first frame alone; leave out --headless, --frames and --screenshot.", "--exit-after-first-frame", "--frames", "3")]
     public void BadOptionsAreRefusedWithTheReason(string expected, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));
         Assert.Equal(expected, error);
+    }
+
+    [Fact]
+    public void TheAdsOptionSetsTheStandInsAndNamesItsFault()
+    {
+        CommandLine options = CommandLine.Parse(["--ads", "fill=0.8,latency=1.5,fail-show=0.1,earn=before"], out _)!;
+        Assert.Equal((0.8, 1.5, 0.1), (options.Ads.Fill, options.Ads.Latency, options.Ads.FailShow));
+        Assert.Null(CommandLine.Parse(["--ads", "fill=2"], out string? error));
+        Assert.StartsWith("--ads: 'fill=2'", error, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -56,6 +56,16 @@ public sealed class GalleryTests : IDisposable
 
         // The first third of the Japanese line is ink too (the characters are drawn, not boxes or blanks).
         Assert.True(DarkPixels(image, 30, top, 160, height) > 150);
+
+        // A line in each of the seven languages.
+        for (int line = 0; line < 7; line++)
+        {
+            int lineTop = (int)((GalleryScene.LanguagesTop + (line * GalleryScene.LanguageLineHeight)) / 2f);
+            int ink = DarkPixels(image, 30, lineTop, 240, (int)(GalleryScene.LanguageLineHeight / 2f));
+            Assert.True(ink > 60, $"language line {line} should have ink, found {ink} dark pixels");
+        }
+
+        Assert.DoesNotContain("no language key", output, StringComparison.Ordinal);
     }
 
     private static int DarkPixels(PngImage image, int x0, int y0, int w, int h)

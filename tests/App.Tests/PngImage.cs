@@ -28,9 +28,12 @@ internal sealed class PngImage
         }
     }
 
-    public static PngImage Load(string path)
+    public byte AlphaAt(int x, int y) => m_rgba[(((y * Width) + x) * 4) + 3];
+
+    public static PngImage Load(string path) => Decode(File.ReadAllBytes(path));
+
+    public static PngImage Decode(byte[] file)
     {
-        byte[] file = File.ReadAllBytes(path);
         int pos = 8;
         int width = 0, height = 0, channels = 0;
         using var idat = new MemoryStream();

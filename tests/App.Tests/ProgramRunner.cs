@@ -12,11 +12,33 @@ internal static class ProgramRunner
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
+    /// <summary>The native build that the publish script leaves under the repository's artifacts, when it has been made.</summary>
+    public static string? PublishedProgram
+    {
+        get
+        {
+            for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                if (File.Exists(Path.Combine(dir.FullName, "Nonogram.slnx")))
+                {
+                    string program = Path.Combine(dir.FullName, "artifacts", "nonogram", "nonogram");
+                    return File.Exists(program) ? program : null;
+                }
+            }
+
+            return null;
+        }
+    }
+
     public static (int ExitCode, string Output) Run(bool window, params string[] args) => Run(window, withoutDisplay: false, args);
 
     /// <summary>Runs the program; <paramref name="withoutDisplay"/> hides any display from it.</summary>
-    public static (int ExitCode, string Output) Run(bool window, bool withoutDisplay, params string[] args)
+    public static (int ExitCode, string Output) Run(bool window, bool withoutDisplay, params string[] args) => Run(null, window, withoutDisplay, args);
+
+    /// <summary>Runs <paramref name="executable"/> (a native build), or the built program when null.</summary>
+    public static (int ExitCode, string Output) Run(string? executable, bool window, bool withoutDisplay, params string[] args)
     {
+        string[] program = executable is null ? ["dotnet", ProgramDll] : [executable];
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (withoutDisplay)
         {
@@ -29,15 +51,18 @@ internal static class ProgramRunner
             string xvfb = FindOnPath("xvfb-run") ?? throw new InvalidOperationException(
                 "The window tests need a display or xvfb-run (Debian package xvfb); neither is available.");
             start.FileName = xvfb;
-            foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramDll })
+            foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24" }.Concat(program))
             {
                 start.ArgumentList.Add(a);
             }
         }
         else
         {
-            start.FileName = "dotnet";
-            start.ArgumentList.Add(ProgramDll);
+            start.FileName = program[0];
+            foreach (string a in program[1..])
+            {
+                start.ArgumentList.Add(a);
+            }
         }
 
         foreach (string a in args)

@@ -1,5 +1,6 @@
 using App.Scenes;
 using Engine;
+using Nonogram.Testing;
 
 namespace App.Tests;
 
@@ -16,23 +17,38 @@ public sealed class WindowTests : IDisposable
         }
     }
 
-    [Fact]
-    public void TheTitleSceneScreenshotShowsTheGridWhereItBelongs()
+    /// <summary>The built program, and the published native one when it has been made.</summary>
+    public static TheoryData<string> Builds()
+    {
+        var builds = new TheoryData<string> { "plain" };
+        if (ProgramRunner.PublishedProgram is not null)
+        {
+            builds.Add("published");
+        }
+
+        return builds;
+    }
+
+    [Theory]
+    [MemberData(nameof(Builds))]
+    public void TheTitleSceneScreenshotShowsTheGridWhereItBelongs(string build)
     {
         string shot = Path.Combine(m_dir, "title.png");
-        (int exit, string output) = ProgramRunner.Run(window: true, "--screenshot", shot, "--frames", "30", "--data-dir", Path.Combine(m_dir, "data"));
+        string? program = build == "published" ? ProgramRunner.PublishedProgram : null;
+        (int exit, string output) = ProgramRunner.Run(program, window: true, withoutDisplay: false, "--screenshot", shot, "--frames", "30", "--data-dir", Path.Combine(m_dir, "data"));
         Assert.True(exit == 0, output);
 
         PngImage image = PngImage.Load(shot);
         Assert.Equal((540, 960), (image.Width, image.Height));
 
-        // The grid of a 540 x 960 window: 486 pixels square, from x 27, y 285 (see the title grid's layout).
-        const int left = 27, top = 285, cell = 486 / 5;
+        // Where the title scene lays out its grid and title in a window of this size.
+        (RectF grid, RectF title) = LayoutOfTheTitleScene(image.Width, image.Height);
+        int left = (int)grid.X, top = (int)grid.Y, cell = (int)(grid.Width / TitleGrid.Size);
         var background = image[5, 5];
         Assert.Equal((0xF5, 0xF1, 0xE8), background);
-        for (int row = 0; row < 5; row++)
+        for (int row = 0; row < TitleGrid.Size; row++)
         {
-            for (int column = 0; column < 5; column++)
+            for (int column = 0; column < TitleGrid.Size; column++)
             {
                 Assert.Equal((255, 255, 255), image[left + (column * cell) + (cell / 2), top + (row * cell) + (cell / 2)]);
             }
@@ -43,7 +59,7 @@ public sealed class WindowTests : IDisposable
         Assert.True(IsDark(image[left + cell, top + (cell / 2)]));
         Assert.Equal(background, image[5, top - 10]);
         int titleInk = 0, inkLeft = image.Width, inkRight = -1;
-        for (int y = 70; y < 200; y++)
+        for (int y = (int)title.Y; y < (int)title.Bottom; y++)
         {
             for (int x = 0; x < image.Width; x++)
             {
@@ -59,10 +75,27 @@ public sealed class WindowTests : IDisposable
         Assert.True(titleInk > 500, $"the title should have ink, found {titleInk} dark pixels");
 
         // The window draws text at the size the engine measured it: the title's ink fills its
-        // measured, centred box (about 337 pixels wide at this size) rather than a smaller one.
-        float measured = TitleWidth(540 / 8f);
-        Assert.InRange(inkRight - inkLeft, measured * 0.9f, measured * 1.02f);
-        Assert.InRange((inkLeft + inkRight) / 2f, 270 - 8, 270 + 8);
+        // measured, centred box rather than a smaller one.
+        Assert.InRange(inkRight - inkLeft, title.Width * 0.9f, title.Width * 1.02f);
+        Assert.InRange((inkLeft + inkRight) / 2f, title.Center.X - 8, title.Center.X + 8);
+    }
+
+    [Theory]
+    [MemberData(nameof(Builds))]
+    public void TheResourcesSandboxShowsTheSpritesOfThePanelLoadedFromItsArchive(string build)
+    {
+        // The native build reads the archive table through its registered record classes: a table
+        // that failed to load would leave the panel, and so its star and heart, undrawn.
+        string shot = Path.Combine(m_dir, "resources.png");
+        string? program = build == "published" ? ProgramRunner.PublishedProgram : null;
+        (int exit, string output) = ProgramRunner.Run(program, window: true, withoutDisplay: false, "--scene", "resources", "--screenshot", shot, "--frames", "120", "--data-dir", Path.Combine(m_dir, "data"));
+        Assert.True(exit == 0, output);
+
+        PngImage image = PngImage.Load(shot);
+        int Count(int left, int right, Func<(byte R, byte G, byte B), bool> match) =>
+            Enumerable.Range(left, right - left).Sum(x => Enumerable.Range(150, 130).Count(y => match(image[x, y])));
+        Assert.True(Count(120, 270, c => c.R > 200 && c.G > 150 && c.B < 100) > 1000, "the star should be drawn");
+        Assert.True(Count(270, 420, c => c.R > 200 && c.G < 120 && c.B < 130) > 1000, "the heart should be drawn");
     }
 
     [Fact]
@@ -100,6 +133,30 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void TheAdvertsSandboxShowsTheBannerAsAStripAcrossTheBottom()
+    {
+        // "Banner at banner0" is the third button: (60 + 232, 380 + 55) canvas units, half that in pixels.
+        string shot = Path.Combine(m_dir, "ads.png");
+        (int exit, string output) = ProgramRunner.RunWithDeviceActions(
+            "sleep 1; xdotool mousemove --window $wid 146 217 mousedown 1 sleep 0.2 mouseup 1",
+            "--scene", "ads", "--ads", "latency=0", "--screenshot", shot, "--frames", "300", "--data-dir", Path.Combine(m_dir, "data"));
+        Assert.True(exit == 0, output);
+
+        PngImage image = PngImage.Load(shot);
+        var strip = (SdkAdapter.Platform.BannerView.StripColor.R, SdkAdapter.Platform.BannerView.StripColor.G, SdkAdapter.Platform.BannerView.StripColor.B);
+        int height = 0;
+        while (height < image.Height && image[536, image.Height - 1 - height] == strip)
+        {
+            height++;
+        }
+
+        // 54 units of a 360-unit-wide screen, at 540 pixels wide.
+        Assert.InRange(height, 80, 82);
+        Assert.Equal((0xF5, 0xF1, 0xE8), image[536, image.Height - 1 - height - 3]);
+        Assert.True(Enumerable.Range(120, 300).Count(x => image[x, image.Height - 40].R > 200) > 20, "the banner's text should be drawn");
+    }
+
+    [Fact]
     public void WithoutADisplayTheWindowFailsWithOneClearLine()
     {
         (int exit, string output) = ProgramRunner.Run(window: true, withoutDisplay: true, "--frames", "1", "--data-dir", Path.Combine(m_dir, "data"));
@@ -107,10 +164,14 @@ public sealed class WindowTests : IDisposable
         Assert.Equal("nonogram: No window could be opened: no display is available. Set DISPLAY, run under xvfb-run, or use --headless.", output.Trim());
     }
 
-    private static float TitleWidth(float size)
+    /// <summary>The grid and the title's measured box, as the program lays them out headless at this size.</summary>
+    private static (RectF Grid, RectF Title) LayoutOfTheTitleScene(int width, int height)
     {
-        var font = new Engine.Font("title", Path.Combine(AppContext.BaseDirectory, "assets", Engine.Fonts.DefaultFontPath));
-        return App.Scenes.TitleGrid.Title.Sum(c => font.Metrics.Advance(c, size));
+        using var t = new TestHost(width, height, Path.Combine(AppContext.BaseDirectory, "assets"));
+        TitleGrid grid = TitleScene.Build(t.World);
+        t.Host.Step();
+        DrawCommand title = t.Host.Display.Commands.ToArray().Single(c => c.Kind == DrawCommandKind.Text);
+        return (grid.GridRect, title.Rect);
     }
 
     private static bool IsDark((byte R, byte G, byte B) c) => c.R < 140 && c.G < 140 && c.B < 140;

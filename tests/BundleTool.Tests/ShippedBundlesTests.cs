@@ -3,7 +3,7 @@ namespace BundleTool.Tests;
 /// <summary>The committed archives and table are what the tool builds from the committed sources.</summary>
 public sealed class ShippedBundlesTests
 {
-    private static string Root()
+    internal static string Root()
     {
         for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -32,27 +32,40 @@ public static class BundleList
 
         using (document)
         {
-            if (document.RootElement.ValueKind != JsonValueKind.Object
-                || !document.RootElement.TryGetProperty("archives", out JsonElement archives) || archives.ValueKind != JsonValueKind.Array)
+            try
             {
-                Fault("needs an object with an \"archives\" array");
+                return ReadArchives(document.RootElement, Fault) is { } result && faults.Count == before ? result : null;
+            }
+            catch (InvalidOperationException ex)
+            {
+                // A string that is no valid text (a lone surrogate escape) is read only when asked for.
+                Fault("is not valid JSON: " + ex.Message);
                 return null;
             }
-
-            List<ArchiveSource> result = [];
-            int index = 0;
-            foreach (JsonElement item in archives.EnumerateArray())
-            {
-                if (ReadArchive(item, index++, Fault) is { } source)
-                {
-                    result.Add(source);
-                }
-            }
-
-            CheckNames(result, Fault);
-            CheckDependencies(result, Fault);
-            return faults.Count == before ? result : null;
         }
+    }
+
+    private static List<ArchiveSource>? ReadArchives(JsonElement root, Action<string> fault)
+    {
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("archives", out JsonElement archives) || archives.ValueKind != JsonValueKind.Array)
+        {
+            fault("needs an object with an \"archives\" array");
+            return null;
+        }
+
+        List<ArchiveSource> result = [];
+        int index = 0;
+        foreach (JsonElement item in archives.EnumerateArray())
+        {
+            if (ReadArchive(item, index++, fault) is { } source)
+            {
+                result.Add(source);
+            }
+        }
+
+        CheckNames(result, fault);
+        CheckDependencies(result, fault);
+        return result;
     }
 
     private static ArchiveSource? ReadArchive(JsonElement item, int index, Action<string> fault)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using VarnokFramework;
 using static App.SceneKit;
 
 namespace App.Gallery;
@@ -8,7 +9,7 @@ namespace App.Gallery;
 /// Every interface widget at work on one screen, for a person to try in the window and for the
 /// window test to photograph: texts in Japanese and with accents, a button, toggles in a group, an
 /// integer field, a scroll view, sliced and filled images, a circular wipe, an alpha group, layout
-/// groups and a grid of cells that mark where a held pointer enters.
+/// groups, a grid of cells that mark where a held pointer enters, and a line in each language.
 /// </summary>
 public static class GalleryScene
 {
@@ -20,6 +21,11 @@ public static class GalleryScene
     public const float JapaneseTop = 170f;
 
     public const float LineHeight = 80f;
+
+    /// <summary>Where the lines in each language start, and their height, in canvas units.</summary>
+    public const float LanguagesTop = 1510f;
+
+    public const float LanguageLineHeight = 52f;
 
     public static RectTransform Build(World world)
     {
@@ -36,7 +42,19 @@ public static class GalleryScene
         AddScroll(canvas, 60, 1040);
         AddCells(canvas, 580, 1040);
         AddWipe(canvas, 580, 1500);
+        AddLanguages(canvas, 60, LanguagesTop);
         return canvas;
+    }
+
+    /// <summary>One line in each language of the string tables, its name and its word for "start".</summary>
+    private static void AddLanguages(RectTransform canvas, float x, float y)
+    {
+        foreach (AllLanguage lan in (ReadOnlySpan<AllLanguage>)[AllLanguage.English, AllLanguage.Spanish, AllLanguage.Indonesian, AllLanguage.Portuguese, AllLanguage.French, AllLanguage.German, AllLanguage.Japanese])
+        {
+            string line = I18NMgr.S.GetFormatLanguageStr(lan, "lan_" + lan) + ": " + I18NMgr.S.GetFormatLanguageStr(lan, "start");
+            Label(canvas, "Language" + lan, line, x, y, 480, LanguageLineHeight, 32, TextAnchor.MiddleLeft);
+            y += LanguageLineHeight;
+        }
     }
 
     private static void AddButton(RectTransform canvas, float x, float y)

@@ -68,7 +68,7 @@ public sealed class BuiltinResources
 
     private string? Find(string name)
     {
-        if (name.Length == 0 || Path.IsPathRooted(name) || name.Split('/', '\\').Any(s => s is ".." or "."))
+        if (name.Length == 0 || name.Contains('\0', StringComparison.Ordinal) || Path.IsPathRooted(name) || name.Split('/', '\\').Any(s => s is ".." or "."))
         {
             EngineLog.Error($"Resource name '{name}' is not a plain relative name.");
             return null;

@@ -108,7 +108,7 @@ public abstract class Behaviour : Component
     {
     }
 
-    internal void Initialise() => m_steps = BehaviourStepTable.For(GetType());
+    internal void Initialise() => m_steps = ComponentRegistry.Shared.StepsOf(GetType());
 
     internal override void RefreshActivity()
     {

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 
 namespace Engine;
 
@@ -12,13 +11,20 @@ public sealed class Template
 {
     private readonly TemplateNode m_root;
 
-    private Template(string name, TemplateNode root)
+    private Template(string name, TemplateNode root, IReadOnlyList<string> faults)
     {
         Name = name;
         m_root = root;
+        Faults = faults;
     }
 
     public string Name { get; }
+
+    /// <summary>
+    /// The fault lines logged while reading it (empty for a clean template), for tools and tests
+    /// that must refuse a template with any fault.
+    /// </summary>
+    public IReadOnlyList<string> Faults { get; }
 
     /// <summary>The name of the root object.</summary>
     public string RootName => m_root.Name;
@@ -32,8 +38,8 @@ public sealed class Template
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(world);
-        TemplateNode? root = TemplateParser.Parse(name, json, world, assets ?? BuiltinAssets.For(world));
-        return root is null ? null : new Template(name, root);
+        TemplateNode? root = TemplateParser.Parse(name, json, world, assets ?? BuiltinAssets.For(world), out IReadOnlyList<string> faults);
+        return root is null ? null : new Template(name, root, faults);
     }
 
     /// <summary>A template of a live object and its subtree, as it is now.</summary>
@@ -42,7 +48,8 @@ public sealed class Template
         ArgumentNullException.ThrowIfNull(root);
         var paths = new Dictionary<SceneObject, int[]>();
         IndexPaths(root, [], paths);
-        return new Template(root.Name, CaptureNode(root, root.Name, paths));
+        var faults = new List<string>();
+        return new Template(root.Name, CaptureNode(root, null, paths, faults), faults);
     }
 
     /// <summary>
@@ -60,7 +67,7 @@ public sealed class Template
         {
             foreach (TemplateComponent tc in node.Components)
             {
-                obj.AddComponent((Component)Activator.CreateInstance(tc.Type, nonPublic: true)!);
+                obj.AddComponent(tc.Info.Create());
             }
         }
 
@@ -87,7 +94,7 @@ public sealed class Template
             {
                 TemplateComponent tc = node.Components[c];
                 Component component = obj.Components[c];
-                foreach ((FieldInfo field, TemplateValue value) in tc.Fields)
+                foreach ((SerializedField field, TemplateValue value) in tc.Fields)
                 {
                     field.SetValue(component, value.Materialise(Resolve));
                 }
@@ -151,9 +158,9 @@ public sealed class Template
         }
     }
 
-    private static TemplateNode CaptureNode(SceneObject obj, string path, Dictionary<SceneObject, int[]> paths)
+    private static TemplateNode CaptureNode(SceneObject obj, TemplateNode? parent, Dictionary<SceneObject, int[]> paths, List<string> faults)
     {
-        var node = new TemplateNode { Name = obj.Name, Active = obj.ActiveSelf, Layer = obj.Layer, Path = path };
+        var node = new TemplateNode { Name = obj.Name, Active = obj.ActiveSelf, Layer = obj.Layer, Parent = parent };
         foreach (Component c in obj.Components)
         {
             if (c.IsDestroyRequested)
@@ -161,16 +168,21 @@ public sealed class Template
                 continue;
             }
 
-            var tc = new TemplateComponent(c.GetType());
-            for (Type? t = c.GetType(); t is not null && t != typeof(object); t = t.BaseType)
+            ComponentInfo? info = ComponentRegistry.Shared.For(c.GetType());
+            if (info is null || !info.CanCreate)
             {
-                foreach (FieldInfo field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (field.IsDefined(typeof(SerializeFieldAttribute), inherit: true))
-                    {
-                        tc.Fields.Add((field, CaptureValue(field.GetValue(c), field.FieldType, paths)));
-                    }
-                }
+                // Only a type the build step cannot name (a private nested class) or one without a
+                // parameterless constructor gets here.
+                string fault = $"Template '{node.Path}': component type {c.GetType().FullName} is not registered for templates, or has no parameterless constructor; the copy leaves it out.";
+                faults.Add(fault);
+                EngineLog.Error(fault);
+                continue;
+            }
+
+            var tc = new TemplateComponent(info);
+            foreach (SerializedField field in info.Fields)
+            {
+                tc.Fields.Add((field, CaptureValue(field.GetValue(c), field, paths)));
             }
 
             node.Components.Add(tc);
@@ -180,14 +192,14 @@ public sealed class Template
         {
             if (!child.IsDestroyRequested)
             {
-                node.Children.Add(CaptureNode(child, path + "/" + child.Name, paths));
+                node.Children.Add(CaptureNode(child, node, paths, faults));
             }
         }
 
         return node;
     }
 
-    private static TemplateValue CaptureValue(object? value, Type fieldType, Dictionary<SceneObject, int[]> paths)
+    private static TemplateValue CaptureValue(object? value, SerializedField? field, Dictionary<SceneObject, int[]> paths)
     {
         switch (value)
         {
@@ -209,15 +221,14 @@ public sealed class Template
                 }
 
                 return new TemplateValue.Reference(path, c.GetType(), index);
-            case IList list when fieldType.IsGenericType && fieldType.GetGenericTypeDefinition() == typeof(List<>):
-                Type itemType = fieldType.GetGenericArguments()[0];
+            case IList list when field?.NewList is { } newList:
                 var items = new List<TemplateValue>(list.Count);
                 foreach (object? item in list)
                 {
-                    items.Add(CaptureValue(item, itemType, paths));
+                    items.Add(CaptureValue(item, null, paths));
                 }
 
-                return new TemplateValue.ListValue(fieldType, items);
+                return new TemplateValue.ListValue(newList, items);
             default:
                 // Values, strings, assets and objects outside the tree are shared as they are.
                 return new TemplateValue.Constant(value);

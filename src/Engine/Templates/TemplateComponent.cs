@@ -1,11 +1,11 @@
-using System.Reflection;
-
 namespace Engine;
 
-/// <summary>A component of a template node: its type and the values of its serialized fields.</summary>
-internal sealed class TemplateComponent(Type type)
+/// <summary>A component of a template node: its registered type and the values of its serialized fields.</summary>
+internal sealed class TemplateComponent(ComponentInfo info)
 {
-    public Type Type { get; } = type;
+    public ComponentInfo Info { get; } = info;
 
-    public List<(FieldInfo Field, TemplateValue Value)> Fields { get; } = [];
+    public Type Type => Info.Type;
+
+    public List<(SerializedField Field, TemplateValue Value)> Fields { get; } = [];
 }

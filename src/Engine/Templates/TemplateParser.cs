@@ -1,111 +1,136 @@
 using System.Collections;
 using System.Numerics;
-using System.Reflection;
 using System.Text.Json;
 
 namespace Engine;
 
 /// <summary>
-/// Reads the JSON form of a template. Faults in one component, field or reference are logged
-/// (one line naming the template, the object path and the fault) and that piece is left out;
-/// the rest loads.
+/// Reads the JSON form of a template. Faults in one member, component, field or reference are
+/// logged (one line naming the template, the line, the object path and the fault) and that piece
+/// is left out; the rest loads. Nothing the file holds makes the parser throw.
 /// </summary>
 internal sealed class TemplateParser
 {
+    /// <summary>Faults logged one by one per template; the rest are counted, so a broken file cannot flood the log.</summary>
+    private const int MaxLoggedFaults = 50;
+
+    private static readonly string[] s_nodeMembers = ["name", "active", "layer", "components", "children"];
+    private static readonly string[] s_componentMembers = ["type", "fields"];
+
     private readonly string m_template;
     private readonly World m_world;
     private readonly IAssetResolver m_assets;
-    private readonly List<(TemplateNode Node, JsonElement Json)> m_pending = [];
-    private readonly List<(TemplateNode Node, TemplateComponent Component, JsonElement Fields)> m_pendingFields = [];
+    private readonly ComponentRegistry m_registry = ComponentRegistry.Shared;
+    private readonly List<(TemplateNode Node, TemplateJson Json)> m_pending = [];
+    private readonly List<(TemplateNode Node, TemplateComponent Component, TemplateJson Fields)> m_pendingFields = [];
+    private readonly List<string> m_faults = [];
+    private int m_faultCount;
+    private readonly TemplateJson.Document m_document;
     private TemplateNode? m_root;
 
-    private TemplateParser(string template, World world, IAssetResolver assets)
+    private TemplateParser(string template, string json, World world, IAssetResolver assets)
     {
         m_template = template;
         m_world = world;
         m_assets = assets;
+        m_document = new TemplateJson.Document(json);
     }
 
-    public static TemplateNode? Parse(string template, string json, World world, IAssetResolver assets)
+    /// <summary>The tree, or null when the text is not JSON or its root not an object; <paramref name="faults"/> gets every logged line.</summary>
+    public static TemplateNode? Parse(string template, string json, World world, IAssetResolver assets, out IReadOnlyList<string> faults)
     {
-        JsonDocument document;
+        var parser = new TemplateParser(template, json, world, assets);
+        faults = parser.m_faults;
+        TemplateJson document;
         try
         {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            document = TemplateJson.Parse(parser.m_document);
         }
         catch (JsonException ex)
         {
-            EngineLog.Error($"Template '{template}': not valid JSON: {ex.Message}");
+            parser.Log($"Template '{template}': not valid JSON: {ex.Message}");
             return null;
         }
 
-        using (document)
+        if (document.Kind != JsonValueKind.Object)
         {
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                EngineLog.Error($"Template '{template}': the root must be an object.");
-                return null;
-            }
-
-            var parser = new TemplateParser(template, world, assets);
-            parser.m_root = parser.ReadNode(document.RootElement, null);
-            // Every component first, then the fields, so references find components anywhere in the tree.
-            foreach ((TemplateNode node, JsonElement element) in parser.m_pending)
-            {
-                parser.ReadComponents(node, element);
-            }
-
-            foreach ((TemplateNode node, TemplateComponent component, JsonElement fields) in parser.m_pendingFields)
-            {
-                parser.ReadFields(node, component, fields);
-            }
-
-            return parser.m_root;
-        }
-    }
-
-    internal static FieldInfo? FindField(Type type, string name)
-    {
-        for (Type? t = type; t is not null && t != typeof(object); t = t.BaseType)
-        {
-            FieldInfo? field = t.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            if (field is not null)
-            {
-                return field.IsDefined(typeof(SerializeFieldAttribute), inherit: true) ? field : null;
-            }
+            parser.Log($"Template '{template}': the root must be an object.");
+            return null;
         }
 
-        return null;
+        parser.m_root = parser.ReadNode(document, null);
+
+        // Every component first, then the fields, so references find components anywhere in the tree.
+        foreach ((TemplateNode node, TemplateJson element) in parser.m_pending)
+        {
+            parser.ReadComponents(node, element);
+        }
+
+        foreach ((TemplateNode node, TemplateComponent component, TemplateJson fields) in parser.m_pendingFields)
+        {
+            parser.ReadFields(node, component, fields);
+        }
+
+        if (parser.m_faultCount > MaxLoggedFaults)
+        {
+            parser.Log($"Template '{template}': {parser.m_faultCount - MaxLoggedFaults} more faults are not shown.");
+        }
+
+        return parser.m_root;
     }
 
-    private TemplateNode ReadNode(JsonElement json, TemplateNode? parent)
+    private TemplateNode ReadNode(TemplateJson json, TemplateNode? parent)
     {
-        string name = json.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "Object";
-        bool active = !json.TryGetProperty("active", out JsonElement a) || a.ValueKind != JsonValueKind.False;
-        int layer = json.TryGetProperty("layer", out JsonElement l) && l.TryGetInt32(out int li) && li is >= 0 and <= 31 ? li : 0;
-        var node = new TemplateNode { Name = name, Active = active, Layer = layer, Path = parent is null ? name : parent.Path + "/" + name };
-        if (json.TryGetProperty("components", out JsonElement components))
+        TemplateJson? name = json.Get("name");
+        TemplateJson? active = json.Get("active");
+        TemplateJson? layer = json.Get("layer");
+        int layerValue = layer is not null && layer.TryGetInt32(out int l) && l is >= 0 and <= 31 ? l : 0;
+        var node = new TemplateNode
+        {
+            Name = name?.String ?? "Object",
+            Active = active?.Kind != JsonValueKind.False,
+            Layer = layerValue,
+            Parent = parent,
+        };
+
+        CheckMembers(json, node, s_nodeMembers, "object");
+        if (name is not null && name.String is null)
+        {
+            Fault(name, node, name.IsUnreadable ? "the name cannot be read (an invalid escape); the object is called 'Object'." : "\"name\" must be a string; the object is called 'Object'.");
+        }
+
+        if (active is not null && active.Kind is not (JsonValueKind.True or JsonValueKind.False))
+        {
+            Fault(active, node, "\"active\" must be true or false; the object stays active.");
+        }
+
+        if (layer is not null && layerValue != (layer.TryGetInt32(out int given) ? given : -1))
+        {
+            Fault(layer, node, $"\"layer\" must be a whole number from 0 to 31, not {Describe(layer)}; layer 0 is used.");
+        }
+
+        if (json.Get("components") is { } components)
         {
             m_pending.Add((node, components));
         }
 
-        if (json.TryGetProperty("children", out JsonElement children))
+        if (json.Get("children") is { } children)
         {
-            if (children.ValueKind != JsonValueKind.Array)
+            if (children.Kind != JsonValueKind.Array)
             {
-                Fault(node, "\"children\" must be an array.");
+                Fault(children, node, "\"children\" must be an array; there are none.");
             }
             else
             {
-                foreach (JsonElement child in children.EnumerateArray())
+                foreach (TemplateJson child in children.Items)
                 {
-                    if (child.ValueKind == JsonValueKind.Object)
+                    if (child.Kind == JsonValueKind.Object)
                     {
                         node.Children.Add(ReadNode(child, node));
                     }
                     else
                     {
-                        Fault(node, "a child is not an object.");
+                        Fault(child, node, $"a child must be an object, not {Describe(child)}; it is left out.");
                     }
                 }
             }
@@ -114,58 +139,83 @@ internal sealed class TemplateParser
         return node;
     }
 
-    private void ReadComponents(TemplateNode node, JsonElement components)
+    private void ReadComponents(TemplateNode node, TemplateJson components)
     {
-        if (components.ValueKind != JsonValueKind.Array)
+        if (components.Kind != JsonValueKind.Array)
         {
-            Fault(node, "\"components\" must be an array.");
+            Fault(components, node, "\"components\" must be an array; there are none.");
             return;
         }
 
-        foreach (JsonElement c in components.EnumerateArray())
+        foreach (TemplateJson c in components.Items)
         {
-            string? typeName = c.ValueKind == JsonValueKind.Object && c.TryGetProperty("type", out JsonElement t) ? t.GetString() : null;
-            if (typeName is null)
+            if (c.Kind != JsonValueKind.Object)
             {
-                Fault(node, "a component has no \"type\".");
+                Fault(c, node, $"a component must be an object, not {Describe(c)}; it is left out.");
                 continue;
             }
 
-            Type? type = ComponentTypes.Find(typeName);
-            if (type is null || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
+            TemplateJson? type = c.Get("type");
+            if (type?.String is not { } typeName)
             {
-                Fault(node, $"component type '{typeName}' is unknown (or ambiguous, or has no parameterless constructor); the component is left out.");
+                Fault(type ?? c, node, type is null ? "a component has no \"type\"; it is left out." : $"the \"type\" of a component must be a string, not {Describe(type)}; it is left out.");
                 continue;
             }
 
-            var component = new TemplateComponent(type);
+            ComponentInfo? info = FindType(type, node, typeName, "the component is left out");
+            if (info is null)
+            {
+                continue;
+            }
+
+            if (!info.CanCreate)
+            {
+                Fault(type, node, $"component type '{Shown(typeName)}' has no parameterless constructor; the component is left out.");
+                continue;
+            }
+
+            CheckMembers(c, node, s_componentMembers, $"component '{info.Type.Name}'");
+            var component = new TemplateComponent(info);
             node.Components.Add(component);
-            if (c.TryGetProperty("fields", out JsonElement fields))
+            if (c.Get("fields") is { } fields)
             {
                 m_pendingFields.Add((node, component, fields));
             }
         }
     }
 
-    private void ReadFields(TemplateNode node, TemplateComponent component, JsonElement fields)
+    private void ReadFields(TemplateNode node, TemplateComponent component, TemplateJson fields)
     {
-        Type type = component.Type;
-        if (fields.ValueKind != JsonValueKind.Object)
+        string typeName = component.Type.Name;
+        if (fields.Kind != JsonValueKind.Object)
         {
-            Fault(node, $"the fields of '{type.Name}' must be an object.");
+            Fault(fields, node, $"the fields of '{typeName}' must be an object; they are ignored.");
             return;
         }
 
-        foreach (JsonProperty p in fields.EnumerateObject())
+        foreach (TemplateJson.Member member in fields.Members)
         {
-            FieldInfo? field = FindField(type, p.Name);
-            if (field is null)
+            if (member.Name is null)
             {
-                Fault(node, $"component '{type.Name}' has no serialized field '{p.Name}'; the value is ignored.");
+                Fault(m_document.LineOf(member.Start), node, $"a field name of '{typeName}' cannot be read (an invalid escape); the value is ignored.");
                 continue;
             }
 
-            TemplateValue? value = ReadValue(node, p.Value, field.FieldType, $"field '{p.Name}' of '{type.Name}'");
+            SerializedField? field = component.Info.FindField(member.Name);
+            if (field is null)
+            {
+                Fault(m_document.LineOf(member.Start), node, $"component '{typeName}' has no serialized field '{Shown(member.Name)}'; the value is ignored.");
+                continue;
+            }
+
+            int earlier = component.Fields.FindIndex(f => f.Field == field);
+            if (earlier >= 0)
+            {
+                Fault(m_document.LineOf(member.Start), node, $"field '{field.Name}' of '{typeName}' is given twice; the last value is used.");
+                component.Fields.RemoveAt(earlier);
+            }
+
+            TemplateValue? value = ReadValue(node, member.Value, field, $"field '{field.Name}' of '{typeName}'");
             if (value is not null)
             {
                 component.Fields.Add((field, value));
@@ -173,11 +223,34 @@ internal sealed class TemplateParser
         }
     }
 
-    private TemplateValue? ReadValue(TemplateNode node, JsonElement json, Type type, string what)
+    private TemplateValue? ReadValue(TemplateNode node, TemplateJson json, SerializedField field, string what)
     {
-        if (json.ValueKind == JsonValueKind.Null)
+        if (field.ItemType is not { } itemType || json.Kind == JsonValueKind.Null)
         {
-            return type.IsValueType && Nullable.GetUnderlyingType(type) is null ? Bad(node, what, "null for a value type") : new TemplateValue.Constant(null);
+            return ReadSingle(node, json, field.FieldType, what);
+        }
+
+        if (json.Kind != JsonValueKind.Array)
+        {
+            return Bad(json, node, what, "expected an array");
+        }
+
+        var items = new List<TemplateValue>(json.Items.Count);
+        foreach (TemplateJson item in json.Items)
+        {
+            items.Add(ReadSingle(node, item, itemType, what) ?? new TemplateValue.Constant(field.ItemDefault));
+        }
+
+        return items.Exists(i => i is not TemplateValue.Constant)
+            ? new TemplateValue.ListValue(field.NewList!, items)
+            : new ConstantList(field.NewList!, items);
+    }
+
+    private TemplateValue? ReadSingle(TemplateNode node, TemplateJson json, Type type, string what)
+    {
+        if (json.Kind == JsonValueKind.Null)
+        {
+            return type.IsValueType && Nullable.GetUnderlyingType(type) is null ? Bad(json, node, what, "null for a value type") : new TemplateValue.Constant(null);
         }
 
         if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type))
@@ -185,104 +258,128 @@ internal sealed class TemplateParser
             return ReadReference(node, json, type, what);
         }
 
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        if (json.IsUnreadable)
         {
-            if (json.ValueKind != JsonValueKind.Array)
-            {
-                return Bad(node, what, "expected an array");
-            }
-
-            Type itemType = type.GetGenericArguments()[0];
-            var items = new List<TemplateValue>();
-            foreach (JsonElement item in json.EnumerateArray())
-            {
-                items.Add(ReadValue(node, item, itemType, what) ?? new TemplateValue.Constant(itemType.IsValueType ? Activator.CreateInstance(itemType) : null));
-            }
-
-            return items.Exists(i => i is not TemplateValue.Constant)
-                ? new TemplateValue.ListValue(type, items)
-                : new ConstantList(type, items);
+            return Bad(json, node, what, "the string cannot be read (an invalid escape)");
         }
 
-        try
-        {
-            object? value = ReadPlain(json, type);
-            return value is null ? Bad(node, what, $"cannot read {Describe(json)} as {type.Name}") : new TemplateValue.Constant(value);
-        }
-        catch (Exception ex) when (ex is FormatException or InvalidOperationException or OverflowException or ArgumentException)
-        {
-            return Bad(node, what, $"cannot read {Describe(json)} as {type.Name} ({ex.Message})");
-        }
+        object? value = ReadPlain(json, type, out string? fault);
+        return value is null
+            ? Bad(json, node, what, fault ?? $"cannot read {Describe(json)} as {type.Name}")
+            : new TemplateValue.Constant(value);
     }
 
-    private object? ReadPlain(JsonElement json, Type type)
+    private object? ReadPlain(TemplateJson json, Type type, out string? fault)
     {
+        fault = null;
         Type t = Nullable.GetUnderlyingType(type) ?? type;
         if (t.IsEnum)
         {
-            return json.ValueKind == JsonValueKind.String ? Enum.Parse(t, json.GetString()!, ignoreCase: false) : Enum.ToObject(t, json.GetInt64());
+            if (json.String is { } member)
+            {
+                return Enum.TryParse(t, member, ignoreCase: false, out object? parsed) ? parsed : null;
+            }
+
+            return json.TryGetInt64(out long number) ? Enum.ToObject(t, number) : null;
         }
 
-        return t switch
+        switch (t)
         {
-            _ when t == typeof(string) => json.ValueKind == JsonValueKind.String ? json.GetString() : null,
-            _ when t == typeof(bool) => json.ValueKind is JsonValueKind.True or JsonValueKind.False ? json.GetBoolean() : null,
-            _ when t == typeof(int) => json.GetInt32(),
-            _ when t == typeof(long) => json.GetInt64(),
-            _ when t == typeof(float) => json.GetSingle(),
-            _ when t == typeof(double) => json.GetDouble(),
-            _ when t == typeof(Vector2) => Floats(json, 2) is { } f ? new Vector2(f[0], f[1]) : null,
-            _ when t == typeof(Vector3) => Floats(json, 3) is { } f ? new Vector3(f[0], f[1], f[2]) : null,
-            _ when t == typeof(Vector4) => Floats(json, 4) is { } f ? new Vector4(f[0], f[1], f[2], f[3]) : null,
-            _ when t == typeof(RectF) => Floats(json, 4) is { } f ? new RectF(f[0], f[1], f[2], f[3]) : null,
-            _ when t == typeof(RectOffset) => Floats(json, 4) is { } f ? new RectOffset(f[0], f[1], f[2], f[3]) : null,
-            _ when t == typeof(Color) => ReadColor(json),
-            _ when t == typeof(Texture) => AssetName(json) is { } name ? Found(m_assets.Find(name, typeof(Texture)) as Texture, name) : null,
-            _ when t == typeof(Sprite) => AssetName(json) is { } name
-                ? Found(m_assets.FindSprite(name, json.ValueKind == JsonValueKind.Object && json.TryGetProperty("border", out JsonElement b) && Floats(b, 4) is { } f ? new Vector4(f[0], f[1], f[2], f[3]) : default), name)
-                : null,
-            _ when t == typeof(Font) => AssetName(json) is { } name ? Found(m_assets.Find(name, typeof(Font)) as Font, name) : null,
-            _ when t == typeof(AudioClip) => AssetName(json) is { } name ? Found(m_assets.Find(name, typeof(AudioClip)) as AudioClip, name) : null,
-            _ when t == typeof(Material) => ReadMaterial(json),
-            _ when t == typeof(Template) => AssetName(json) is { } name ? Found(m_assets.Find(name, typeof(Template)) as Template, name) : null,
-            _ => throw new InvalidOperationException("fields of this type are not supported in templates"),
-        };
+            case not null when t == typeof(string): return json.String;
+            case not null when t == typeof(bool): return json.Kind is JsonValueKind.True or JsonValueKind.False ? json.Kind == JsonValueKind.True : null;
+            case not null when t == typeof(int): return json.TryGetInt32(out int i) ? i : null;
+            case not null when t == typeof(long): return json.TryGetInt64(out long l) ? l : null;
+            case not null when t == typeof(float): return json.TryGetSingle(out float f) ? f : null;
+            case not null when t == typeof(double): return json.TryGetDouble(out double d) ? d : null;
+            case not null when t == typeof(Vector2): return Floats(json, 2) is { } v2 ? new Vector2(v2[0], v2[1]) : null;
+            case not null when t == typeof(Vector3): return Floats(json, 3) is { } v3 ? new Vector3(v3[0], v3[1], v3[2]) : null;
+            case not null when t == typeof(Vector4): return Floats(json, 4) is { } v4 ? new Vector4(v4[0], v4[1], v4[2], v4[3]) : null;
+            case not null when t == typeof(RectF): return Floats(json, 4) is { } r ? new RectF(r[0], r[1], r[2], r[3]) : null;
+            case not null when t == typeof(RectOffset): return Floats(json, 4) is { } o ? new RectOffset(o[0], o[1], o[2], o[3]) : null;
+            case not null when t == typeof(Color): return ReadColor(json);
+            case not null when t == typeof(Material): return ReadMaterial(json);
+            case not null when t == typeof(Template): return AssetName(json) is { } template ? Found(m_assets.Find(template, typeof(Template)) as Template, template, out fault) : null;
+            case not null when t == typeof(Texture):
+                return AssetName(json) is { } texture ? Found(m_assets.Find(texture, typeof(Texture)) as Texture, texture, out fault) : null;
+            case not null when t == typeof(Font):
+                return AssetName(json) is { } font ? Found(m_assets.Find(font, typeof(Font)) as Font, font, out fault) : null;
+            case not null when t == typeof(AudioClip):
+                return AssetName(json) is { } clip ? Found(m_assets.Find(clip, typeof(AudioClip)) as AudioClip, clip, out fault) : null;
+            case not null when t == typeof(Sprite):
+                if (AssetName(json) is not { } sprite)
+                {
+                    return null;
+                }
+
+                Vector4 border = default;
+                if (json.Get("border") is { } b)
+                {
+                    if (Floats(b, 4) is not { } f4)
+                    {
+                        fault = $"the border of sprite '{Shown(sprite)}' must be four numbers";
+                        return null;
+                    }
+
+                    border = new Vector4(f4[0], f4[1], f4[2], f4[3]);
+                }
+
+                return Found(m_assets.FindSprite(sprite, border), sprite, out fault);
+            default:
+                fault = $"fields of type {type.Name} are not supported in templates";
+                return null;
+        }
     }
 
-    private static T Found<T>(T? asset, string name)
-        where T : class => asset ?? throw new InvalidOperationException($"asset '{name}' is not found (in its archive or among the built-in resources), or cannot be read");
-
-    private static string? AssetName(JsonElement json) => json.ValueKind switch
+    private static T? Found<T>(T? asset, string name, out string? fault)
+        where T : class
     {
-        JsonValueKind.String => json.GetString(),
-        JsonValueKind.Object when json.TryGetProperty("asset", out JsonElement a) => a.GetString(),
-        _ => null,
-    };
+        fault = asset is null ? $"asset '{Shown(name)}' is not found (in its archive or among the built-in resources), or cannot be read" : null;
+        return asset;
+    }
 
-    private static Material? ReadMaterial(JsonElement json)
+    private static string? AssetName(TemplateJson json) => json.Kind == JsonValueKind.Object ? json.Get("asset")?.String : json.String;
+
+    private static Material? ReadMaterial(TemplateJson json)
     {
-        if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("material", out JsonElement effect) || effect.GetString() is not { } name)
+        if (json.Get("material")?.String is not { } name)
         {
             return null;
         }
 
         var material = new Material(name);
-        if (json.TryGetProperty("floats", out JsonElement floats))
+        if (json.Get("floats") is { } floats)
         {
-            foreach (JsonProperty p in floats.EnumerateObject())
+            if (floats.Kind != JsonValueKind.Object)
             {
-                material.SetFloat(p.Name, p.Value.GetSingle());
+                return null;
+            }
+
+            foreach (TemplateJson.Member p in floats.Members)
+            {
+                if (p.Name is null || !p.Value.TryGetSingle(out float value))
+                {
+                    return null;
+                }
+
+                material.SetFloat(p.Name, value);
             }
         }
 
         return material;
     }
 
-    private static Color? ReadColor(JsonElement json)
+    private static Color? ReadColor(TemplateJson json)
     {
-        if (json.ValueKind == JsonValueKind.String)
+        if (json.String is { } hex)
         {
-            return Color.FromHex(json.GetString()!);
+            try
+            {
+                return Color.FromHex(hex);
+            }
+            catch (FormatException)
+            {
+                return null;
+            }
         }
 
         // Four numbers from 0 to 1.
@@ -295,55 +392,86 @@ internal sealed class TemplateParser
         return null;
     }
 
-    private static float[]? Floats(JsonElement json, int count)
+    private static float[]? Floats(TemplateJson json, int count)
     {
-        if (json.ValueKind != JsonValueKind.Array || json.GetArrayLength() != count)
+        if (json.Kind != JsonValueKind.Array || json.Items.Count != count)
         {
             return null;
         }
 
         var values = new float[count];
-        int i = 0;
-        foreach (JsonElement e in json.EnumerateArray())
+        for (int i = 0; i < count; i++)
         {
-            values[i++] = e.GetSingle();
+            if (!json.Items[i].TryGetSingle(out values[i]))
+            {
+                return null;
+            }
         }
 
         return values;
     }
 
-    private TemplateValue? ReadReference(TemplateNode node, JsonElement json, Type fieldType, string what)
+    private TemplateValue? ReadReference(TemplateNode node, TemplateJson json, Type fieldType, string what)
     {
-        if (json.ValueKind != JsonValueKind.Object || !json.TryGetProperty("ref", out JsonElement r) || r.GetString() is not { } path)
+        if (json.Get("ref")?.String is not { } path)
         {
-            return Bad(node, what, "expected a reference {\"ref\": \"path/in/template\"}");
+            return Bad(json, node, what, $"expected a reference {{\"ref\": \"path/in/template\"}}, not {Describe(json)}");
         }
 
         Type target = fieldType;
-        if (json.TryGetProperty("component", out JsonElement c) && c.GetString() is { } componentName)
+        if (json.Get("component") is { } component)
         {
-            Type? named = ComponentTypes.Find(componentName);
-            if (named is null || !fieldType.IsAssignableFrom(named))
+            if (component.String is not { } componentName)
             {
-                return Bad(node, what, $"reference '{path}' names component '{componentName}', which is unknown or does not fit the field");
+                return Bad(component, node, what, $"\"component\" must be the name of a component type, not {Describe(component)}");
             }
 
-            target = named;
+            ComponentInfo? named = FindType(component, node, componentName, "the field stays empty");
+            if (named is null)
+            {
+                return null;
+            }
+
+            if (!fieldType.IsAssignableFrom(named.Type))
+            {
+                return Bad(component, node, what, $"reference '{Shown(path)}' names component '{Shown(componentName)}', which does not fit the field");
+            }
+
+            target = named.Type;
         }
 
-        int index = json.TryGetProperty("index", out JsonElement ix) && ix.TryGetInt32(out int i) ? i : 0;
+        int index = 0;
+        if (json.Get("index") is { } ix && !(ix.TryGetInt32(out index) && index >= 0))
+        {
+            return Bad(ix, node, what, $"\"index\" must be a whole number from 0, not {Describe(ix)}");
+        }
+
         int[]? nodePath = ResolvePath(path, out TemplateNode? targetNode);
         if (nodePath is null || targetNode is null)
         {
-            return Bad(node, what, $"reference '{path}' does not resolve to an object of the template; the field stays empty");
+            return Bad(json, node, what, $"reference '{Shown(path)}' does not resolve to an object of the template; the field stays empty");
         }
 
-        if (target != typeof(SceneObject) && targetNode.Components.Where(tc => target.IsAssignableFrom(tc.Type)).Count() <= index)
+        if (target != typeof(SceneObject) && targetNode.Components.Count(tc => target.IsAssignableFrom(tc.Type)) <= index)
         {
-            return Bad(node, what, $"reference '{path}' has no {target.Name} component; the field stays empty");
+            return Bad(json, node, what, $"reference '{Shown(path)}' has no {target.Name} component{(index > 0 ? $" at index {index}" : string.Empty)}; the field stays empty");
         }
 
         return new TemplateValue.Reference(nodePath, target, index);
+    }
+
+    private ComponentInfo? FindType(TemplateJson at, TemplateNode node, string name, string consequence)
+    {
+        ComponentInfo? info = m_registry.Find(name);
+        if (info is null)
+        {
+            IReadOnlyList<string> candidates = m_registry.NamesWithShortName(name);
+            Fault(at, node, candidates.Count > 1
+                ? $"component type '{Shown(name)}' is ambiguous ({string.Join(", ", candidates)}): use its full name; {consequence}."
+                : $"component type '{Shown(name)}' is unknown (not a registered component type); {consequence}.");
+        }
+
+        return info;
     }
 
     /// <summary>A path of child names from the template's root ("" or "." for the root itself).</summary>
@@ -377,26 +505,71 @@ internal sealed class TemplateParser
         return [.. indices];
     }
 
-    private static string Describe(JsonElement json)
+    private void CheckMembers(TemplateJson json, TemplateNode node, string[] known, string what)
     {
-        string raw = json.GetRawText();
-        return raw.Length > 40 ? raw[..40] + "..." : raw;
+        IReadOnlyList<TemplateJson.Member> members = json.Members;
+        int[] last = new int[known.Length];
+        for (int i = 0; i < members.Count; i++)
+        {
+            int k = members[i].Name is { } name ? Array.IndexOf(known, name) : -1;
+            if (k >= 0)
+            {
+                last[k] = i;
+            }
+        }
+
+        for (int i = 0; i < members.Count; i++)
+        {
+            TemplateJson.Member member = members[i];
+            int k = member.Name is { } name ? Array.IndexOf(known, name) : -1;
+            if (member.Name is null)
+            {
+                Fault(m_document.LineOf(member.Start), node, $"a member name of the {what} cannot be read (an invalid escape); it is ignored.");
+            }
+            else if (k < 0)
+            {
+                Fault(m_document.LineOf(member.Start), node, $"the {what} has no member '{Shown(member.Name)}' (it has {string.Join(", ", known)}); it is ignored.");
+            }
+            else if (last[k] != i)
+            {
+                Fault(m_document.LineOf(member.Start), node, $"the {what} gives '{member.Name}' twice; the last one is used.");
+            }
+        }
     }
 
-    private TemplateValue? Bad(TemplateNode node, string what, string fault)
+    /// <summary>A name from the file, cut short for fault lines.</summary>
+    private static string Shown(string name) => name.Length > 60 ? name[..60] + "..." : name;
+
+    private TemplateValue? Bad(TemplateJson at, TemplateNode node, string what, string fault)
     {
-        Fault(node, $"{what}: {fault}.");
+        Fault(at, node, $"{what}: {fault}.");
         return null;
     }
 
-    private void Fault(TemplateNode node, string fault) => EngineLog.Error($"Template '{m_template}': object '{node.Path}': {fault}");
+    private void Fault(TemplateJson at, TemplateNode node, string fault) => Fault(m_document.LineOf(at.Start), node, fault);
+
+    private string Describe(TemplateJson value) => m_document.Describe(value);
+
+    private void Fault(int line, TemplateNode node, string fault)
+    {
+        if (++m_faultCount <= MaxLoggedFaults)
+        {
+            Log($"Template '{m_template}', line {line}: object '{node.Path}': {fault}");
+        }
+    }
+
+    private void Log(string line)
+    {
+        m_faults.Add(line);
+        EngineLog.Error(line);
+    }
 
     /// <summary>A list of constants: each instance gets its own copy of the list.</summary>
-    private sealed class ConstantList(Type listType, List<TemplateValue> items) : TemplateValue
+    private sealed class ConstantList(Func<IList> newList, List<TemplateValue> items) : TemplateValue
     {
         public override object? Materialise(Func<int[], SceneObject?> resolve)
         {
-            var list = (IList)Activator.CreateInstance(listType)!;
+            IList list = newList();
             foreach (TemplateValue item in items)
             {
                 list.Add(((Constant)item).Value);

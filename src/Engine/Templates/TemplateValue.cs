@@ -49,13 +49,13 @@ internal abstract class TemplateValue
         }
     }
 
-    internal sealed class ListValue(Type listType, List<TemplateValue> items) : TemplateValue
+    internal sealed class ListValue(Func<IList> newList, List<TemplateValue> items) : TemplateValue
     {
         public List<TemplateValue> Items { get; } = items;
 
         public override object? Materialise(Func<int[], SceneObject?> resolve)
         {
-            var list = (IList)Activator.CreateInstance(listType)!;
+            IList list = newList();
             foreach (TemplateValue item in Items)
             {
                 list.Add(item.Materialise(resolve));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using System.Text.Json;
 
 namespace Engine;
@@ -42,14 +41,14 @@ internal static class TemplateWriter
             foreach (TemplateComponent c in node.Components)
             {
                 w.WriteStartObject();
-                w.WriteString("type", TypeName(c.Type));
+                w.WriteString("type", c.Info.Name);
                 if (c.Fields.Count > 0)
                 {
                     w.WriteStartObject("fields");
-                    foreach ((FieldInfo field, TemplateValue value) in c.Fields)
+                    foreach ((SerializedField field, TemplateValue value) in c.Fields)
                     {
                         w.WritePropertyName(field.Name);
-                        WriteValue(w, value, node, root, world);
+                        WriteValue(w, value, field.ItemType ?? field.FieldType, node, root, world);
                     }
 
                     w.WriteEndObject();
@@ -75,16 +74,18 @@ internal static class TemplateWriter
         w.WriteEndObject();
     }
 
-    private static string TypeName(Type type) => ComponentTypes.Find(type.Name) == type ? type.Name : type.FullName!;
+    /// <summary>The stable name; a type without one (never a registered component's) by its full name.</summary>
+    private static string TypeName(Type type) => ComponentRegistry.Shared.For(type)?.Name ?? type.FullName ?? type.Name;
 
-    private static void WriteValue(Utf8JsonWriter w, TemplateValue value, TemplateNode node, TemplateNode root, World world)
+    // declared: the field's type (a list's item type), so a reference names its component only when the field does not.
+    private static void WriteValue(Utf8JsonWriter w, TemplateValue value, Type declared, TemplateNode node, TemplateNode root, World world)
     {
         switch (value)
         {
             case TemplateValue.Reference r:
                 w.WriteStartObject();
                 w.WriteString("ref", NamePath(root, r.NodePath, node));
-                if (r.TargetType != typeof(SceneObject))
+                if (r.TargetType != typeof(SceneObject) && r.TargetType != declared)
                 {
                     w.WriteString("component", TypeName(r.TargetType));
                 }
@@ -100,7 +101,7 @@ internal static class TemplateWriter
                 w.WriteStartArray();
                 foreach (TemplateValue item in list.Items)
                 {
-                    WriteValue(w, item, node, root, world);
+                    WriteValue(w, item, declared, node, root, world);
                 }
 
                 w.WriteEndArray();

@@ -5,6 +5,7 @@ namespace Engine;
 /// <see cref="Interactable"/> off makes the widgets below ignore the pointer while still blocking
 /// it, and <see cref="BlocksPointer"/> off lets the pointer pass through to what lies beneath.
 /// </summary>
+[ComponentName("Engine.AlphaGroup")]
 public sealed class AlphaGroup : Component
 {
     [SerializeField]

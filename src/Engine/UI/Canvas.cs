@@ -5,6 +5,7 @@ namespace Engine;
 /// overrides sorting) is drawn in the order of <see cref="SortingOrder"/>, ties in hierarchy
 /// order; everything inside is drawn in hierarchy order, parents first.
 /// </summary>
+[ComponentName("Engine.Canvas")]
 public sealed class Canvas : Behaviour
 {
     [SerializeField]

@@ -8,6 +8,7 @@ namespace Engine;
 /// that, scaled down to fit and centred with bars beside it (letterboxed). Re-applied whenever the
 /// window size changes.
 /// </summary>
+[ComponentName("Engine.CanvasScaler")]
 public sealed class CanvasScaler : Behaviour
 {
     [SerializeField]

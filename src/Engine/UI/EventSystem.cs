@@ -5,6 +5,7 @@ namespace Engine;
 /// event-system object, or when at least one is active and enabled; a scene can thus turn the
 /// pointer off by disabling its event systems.
 /// </summary>
+[ComponentName("Engine.EventSystem")]
 public sealed class EventSystem : Behaviour
 {
     /// <summary>The pointer dispatcher of this object's world.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>Places the children in cells of one size, row by row from the top left.</summary>
+[ComponentName("Engine.GridLayoutGroup")]
 public sealed class GridLayoutGroup : LayoutGroup
 {
     [SerializeField]

@@ -1,6 +1,7 @@
 namespace Engine;
 
 /// <summary>Lines the children up from left to right.</summary>
+[ComponentName("Engine.HorizontalLayoutGroup")]
 public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
 {
     protected override int Axis => 0;

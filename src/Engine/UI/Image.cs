@@ -5,6 +5,7 @@ namespace Engine;
 /// sprite's borders kept at their size, the middle stretched), or filled to
 /// <see cref="FillAmount"/> along one direction, as a progress bar.
 /// </summary>
+[ComponentName("Engine.Image")]
 public sealed class Image : Graphic
 {
     [SerializeField]

@@ -6,6 +6,7 @@ namespace Engine;
 /// press elsewhere ends the edit. <see cref="OnValueChanged"/> reports every change of the text,
 /// <see cref="OnEndEdit"/> the text when the edit ends.
 /// </summary>
+[ComponentName("Engine.InputField")]
 public sealed class InputField : Selectable
 {
     private const float CaretBlinkSeconds = 0.5f;

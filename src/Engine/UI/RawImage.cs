@@ -1,6 +1,7 @@
 namespace Engine;
 
 /// <summary>A texture (or a plain colour without one) drawn into the rectangle, optionally through a material.</summary>
+[ComponentName("Engine.RawImage")]
 public sealed class RawImage : Graphic
 {
     [SerializeField]

@@ -1,6 +1,7 @@
 namespace Engine;
 
 /// <summary>Clips the drawing and the pointer of everything below its object to its rectangle.</summary>
+[ComponentName("Engine.RectMask")]
 public sealed class RectMask : Component
 {
     [SerializeField]

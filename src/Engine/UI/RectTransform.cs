@@ -13,6 +13,7 @@ namespace Engine;
 /// feeds them changed (this transform, an ancestor, the parent, the sibling order), so a steady
 /// frame costs no layout work.
 /// </remarks>
+[ComponentName("Engine.RectTransform")]
 public sealed class RectTransform : Component
 {
     [SerializeField]

@@ -7,6 +7,7 @@ namespace Engine;
 /// within the content's bounds. The viewport clips drawing and the pointer (it carries a
 /// <see cref="RectMask"/>, added when missing).
 /// </summary>
+[ComponentName("Engine.ScrollView")]
 public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     [SerializeField]

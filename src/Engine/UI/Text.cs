@@ -8,6 +8,7 @@ namespace Engine;
 /// layout is redone only when something it depends on changed. A character the font lacks is drawn
 /// as a box and logged once.
 /// </summary>
+[ComponentName("Engine.Text")]
 public sealed class Text : Graphic
 {
     [SerializeField]

@@ -5,6 +5,7 @@ namespace Engine;
 /// on, and <see cref="OnValueChanged"/> reports each change. In a group, turning one on turns the
 /// others off.
 /// </summary>
+[ComponentName("Engine.Toggle")]
 public sealed class Toggle : Selectable, IPointerClickHandler
 {
     [SerializeField]

@@ -4,6 +4,7 @@ namespace Engine;
 /// Keeps at most one of its toggles on; without <see cref="AllowSwitchOff"/> it also keeps one on
 /// (the first to register is switched on when none is).
 /// </summary>
+[ComponentName("Engine.ToggleGroup")]
 public sealed class ToggleGroup : Behaviour
 {
     [SerializeField]

@@ -1,6 +1,7 @@
 namespace Engine;
 
 /// <summary>Stacks the children from top to bottom.</summary>
+[ComponentName("Engine.VerticalLayoutGroup")]
 public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
 {
     protected override int Axis => 1;

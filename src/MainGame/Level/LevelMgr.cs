@@ -22,6 +22,9 @@ public sealed class LevelMgr : TSingleton<LevelMgr>
     /// <summary>Loads the level asset and fills the store; a missing or unreadable asset leaves it empty (logged).</summary>
     public void Init()
     {
+        // Once per run; a second call reads the asset afresh rather than finding every level twice.
+        _allLevels.Clear();
+        resLoader?.Recycle2Cache();
         resLoader = ResLoader.Allocate("levelLoader", null);
         object? asset = resLoader.LoadSync(LevelAssetName);
         string? text = asset switch

@@ -183,6 +183,21 @@ public abstract class AbstractRes : RefCounter, IRes, ICacheType, IEnumeratorTas
 
     protected bool CheckLoadAble() => m_ResState == eResState.kWaiting;
 
+    /// <summary>Ends a load: a loaded asset makes the resource ready (true); none logs <paramref name="failure"/> and fails it.</summary>
+    protected bool TakeLoaded(object? loaded, string failure)
+    {
+        if (loaded is null)
+        {
+            Engine.EngineLog.Error(failure);
+            OnResLoadFailed();
+            return false;
+        }
+
+        m_Asset = loaded;
+        resState = eResState.kReady;
+        return true;
+    }
+
     /// <summary>From waiting, marks the resource loading and queues its task with the registry.</summary>
     protected void PostLoadTask()
     {

@@ -5,8 +5,9 @@ namespace VarnokFramework;
 
 /// <summary>
 /// A packed asset archive named by the asset data table. The downloaded copy in the resource cache
-/// wins over the packaged one. While loaded it counts in <see cref="s_ActiveCount"/>; releasing it
-/// unloads the archive, with the assets loaded from it unless <see cref="UnloadImage"/> said otherwise.
+/// wins over the packaged one. While loaded it counts in <see cref="s_ActiveCount"/> and holds one
+/// reference on each archive it depends on; releasing it unloads the archive, with the assets
+/// loaded from it unless <see cref="UnloadImage"/> said otherwise.
 /// </summary>
 public sealed class AssetBundleRes : AbstractRes
 {
@@ -68,6 +69,7 @@ public sealed class AssetBundleRes : AbstractRes
 
         asset = archive;
         s_ActiveCount++;
+        HoldDependRes();
         resState = eResState.kReady;
         return true;
     }
@@ -102,6 +104,7 @@ public sealed class AssetBundleRes : AbstractRes
             m_UnloadFlag = true;
             asset = request.Archive;
             s_ActiveCount++;
+            HoldDependRes();
             resState = eResState.kReady;
         }
 
@@ -136,6 +139,7 @@ public sealed class AssetBundleRes : AbstractRes
             archive.Unload(m_UnloadFlag);
             asset = null;
             s_ActiveCount--;
+            UnHoldDependRes();
         }
     }
 }

@@ -48,16 +48,7 @@ public class AssetRes : BaseRes
         HoldDependRes();
         object? loaded = archive.LoadAsset(name);
         UnHoldDependRes();
-        if (loaded is null)
-        {
-            EngineLog.Error("Failed Load Asset:" + name);
-            OnResLoadFailed();
-            return false;
-        }
-
-        asset = loaded;
-        resState = eResState.kReady;
-        return true;
+        return TakeLoaded(loaded, "Failed Load Asset:" + name);
     }
 
     public override void LoadAsync()

@@ -39,17 +39,7 @@ public sealed class InternalRes : BaseRes
 
         resState = eResState.kLoading;
         string path = Name2Path(name);
-        object? loaded = path.Length == 0 ? null : BuiltinAssets.For(World.Current).Load(path);
-        if (loaded is null)
-        {
-            EngineLog.Error("Failed to Load Asset From Resources:" + path);
-            OnResLoadFailed();
-            return false;
-        }
-
-        asset = loaded;
-        resState = eResState.kReady;
-        return true;
+        return TakeLoaded(path.Length == 0 ? null : BuiltinAssets.For(World.Current).Load(path), "Failed to Load Asset From Resources:" + path);
     }
 
     public override void LoadAsync()
@@ -73,16 +63,7 @@ public sealed class InternalRes : BaseRes
         m_ResourceRequest = null;
 
         // A completed request that delivered nothing is a failure, not an empty success.
-        if (request.IsDone && request.Asset is not null)
-        {
-            asset = request.Asset;
-            resState = eResState.kReady;
-        }
-        else
-        {
-            EngineLog.Error("Failed to Load Resources:" + name);
-            OnResLoadFailed();
-        }
+        TakeLoaded(request.IsDone ? request.Asset : null, "Failed to Load Resources:" + name);
 
         finishCallback();
     }

@@ -11,6 +11,8 @@ public sealed class LocalAudioRes : WebRes
     {
     }
 
+    public override string localResPath => url;
+
     protected override string requestUrl => new Uri(Path.GetFullPath(url)).AbsoluteUri;
 
     protected override string notDoneMessage => "LocalAudioRes WWW Not Done! Url:";

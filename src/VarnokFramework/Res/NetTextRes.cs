@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 
 namespace VarnokFramework;
@@ -8,7 +7,6 @@ public sealed class NetTextRes : WebRes
 {
     public const string PREFIX_KEY = "NetText:";
 
-    private string m_HashCode = string.Empty;
     private string? m_RawAsset;
 
     public NetTextRes()
@@ -16,11 +14,6 @@ public sealed class NetTextRes : WebRes
     }
 
     public override object? rawAsset => m_RawAsset;
-
-    /// <summary>"Photo_" and a hash of the address that is the same in every run.</summary>
-    public string hashCode => m_HashCode;
-
-    public override string localResPath => PathHelper.persistentDataPath4Photo + m_HashCode;
 
     protected override string notDoneMessage => "NetImageRes WWW Not Done! Url:";
 
@@ -37,9 +30,6 @@ public sealed class NetTextRes : WebRes
     {
         // The next Allocate sets name and address again.
     }
-
-    protected override void OnUrlSet(string address) =>
-        m_HashCode = string.Format(CultureInfo.InvariantCulture, "Photo_{0}", NetImageRes.StableHash(address));
 
     protected override string? TakeResult(WebRequest request)
     {

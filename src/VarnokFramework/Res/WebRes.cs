@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Globalization;
+using System.Text;
 using Engine;
 
 namespace VarnokFramework;
@@ -11,9 +13,14 @@ namespace VarnokFramework;
 public abstract class WebRes : AbstractRes, IDownloadTask
 {
     private string m_Url = string.Empty;
+    private string m_HashCode = string.Empty;
     private WebRequest? m_WWW;
 
-    public virtual string localResPath => m_Url;
+    /// <summary>"Photo_" and a hash of the address that is the same in every run.</summary>
+    public string hashCode => m_HashCode;
+
+    /// <summary>The photo cache followed by <see cref="hashCode"/>.</summary>
+    public virtual string localResPath => PathHelper.persistentDataPath4Photo + m_HashCode;
 
     public virtual bool needDownload => refCount > 0;
 
@@ -116,16 +123,26 @@ public abstract class WebRes : AbstractRes, IDownloadTask
     {
         name = resName;
         m_Url = string.Empty;
+        m_HashCode = string.Empty;
         string address = resName.Length > prefix.Length ? resName[prefix.Length..] : string.Empty;
         if (address.Length > 0)
         {
             m_Url = address;
-            OnUrlSet(address);
+            m_HashCode = string.Format(CultureInfo.InvariantCulture, "Photo_{0}", StableHash(address));
         }
     }
 
-    protected virtual void OnUrlSet(string address)
+    /// <summary>The 32-bit FNV-1a hash of the text's UTF-8 bytes: unlike <see cref="string.GetHashCode()"/> it does not change per process.</summary>
+    public static int StableHash(string text)
     {
+        ArgumentNullException.ThrowIfNull(text);
+        uint hash = 2166136261;
+        foreach (byte b in Encoding.UTF8.GetBytes(text))
+        {
+            hash = unchecked((hash ^ b) * 16777619);
+        }
+
+        return unchecked((int)hash);
     }
 
     /// <summary>Starts the load: loading, then the download's result (this kind's download is the request itself).</summary>

@@ -24,6 +24,9 @@ internal sealed class Holder : Behaviour
     [SerializeField]
     private List<int> _numbers = [];
 
+    [SerializeField]
+    private string[] _keys = [];
+
     private int m_notSerialized = 7;
 
     public Image? ImageRef => _image;
@@ -39,6 +42,8 @@ internal sealed class Holder : Behaviour
     public Color Tint => _tint;
 
     public List<int> Numbers => _numbers;
+
+    public IReadOnlyList<string> Keys => _keys;
 
     public int NotSerialized
     {

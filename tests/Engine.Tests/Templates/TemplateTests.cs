@@ -4,7 +4,7 @@ namespace Engine.Tests.Templates;
 
 public sealed class TemplateTests
 {
-    private const string Sample = """
+    internal const string Sample = """
         {
           "name": "Panel",
           "layer": 5,
@@ -17,7 +17,8 @@ public sealed class TemplateTests
                 "_count": 3,
                 "_label": "héllo 日本",
                 "_tint": "#FF000080",
-                "_numbers": [1, 2, 3]
+                "_numbers": [1, 2, 3],
+                "_keys": ["level", "hint"]
             } }
           ],
           "children": [
@@ -63,6 +64,8 @@ public sealed class TemplateTests
         ha.Numbers.Add(4);
         ha.ImageRef.Color = Color.Red;
         Assert.Equal([1, 2, 3], hb.Numbers);
+        Assert.Equal(["level", "hint"], ha.Keys);
+        Assert.NotSame(ha.Keys, hb.Keys);
         Assert.Equal(new Color(0, 0, 255), hb.ImageRef!.Color);
     }
 
@@ -112,11 +115,10 @@ public sealed class TemplateTests
 
         string[] errors = [.. log.Errors];
         Assert.Equal(4, errors.Length);
-        Assert.All(errors, e => Assert.StartsWith("Template 'Bad': object 'Root", e, StringComparison.Ordinal));
-        Assert.Contains(errors, e => e.Contains("'Root': field '_image' of 'Holder': reference 'Nowhere' does not resolve", StringComparison.Ordinal));
-        Assert.Contains(errors, e => e.Contains("no serialized field '_missing'", StringComparison.Ordinal));
-        Assert.Contains(errors, e => e.Contains("field '_count' of 'Holder': cannot read \"three\" as Int32", StringComparison.Ordinal));
-        Assert.Contains(errors, e => e.Contains("'Root/Child': component type 'NoSuchWidget' is unknown", StringComparison.Ordinal));
+        Assert.Contains("Template 'Bad', line 3: object 'Root': field '_image' of 'Holder': reference 'Nowhere' does not resolve", errors[1], StringComparison.Ordinal);
+        Assert.Contains("Template 'Bad', line 3: object 'Root': component 'Holder' has no serialized field '_missing'", errors[2], StringComparison.Ordinal);
+        Assert.Contains("Template 'Bad', line 3: object 'Root': field '_count' of 'Holder': cannot read \"three\" as Int32", errors[3], StringComparison.Ordinal);
+        Assert.Contains("Template 'Bad', line 4: object 'Root/Child': component type 'NoSuchWidget' is unknown", errors[0], StringComparison.Ordinal);
 
         // Loaded once: a second instance logs nothing more.
         TemplateLibrary.For(t.World).Instantiate("Bad");
@@ -137,6 +139,7 @@ public sealed class TemplateTests
         Assert.Same(copy.Find("Icon")!.GetComponent<Image>(), h.ImageRef);
         Assert.Same(copy.Find("Icon/Badge"), h.Child);
         Assert.Equal([1, 2, 3, 9], h.Numbers);
+        Assert.Equal(["level", "hint"], h.Keys);
         Assert.Equal("héllo 日本", h.Label);
         Assert.Equal(new Color(255, 0, 0, 128), h.Tint);
         Assert.Equal(new System.Numerics.Vector2(300, 200), copy.GetComponent<RectTransform>()!.SizeDelta);

@@ -77,6 +77,7 @@ public sealed class LevelMgrTests
         LevelMgr store = LevelMgr.ResetInstance();
 
         store.Init();
+        store.Init();
 
         Assert.Equal(AppConfig.S!.MaxLv, store.levelCount);
         Assert.Empty(log.Errors);

@@ -7,7 +7,7 @@ namespace VarnokFramework.Tests;
 /// <summary>Packages, keys, language selection and look-ups of the asset data table.</summary>
 public sealed class AssetDataTableTests
 {
-    /// <summary>Saves a one-archive package under <paramref name="archive"/> and returns its file.</summary>
+    /// <summary>Saves a one-archive package (keyed by <paramref name="archive"/>'s folder) in a fresh folder and returns its file.</summary>
     private static string SavePackage(TestHost t, string archive, long buildTime, string asset, string md5 = "m")
     {
         var table = new AssetDataTable();

@@ -31,6 +31,9 @@ public sealed class ResLoaderTests
         Assert.Equal(["ui/common", "ui/fonts", "ui/panels", "MainPanel"], log.Texts(LogKind.Info));
         Assert.Equal("ui/panels", w.Mgr.GetRes<AssetRes>("MainPanel")!.assetBundleName);
         Assert.Equal(3, AssetBundleRes.activeCount);
+
+        // The loader's reference and the loaded dependant's.
+        Assert.Equal(2, ((AbstractRes)w.Mgr.GetRes("ui/common", false)!).refCount);
         SceneObject panel = template.Instantiate();
         Assert.NotNull(panel.Find("Icon")!.GetComponent<Image>()!.Sprite);
         Assert.Empty(log.Errors);
@@ -80,6 +83,40 @@ public sealed class ResLoaderTests
 
         Assert.Equal(File.ReadAllText(Path.Combine(assets, "Resources", "AllConfigs.json")), text.Text);
         Assert.IsType<AssetBundleRes>(ResMgr.S.GetRes("config/levels", false));
+        loader.Recycle2Cache();
+    }
+
+    [Fact]
+    public void A_dependency_stays_loaded_while_an_archive_that_needs_it_is_held()
+    {
+        using ResWorld w = Panels();
+        ResLoader first = ResLoader.Allocate("first", null);
+        ResLoader second = ResLoader.Allocate("second", null);
+        first.LoadSync("ui/common");
+        second.LoadSync("ui/panels");
+
+        first.Recycle2Cache();
+        Assert.NotNull(AssetArchive.FindLoaded("ui/common"));
+        second.ReleaseRes("ui/common");
+        second.ReleaseRes("ui/fonts");
+        Assert.NotNull(AssetArchive.FindLoaded("ui/common"));
+
+        second.Recycle2Cache();
+        Assert.Null(AssetArchive.FindLoaded("ui/common"));
+        Assert.Equal(0, AssetBundleRes.activeCount);
+    }
+
+    [Fact]
+    public void A_scene_is_ready_once_its_archive_is_loaded()
+    {
+        using ResWorld w = new ResWorld().Archive("levels/intro", [], ("Intro", AssetKind.Scene, "Intro.json", """{ "name": "Intro" }"""u8.ToArray())).Start();
+        ResLoader loader = ResLoader.Allocate("scene", null);
+
+        Assert.Null(loader.LoadSync("Intro"));
+
+        SceneRes scene = w.Mgr.GetRes<SceneRes>("Intro")!;
+        Assert.Equal((eResState.kReady, "levels/intro"), (scene.resState, scene.assetBundleName));
+        Assert.NotNull(AssetArchive.FindLoaded("levels/intro"));
         loader.Recycle2Cache();
     }
 

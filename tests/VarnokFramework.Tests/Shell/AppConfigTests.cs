@@ -72,4 +72,17 @@ public sealed class AppConfigTests
             Log.Level = before;
         }
     }
+
+    [Fact]
+    public void Mutated_configurations_read_or_are_refused_without_an_error_escaping()
+    {
+        using TestHost t = WithConfig(null);
+        using var quiet = new LogCapture();
+        byte[][] samples =
+        [
+            System.Text.Encoding.UTF8.GetBytes("""{ "$config": "AppConfig", "appMode": "DebugMode", "loadInEditor": true, "logLevel": 2, "MaxLv": 7 }"""),
+            File.ReadAllBytes(Path.Combine(Repository.Assets, "Resources", "Config", "AppConfig.json")),
+        ];
+        Fuzz.Run(samples, 400, 17, input => ConfigTypes.Read(input, "AppConfig.json", BuiltinAssets.For(t.World)));
+    }
 }

@@ -131,7 +131,7 @@ public sealed class I18NMgrTests
     {
         using var f = new I18NFixture();
         using var quiet = new LogCapture();
-        byte[][] samples = [System.Text.Encoding.UTF8.GetBytes(I18NFixture.Json(("a", "x {0}"), ("b", "ß é 日本"))), File.ReadAllBytes(Path.Combine(RepositoryRoot(), "assets", "Resources", "Localization", "Japanese", "strings.json"))];
+        byte[][] samples = [System.Text.Encoding.UTF8.GetBytes(I18NFixture.Json(("a", "x {0}"), ("b", "ß é 日本"))), File.ReadAllBytes(Path.Combine(Repository.Assets, "Resources", "Localization", "Japanese", "strings.json"))];
         Fuzz.Run(samples, 400, 31, input =>
         {
             f.Table(AllLanguage.French, System.Text.Encoding.UTF8.GetString(input));
@@ -150,7 +150,7 @@ public sealed class I18NMgrTests
     [InlineData(AllLanguage.Japanese, "レベル 12")]
     public void The_shipped_tables_load_for_every_language(AllLanguage lan, string level)
     {
-        using var f = new I18NFixture("en", Path.Combine(RepositoryRoot(), "assets"));
+        using var f = new I18NFixture("en", Repository.Assets);
         using var log = new LogCapture();
         f.Mgr.Init();
 
@@ -159,18 +159,5 @@ public sealed class I18NMgrTests
         Assert.Equal(level, f.Mgr.GetCurrentLanguageStr("level") + " 12");
         Assert.DoesNotContain("no_", f.Mgr.GetCurrentLanguageStr("restartlevel") + f.Mgr.GetCurrentLanguageStr("NoAds") + f.Mgr.GetCurrentLanguageStr("start"), StringComparison.Ordinal);
         Assert.Empty(log.Errors);
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Nonogram.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("no repository root above " + AppContext.BaseDirectory);
     }
 }

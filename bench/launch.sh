@@ -1,0 +1,75 @@
+#!/usr/bin/env bash
+# Launch to the first drawn frame, and peak memory, of the published (native) build, the plain
+# build and the plain build compiled ahead to native code (ReadyToRun), each run side by side with
+# a bare raylib window that draws as many quads and texts as the game's first frame.
+#
+#   bench/launch.sh [PAIRS]     (default 25)
+#
+# Each program prints the wall-clock time of its first drawn frame; the launch is timed from just
+# before the process starts. Peak memory is the maximum resident set size. Medians are reported.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+pairs=${1:-25}
+
+# Without a display, the whole run shares one virtual screen.
+if [ -z "${DISPLAY:-}" ]; then
+  exec xvfb-run -a -s "-screen 0 1280x1024x24" bash "$0" "$@"
+fi
+if [ ! -x /usr/bin/time ]; then
+  DEBIAN_FRONTEND=noninteractive apt-get update && DEBIAN_FRONTEND=noninteractive apt-get install -y --no-install-recommends time
+fi
+
+work=$(mktemp -d)
+mkdir "$work/times"
+trap 'rm -rf "$work"' EXIT
+case "$(uname -m)" in
+  x86_64) rid=linux-x64 ;;
+  *) rid=linux-arm64 ;;
+esac
+
+echo "building..." >&2
+tools/publish.sh "$work/published" >"$work/build.log" 2>&1 || { cat "$work/build.log" >&2; exit 1; }
+dotnet build src/App/App.csproj -c Release -o "$work/plain" >>"$work/build.log" 2>&1
+dotnet publish src/App/App.csproj -c Release -r "$rid" --self-contained false -p:PublishAot=false -p:PublishReadyToRun=true -o "$work/r2r" >>"$work/build.log" 2>&1
+dotnet build bench/BareWindow/BareWindow.csproj -c Release -o "$work/bare" >>"$work/build.log" 2>&1
+
+game=(--exit-after-first-frame --data-dir "$work/data")
+declare -A command=(
+  [bare]="$work/bare/BareWindow"
+  [published]="$work/published/nonogram"
+  [plain]="$work/plain/nonogram"
+  [readytorun]="$work/r2r/nonogram"
+)
+order=(bare published plain readytorun)
+
+# One run: appends "milliseconds kibibytes" to the variant's file.
+run() {
+  local name=$1 start drawn
+  local -a args=()
+  [ "$name" = bare ] || args=("${game[@]}")
+  start=$EPOCHREALTIME
+  drawn=$(/usr/bin/time -f %M -o "$work/rss" "${command[$name]}" "${args[@]}" 2>/dev/null | sed -n 's/^first frame drawn at //p')
+  if [ -z "$drawn" ]; then
+    echo "$name did not report its first frame" >&2
+    exit 1
+  fi
+  echo "$(awk -v s="$start" -v d="$drawn" 'BEGIN { printf "%.2f", (d - s) * 1000 }') $(tail -n 1 "$work/rss")" >>"$work/times/$name"
+}
+
+# A first round warms the file cache and is not counted.
+for name in "${order[@]}"; do run "$name"; rm -f "$work/times/$name"; done
+for ((i = 0; i < pairs; i++)); do
+  for name in "${order[@]}"; do run "$name"; done
+done
+
+median() { sort -n | awk '{ v[NR] = $1 } END { print (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
+bare_ms=$(cut -d' ' -f1 "$work/times/bare" | median)
+bare_kib=$(cut -d' ' -f2 "$work/times/bare" | median)
+echo "launch to first drawn frame, $pairs runs each, medians"
+printf '%-12s %10s %8s %12s %8s\n' build "time (ms)" "x bare" "peak (MiB)" "x bare"
+for name in "${order[@]}"; do
+  ms=$(cut -d' ' -f1 "$work/times/$name" | median)
+  kib=$(cut -d' ' -f2 "$work/times/$name" | median)
+  awk -v n="$name" -v ms="$ms" -v kib="$kib" -v bms="$bare_ms" -v bkib="$bare_kib" \
+    'BEGIN { printf "%-12s %10.1f %8.2f %12.1f %8.2f\n", n, ms, ms / bms, kib / 1024, kib / bkib }'
+done

@@ -1,0 +1,182 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// The component types that templates may name, under stable names, and the lifecycle steps of
+/// every behaviour type. Filled by code that the engine's build step generates for each assembly
+/// (a class named after the assembly with <c>Components</c> appended, whose <c>Register</c>
+/// registers the assembly's types and those of every assembly it references). Each assembly
+/// registers itself into <see cref="Shared"/> before any of its code runs, so by the time a
+/// program's first line runs every component type it was built with is known, whatever order
+/// the assemblies load in.
+/// </summary>
+public sealed class ComponentRegistry
+{
+    private readonly Lock m_lock = new();
+    private readonly Dictionary<string, ComponentInfo> m_byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, ComponentInfo> m_byType = [];
+    private readonly Dictionary<string, List<ComponentInfo>> m_byShortName = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, SerializedField[]> m_declaredFields = [];
+    private readonly HashSet<Assembly> m_assemblies = [];
+    private readonly ConcurrentDictionary<Type, BehaviourSteps> m_steps = new();
+
+    /// <summary>The registry of the process, which templates and behaviours use.</summary>
+    public static ComponentRegistry Shared { get; } = new();
+
+    /// <summary>Every registered component type.</summary>
+    public IReadOnlyList<ComponentInfo> Components
+    {
+        get
+        {
+            lock (m_lock)
+            {
+                return [.. m_byType.Values];
+            }
+        }
+    }
+
+    /// <summary>
+    /// Marks an assembly as registered; false when it already was, so generated code registers
+    /// each assembly once however many others reference it.
+    /// </summary>
+    public bool BeginAssembly(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        lock (m_lock)
+        {
+            return m_assemblies.Add(assembly);
+        }
+    }
+
+    /// <summary>
+    /// Registers a component type under its name and former names. Two types under one name are
+    /// a programming error and throw.
+    /// </summary>
+    public void Add(ComponentInfo info)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        lock (m_lock)
+        {
+            if (m_byType.TryGetValue(info.Type, out ComponentInfo? known))
+            {
+                if (known.Name != info.Name)
+                {
+                    throw new InvalidOperationException($"Component type {info.Type} is registered twice, as '{known.Name}' and '{info.Name}'.");
+                }
+
+                return;
+            }
+
+            foreach (string name in info.FormerNames.Prepend(info.Name))
+            {
+                if (m_byName.TryGetValue(name, out ComponentInfo? other) && other.Type != info.Type)
+                {
+                    throw new InvalidOperationException($"The component name '{name}' is taken by both {other.Type} and {info.Type}; give one of them [ComponentName].");
+                }
+            }
+
+            foreach (string name in info.FormerNames.Prepend(info.Name))
+            {
+                m_byName[name] = info;
+            }
+
+            m_byType[info.Type] = info;
+            string shortName = info.Type.Name;
+            if (!m_byShortName.TryGetValue(shortName, out List<ComponentInfo>? list))
+            {
+                m_byShortName[shortName] = list = [];
+            }
+
+            list.Add(info);
+        }
+    }
+
+    /// <summary>Records the serialized fields that one component type declares itself (not those it inherits).</summary>
+    public void AddFields(Type declaringType, SerializedField[] fields)
+    {
+        ArgumentNullException.ThrowIfNull(declaringType);
+        ArgumentNullException.ThrowIfNull(fields);
+        lock (m_lock)
+        {
+            m_declaredFields[declaringType] = fields;
+        }
+    }
+
+    /// <summary>
+    /// The serialized fields of a component type, its own first, then those of each base type
+    /// (registered by the base type's own assembly, so private fields of an engine base count).
+    /// </summary>
+    public SerializedField[] FieldsOf(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        var fields = new List<SerializedField>();
+        lock (m_lock)
+        {
+            for (Type? t = type; t is not null && t != typeof(Component); t = t.BaseType)
+            {
+                if (m_declaredFields.TryGetValue(t, out SerializedField[]? declared))
+                {
+                    fields.AddRange(declared);
+                }
+            }
+        }
+
+        return [.. fields];
+    }
+
+    /// <summary>Records which lifecycle steps a behaviour type overrides (for a generic type, its definition).</summary>
+    public void AddSteps(Type behaviourType, BehaviourSteps steps)
+    {
+        ArgumentNullException.ThrowIfNull(behaviourType);
+        m_steps[behaviourType] = steps;
+    }
+
+    /// <summary>
+    /// The component type of a stable or former name; for templates written by hand, also the
+    /// short type name when exactly one registered type has it. Null when unknown or ambiguous.
+    /// </summary>
+    public ComponentInfo? Find(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        lock (m_lock)
+        {
+            if (m_byName.TryGetValue(name, out ComponentInfo? info))
+            {
+                return info;
+            }
+
+            return m_byShortName.TryGetValue(name, out List<ComponentInfo>? list) && list.Count == 1 ? list[0] : null;
+        }
+    }
+
+    /// <summary>The stable names of the types whose short name is <paramref name="shortName"/>, for fault lines.</summary>
+    public IReadOnlyList<string> NamesWithShortName(string shortName)
+    {
+        ArgumentNullException.ThrowIfNull(shortName);
+        lock (m_lock)
+        {
+            return m_byShortName.TryGetValue(shortName, out List<ComponentInfo>? list) ? [.. list.Select(i => i.Name).Order(StringComparer.Ordinal)] : [];
+        }
+    }
+
+    /// <summary>The registration of a component type, or null when it has none.</summary>
+    public ComponentInfo? For(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        lock (m_lock)
+        {
+            return m_byType.GetValueOrDefault(type);
+        }
+    }
+
+    /// <summary>
+    /// The steps a behaviour type overrides (its own overrides and those of its base types). A type the build step could not name (a private
+    /// nested class) gets every step: the base steps are empty, so calling them changes nothing
+    /// but the cost.
+    /// </summary>
+    public BehaviourSteps StepsOf(Type type) => m_steps.TryGetValue(type, out BehaviourSteps steps)
+        ? steps
+        : m_steps.GetOrAdd(type, t => t.IsGenericType && m_steps.TryGetValue(t.GetGenericTypeDefinition(), out BehaviourSteps open) ? open : BehaviourSteps.All);
+}

@@ -1,0 +1,7 @@
+namespace VarnokFramework;
+
+/// <summary>An effect that reports how far it has got.</summary>
+public interface ITransitionProgress
+{
+    float GetTransitionProgress();
+}

@@ -1,0 +1,35 @@
+using Engine;
+
+namespace VarnokFramework;
+
+/// <summary>Draws the logo panel's fill into its bar and its percentage, each frame after the panel moved it.</summary>
+public sealed class LogoFillView : Behaviour
+{
+    [SerializeField]
+    private LogoPanel? m_Panel = null;
+
+    private float m_Shown = -1f;
+    private readonly string[] m_Percent = new string[101];
+
+    protected override void LateUpdate()
+    {
+        LogoPanel? panel = m_Panel;
+        if (panel is null || panel.fillAmount == m_Shown)
+        {
+            return;
+        }
+
+        m_Shown = panel.fillAmount;
+        float amount = Math.Clamp(m_Shown, 0f, 1f);
+        if (panel.fillImage is Image bar)
+        {
+            bar.FillAmount = amount;
+        }
+
+        if (panel.fillText is Text text)
+        {
+            int percent = (int)MathF.Floor((amount * 100f) + 0.5f);
+            text.Value = m_Percent[percent] ??= percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        }
+    }
+}

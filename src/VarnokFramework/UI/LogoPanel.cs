@@ -1,0 +1,49 @@
+using Engine;
+
+namespace VarnokFramework;
+
+/// <summary>
+/// The start-up panel. While open it fills itself up to 0.99 by 0.02 a frame; above that (set
+/// from outside) it stops. It only keeps the amount: a view on its template draws it.
+/// </summary>
+public sealed class LogoPanel : AbstractPanel
+{
+    [SerializeField]
+    private Image? m_FillImg = null;
+
+    [SerializeField]
+    private Text? m_FillText = null;
+
+    private bool m_Refresh;
+    private float m_FillAmount;
+
+    /// <summary>The fill from 0 to 1.</summary>
+    public float fillAmount => m_FillAmount;
+
+    public Image? fillImage => m_FillImg;
+
+    public Text? fillText => m_FillText;
+
+    public void SetProgress(float value) => m_FillAmount = value;
+
+    protected override void OnOpen() => m_Refresh = true;
+
+    protected override void OnClose() => m_Refresh = false;
+
+    protected override void Update()
+    {
+        if (!m_Refresh)
+        {
+            return;
+        }
+
+        if (m_FillAmount <= 0.99f)
+        {
+            m_FillAmount = MathF.Min(m_FillAmount + 0.02f, 0.99f);
+        }
+        else
+        {
+            m_Refresh = false;
+        }
+    }
+}
