@@ -120,7 +120,6 @@ public sealed class PlinkettNetHelperTests : IDisposable
         string config = Path.Combine(m_net.Host.AssetsDir, "Resources", "Config");
         Directory.CreateDirectory(config);
         File.WriteAllText(Path.Combine(config, "AppConfig.json"), "{\"$config\":\"AppConfig\",\"appMode\":\"" + mode + "\"}");
-        AppConfig.EnsureRegistered();
         AppConfig.LoadInstance();
         _ = NetConfig.Current;
         NetConfig.SetOverride("m_RemoteUrlTest", "http://dev.test");
