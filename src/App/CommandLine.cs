@@ -16,6 +16,7 @@ public sealed record CommandLine
           --headless          run without a window; needs --frames
           --frames N          stop after N frames
           --screenshot FILE   save a PNG of the last frame to FILE, then stop (default 30 frames)
+          --net FIELD=VALUE   set one network setting (geoHost, geoKey, resWebUrl, ...; or NONOGRAM_NET_FIELD)
           --lang CODE         play in one language for this run: en, es, id, pt, fr, de, ja
           --mute              start with sound and music off for this run
           --ads K=V,...       how the stand-in adverts and services behave, for example
@@ -50,6 +51,9 @@ public sealed record CommandLine
     public string Scene { get; init; } = "title";
 
     public bool Verbose { get; init; }
+
+    /// <summary>The network settings given with "--net FIELD=VALUE", in order.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> NetSettings { get; init; } = [];
 
     /// <summary>The language of this run (from --lang); Unknown when the saved or the system's language applies.</summary>
     public AllLanguage Language { get; init; }
@@ -130,6 +134,21 @@ public sealed record CommandLine
                     }
 
                     result = result with { Ads = settings };
+                    break;
+                case "--net":
+                    if (!TryValue(args, ref i, out string? setting, out error))
+                    {
+                        return null;
+                    }
+
+                    int equals = setting!.IndexOf('=', StringComparison.Ordinal);
+                    if (equals <= 0)
+                    {
+                        error = $"--net needs FIELD=VALUE, not '{setting}'.";
+                        return null;
+                    }
+
+                    result = result with { NetSettings = [.. result.NetSettings, new(setting[..equals], setting[(equals + 1)..])] };
                     break;
                 case "--data-dir" or "--assets-dir" or "--screenshot" or "--scene":
                     if (!TryValue(args, ref i, out string? value, out error))
