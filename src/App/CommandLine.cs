@@ -18,6 +18,7 @@ public sealed record CommandLine
           --frames N          stop after N frames
           --level N           the level the board scene opens (default 2)
           --screenshot FILE   save a PNG of the last frame to FILE, then stop (default 30 frames)
+          --net FIELD=VALUE   set one network setting (geoHost, geoKey, resWebUrl, ...; or NONOGRAM_NET_FIELD)
           --lang CODE         play in one language for this run: en, es, id, pt, fr, de, ja
           --mute              start with sound and music off for this run
           --ads K=V,...       how the stand-in adverts and services behave, for example
@@ -56,6 +57,9 @@ public sealed record CommandLine
     /// <summary>The level of the board scene (from --level); 0 when not given.</summary>
     public int Level { get; init; }
 
+    /// <summary>The network settings given with "--net FIELD=VALUE", in order.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> NetSettings { get; init; } = [];
+
     /// <summary>The language of this run (from --lang); Unknown when the saved or the system's language applies.</summary>
     public AllLanguage Language { get; init; }
 
@@ -63,6 +67,7 @@ public sealed record CommandLine
 
     /// <summary>The stand-in services' behaviour (--ads).</summary>
     public StandInSettings Ads { get; init; } = StandInSettings.Default;
+
     /// <summary>Stop after the first drawn frame and print the time it was drawn.</summary>
     public bool ExitAfterFirstFrame { get; init; }
 
@@ -148,6 +153,21 @@ public sealed record CommandLine
                     }
 
                     result = result with { Ads = settings };
+                    break;
+                case "--net":
+                    if (!TryValue(args, ref i, out string? setting, out error))
+                    {
+                        return null;
+                    }
+
+                    int equals = setting!.IndexOf('=', StringComparison.Ordinal);
+                    if (equals <= 0)
+                    {
+                        error = $"--net needs FIELD=VALUE, not '{setting}'.";
+                        return null;
+                    }
+
+                    result = result with { NetSettings = [.. result.NetSettings, new(setting[..equals], setting[(equals + 1)..])] };
                     break;
                 case "--data-dir" or "--assets-dir" or "--screenshot" or "--scene":
                     if (!TryValue(args, ref i, out string? value, out error))

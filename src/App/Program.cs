@@ -31,10 +31,17 @@ public static class Program
             return 0;
         }
 
+        foreach ((string field, string value) in options.NetSettings)
+        {
+            if (!VarnokFramework.NetConfig.SetOverride(field, value))
+            {
+                Console.Error.WriteLine($"nonogram: --net: no network setting '{field}' (or a bad value).");
+                return 2;
+            }
+        }
         // Choices of this run only: the stored language and switches stay as they are.
         I18NMgr.runLanguage = options.Language;
         AudioMgr.startMuted = options.Mute;
-
         StandIn.Settings = options.Ads;
         if (options.Level > 0)
         {
