@@ -10,11 +10,13 @@ public sealed record CommandLine
     public const string Usage = """
         Usage: nonogram [options]
 
-          --scene NAME        start the scene NAME: title (default), gallery, input, resources, shell, ads
+          --scene NAME        start the scene NAME: title (default), gallery, input, resources, shell,
+                              panels, ads, board
           --data-dir DIR      keep saves and settings under DIR (or set NONOGRAM_DATA_DIR)
           --assets-dir DIR    read the packaged assets from DIR (or set NONOGRAM_ASSETS_DIR)
           --headless          run without a window; needs --frames
           --frames N          stop after N frames
+          --level N           the level the board scene opens (default 2)
           --screenshot FILE   save a PNG of the last frame to FILE, then stop (default 30 frames)
           --net FIELD=VALUE   set one network setting (geoHost, geoKey, resWebUrl, ...; or NONOGRAM_NET_FIELD)
           --lang CODE         play in one language for this run: en, es, id, pt, fr, de, ja
@@ -51,6 +53,9 @@ public sealed record CommandLine
     public string Scene { get; init; } = "title";
 
     public bool Verbose { get; init; }
+
+    /// <summary>The level of the board scene (from --level); 0 when not given.</summary>
+    public int Level { get; init; }
 
     /// <summary>The network settings given with "--net FIELD=VALUE", in order.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> NetSettings { get; init; } = [];
@@ -106,6 +111,20 @@ public sealed record CommandLine
                     break;
                 case "--exit-after-first-frame":
                     result = result with { ExitAfterFirstFrame = true };
+                    break;
+                case "--level":
+                    if (!TryValue(args, ref i, out string? lv, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!int.TryParse(lv, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level <= 0)
+                    {
+                        error = $"--level needs a positive whole number, not '{lv}'.";
+                        return null;
+                    }
+
+                    result = result with { Level = level };
                     break;
                 case "--frames":
                     if (!TryValue(args, ref i, out string? n, out error))

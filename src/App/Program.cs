@@ -43,6 +43,10 @@ public static class Program
         I18NMgr.runLanguage = options.Language;
         AudioMgr.startMuted = options.Mute;
         StandIn.Settings = options.Ads;
+        if (options.Level > 0)
+        {
+            App.Board.BoardScene.Level = options.Level;
+        }
 
         AppFolders folders = AppFolders.Resolve(Name, VariablePrefix, options.DataDir, options.AssetsDir);
         LaunchProfile.Start(folders.PersistentData);

@@ -1,0 +1,8 @@
+namespace MainGame;
+
+/// <summary>What a rewarded advert pays for.</summary>
+public enum RewardType
+{
+    Hint = 0,
+    GetHealth = 1,
+}
