@@ -315,7 +315,9 @@ internal sealed class RaylibRenderer : IDisposable
     {
         if (!m_fonts.TryGetValue(font, out RlFont loaded))
         {
-            int[] codepoints = [.. GlyphsOf(font)];
+            // In code point order: raylib packs its atlas in the order given, and the order of a
+            // grown set (characters met later) packed some glyphs out of the atlas, drawn as smears.
+            int[] codepoints = [.. GlyphsOf(font).Order()];
 
             // The bytes the measures were read from: the file is not read again for each rasterising.
             byte[]? data = font.Data;
