@@ -1,5 +1,6 @@
 using System.Globalization;
 using VarnokFramework;
+using SdkAdapter.Platform;
 
 namespace App;
 
@@ -9,7 +10,8 @@ public sealed record CommandLine
     public const string Usage = """
         Usage: nonogram [options]
 
-          --scene NAME        start the scene NAME: title (default), gallery, input, resources, shell
+          --scene NAME        start the scene NAME: title (default), gallery, input, resources, shell,
+                              panels, ads, board
           --data-dir DIR      keep saves and settings under DIR (or set NONOGRAM_DATA_DIR)
           --assets-dir DIR    read the packaged assets from DIR (or set NONOGRAM_ASSETS_DIR)
           --headless          run without a window; needs --frames
@@ -17,6 +19,10 @@ public sealed record CommandLine
           --screenshot FILE   save a PNG of the last frame to FILE, then stop (default 30 frames)
           --lang CODE         play in one language for this run: en, es, id, pt, fr, de, ja
           --mute              start with sound and music off for this run
+          --ads K=V,...       how the stand-in adverts and services behave, for example
+                              fill=0.8,latency=1.5,fail-show=0.1,earn=before
+                              (keys: fill, latency, fail-load, fail-show, earn, watch, skip,
+                              close, paid, currency, seed, firebase, firebase-delay, store, update)
           --exit-after-first-frame
                               stop once the first frame is drawn and print when, for timing launches
           --verbose           let the window library's own log lines through
@@ -51,6 +57,8 @@ public sealed record CommandLine
 
     public bool Mute { get; init; }
 
+    /// <summary>The stand-in services' behaviour (--ads).</summary>
+    public StandInSettings Ads { get; init; } = StandInSettings.Default;
     /// <summary>Stop after the first drawn frame and print the time it was drawn.</summary>
     public bool ExitAfterFirstFrame { get; init; }
 
@@ -108,6 +116,20 @@ public sealed record CommandLine
                     }
 
                     result = result with { Frames = frames };
+                    break;
+                case "--ads":
+                    if (!TryValue(args, ref i, out string? ads, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!StandInSettings.TryParse(ads, out StandInSettings settings, out string? adsError))
+                    {
+                        error = "--ads: " + adsError;
+                        return null;
+                    }
+
+                    result = result with { Ads = settings };
                     break;
                 case "--data-dir" or "--assets-dir" or "--screenshot" or "--scene":
                     if (!TryValue(args, ref i, out string? value, out error))

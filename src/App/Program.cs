@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Backend;
 using VarnokFramework;
+using SdkAdapter.Platform;
 
 namespace App;
 
@@ -34,6 +35,7 @@ public static class Program
         I18NMgr.runLanguage = options.Language;
         AudioMgr.startMuted = options.Mute;
 
+        StandIn.Settings = options.Ads;
         AppFolders folders = AppFolders.Resolve(Name, VariablePrefix, options.DataDir, options.AssetsDir);
         LaunchProfile.Start(folders.PersistentData);
         Host? host = options.Headless ? new HeadlessHost(folders) : OpenWindow(options, folders);

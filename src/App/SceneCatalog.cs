@@ -16,6 +16,7 @@ public static class SceneCatalog
         ["panels"] = world => PanelsScene.Build(world),
         ["resources"] = world => ResourcesScene.Build(world),
         ["shell"] = world => ShellScene.Build(world),
+        ["ads"] = world => AdsScene.Build(world),
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys.Order(StringComparer.Ordinal);

@@ -58,6 +58,15 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void TheAdsOptionSetsTheStandInsAndNamesItsFault()
+    {
+        CommandLine options = CommandLine.Parse(["--ads", "fill=0.8,latency=1.5,fail-show=0.1,earn=before"], out _)!;
+        Assert.Equal((0.8, 1.5, 0.1), (options.Ads.Fill, options.Ads.Latency, options.Ads.FailShow));
+        Assert.Null(CommandLine.Parse(["--ads", "fill=2"], out string? error));
+        Assert.StartsWith("--ads: 'fill=2'", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void HelpWinsOverEverythingElse()
     {
         Assert.True(CommandLine.Parse(["--headless", "--help"], out _)!.Help);

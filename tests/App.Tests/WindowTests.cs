@@ -115,6 +115,30 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void TheAdvertsSandboxShowsTheBannerAsAStripAcrossTheBottom()
+    {
+        // "Banner at banner0" is the third button: (60 + 232, 380 + 55) canvas units, half that in pixels.
+        string shot = Path.Combine(m_dir, "ads.png");
+        (int exit, string output) = ProgramRunner.RunWithDeviceActions(
+            "sleep 1; xdotool mousemove --window $wid 146 217 mousedown 1 sleep 0.2 mouseup 1",
+            "--scene", "ads", "--ads", "latency=0", "--screenshot", shot, "--frames", "300", "--data-dir", Path.Combine(m_dir, "data"));
+        Assert.True(exit == 0, output);
+
+        PngImage image = PngImage.Load(shot);
+        var strip = (SdkAdapter.Platform.BannerView.StripColor.R, SdkAdapter.Platform.BannerView.StripColor.G, SdkAdapter.Platform.BannerView.StripColor.B);
+        int height = 0;
+        while (height < image.Height && image[536, image.Height - 1 - height] == strip)
+        {
+            height++;
+        }
+
+        // 54 units of a 360-unit-wide screen, at 540 pixels wide.
+        Assert.InRange(height, 80, 82);
+        Assert.Equal((0xF5, 0xF1, 0xE8), image[536, image.Height - 1 - height - 3]);
+        Assert.True(Enumerable.Range(120, 300).Count(x => image[x, image.Height - 40].R > 200) > 20, "the banner's text should be drawn");
+    }
+
+    [Fact]
     public void WithoutADisplayTheWindowFailsWithOneClearLine()
     {
         (int exit, string output) = ProgramRunner.Run(window: true, withoutDisplay: true, "--frames", "1", "--data-dir", Path.Combine(m_dir, "data"));

@@ -137,6 +137,17 @@ public sealed class InputState
         }
     }
 
+    /// <summary>
+    /// Takes this frame's key presses, releases and typed text from everything that reads them later in the
+    /// frame: a layer drawn over the whole window (an advert) owns the keyboard while it is shown.
+    /// </summary>
+    public void ConsumeKeys()
+    {
+        Array.Clear(m_pressed);
+        Array.Clear(m_released);
+        m_typed.Clear();
+    }
+
     /// <summary>Takes the queued events as this frame's and works out the state they leave; hosts call it as a frame begins.</summary>
     public void BeginFrame()
     {

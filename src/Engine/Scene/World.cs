@@ -12,6 +12,8 @@ public sealed partial class World : IDisposable
 
     private readonly Dictionary<Type, object> m_services = [];
     private bool m_disposed;
+    private bool m_hostPaused;
+    private int m_pauseHolds;
 
     public World(AppFolders folders)
     {
@@ -125,9 +127,29 @@ public sealed partial class World : IDisposable
     /// <summary>Asks the host to end the program after this frame.</summary>
     public void RequestQuit() => QuitRequested = true;
 
-    /// <summary>Delivers the pause (true) or resume (false) callback once per change.</summary>
+    /// <summary>
+    /// The host's pause (true) or resume (false); the callback is delivered once per change of
+    /// the combined state, which also counts the holds of <see cref="HoldPause"/>.
+    /// </summary>
     public void SendPause(bool paused)
     {
+        m_hostPaused = paused;
+        ApplyPause();
+    }
+
+    /// <summary>
+    /// Pauses the program from inside, as another activity in front of it would (a full-window
+    /// advert); each hold is ended by one call with false. The host's own pause still counts.
+    /// </summary>
+    public void HoldPause(bool hold)
+    {
+        m_pauseHolds = Math.Max(0, m_pauseHolds + (hold ? 1 : -1));
+        ApplyPause();
+    }
+
+    private void ApplyPause()
+    {
+        bool paused = m_hostPaused || m_pauseHolds > 0;
         if (IsPaused == paused)
         {
             return;

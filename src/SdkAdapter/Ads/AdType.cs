@@ -1,0 +1,9 @@
+namespace SdkAdapter;
+
+/// <summary>The kind of an advert.</summary>
+public enum AdType
+{
+    Banner = 0,
+    Interstitial = 1,
+    Reward = 2,
+}

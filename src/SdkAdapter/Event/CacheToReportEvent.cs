@@ -1,0 +1,17 @@
+namespace SdkAdapter;
+
+/// <summary>One report held back until its service is ready: its name and parameters.</summary>
+public sealed class CacheToReportEvent<T>
+{
+    public CacheToReportEvent(string eventName, Dictionary<string, T>? args)
+    {
+        this.eventName = eventName;
+        this.args = args;
+    }
+
+#pragma warning disable SA1401, CA1051 // the record's members by these names
+    public string eventName;
+
+    public Dictionary<string, T>? args;
+#pragma warning restore SA1401, CA1051
+}

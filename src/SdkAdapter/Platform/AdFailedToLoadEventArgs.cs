@@ -1,0 +1,6 @@
+namespace SdkAdapter.Platform;
+
+public sealed class AdFailedToLoadEventArgs : EventArgs
+{
+    public required LoadAdError LoadAdError { get; init; }
+}

@@ -1,0 +1,6 @@
+namespace SdkAdapter.Platform;
+
+/// <summary>A review flow the store granted, to be launched once.</summary>
+public sealed class PlayReviewInfo
+{
+}

@@ -1,0 +1,185 @@
+using Engine;
+using SdkAdapter.Platform;
+using VarnokFramework;
+
+namespace SdkAdapter.Tests;
+
+public sealed class AdsMgrTests
+{
+    [Theory]
+    [InlineData(false, "r-one")]
+    [InlineData(true, "r-two")]
+    public void TheLowestReadyPriorityIsShown(bool firstUnready, string shown)
+    {
+        using var f = new SdkFixture();
+        f.StartAll();
+        if (firstUnready)
+        {
+            f.Unit("r-one").DestroyAd();
+        }
+
+        Assert.True(AdsMgr.S.ShowReward("reward0", _ => { }));
+        Assert.Same(f.Unit(shown), AdLayer.For(f.Host.World).Showing is { } ad ? f.Unit(ad.AdUnitId) : null);
+    }
+
+    [Fact]
+    public void WithNoReadyUnitTheRewardIsRefusedAndTheCallbackNeverRuns()
+    {
+        using var f = new SdkFixture(SdkFixture.Quick with { Fill = 0 });
+        f.StartAll();
+        int calls = 0;
+        var prepared = new List<object>();
+        EnumEventSystem.S.Register(SDKEvent.OnAdPrepare, (_, p) => prepared.Add(p[0]));
+        Assert.False(AdsMgr.S.IsAdReady(AdType.Reward, "reward0"));
+        Assert.False(AdsMgr.S.ShowReward("reward0", _ => calls++));
+        f.Wait(5);
+        Assert.Equal(0, calls);
+        Assert.Equal([AdType.Reward], prepared);
+        List<string> names = f.Names(AnalyticsLog.Firebase);
+        int prepare = names.LastIndexOf("game_reward_ad_prepare");
+        Assert.True(prepare >= 0);
+        Assert.Equal("ad_all_show_failed", names[prepare + 1]);
+        Assert.Equal("reward", f.Last(AnalyticsLog.Firebase, "ad_all_show_failed").Params!["type"]);
+        Assert.False(AdsMgr.S.ShowInter("nowhere"));
+        Assert.Contains("no nowhere", f.Log.Errors);
+    }
+
+    [Fact]
+    public void FourFailedLoadsLeaveAUnitIdleUntilAReadinessCheckStartsAFreshCycle()
+    {
+        using var f = new SdkFixture(SdkFixture.Quick with { Fill = 0 });
+        f.StartAll();
+        BaseAd unit = f.Unit("i-one");
+        Assert.Equal(4, unit.loadCount);
+        Assert.Equal(3, unit.tryReloadCount);
+        f.Wait(2);
+        Assert.Equal(4, unit.loadCount);
+
+        StandIn.Settings = SdkFixture.Quick;
+        Assert.False(unit.IsReady());
+        Assert.Equal(4, f.Lines.Count(l => l.Name == "ad_load_failed" && "interstitial".Equals(l.Params!["type"])));
+        AnalyticsLine max = f.Last(AnalyticsLog.Firebase, "ad_reload_failed_max");
+        Assert.Equal(new Dictionary<string, object> { ["platform"] = "Admob", ["type"] = "Interstitial" }, max.Params);
+        f.Settle();
+        Assert.Equal(5, unit.loadCount);
+        Assert.Equal(0, unit.tryReloadCount);
+        Assert.True(unit.IsReady());
+    }
+
+    [Fact]
+    public void ThePeriodicReadinessCheckRestartsExhaustedInterstitialsAndRewardsButNotBanners()
+    {
+        using var f = new SdkFixture(SdkFixture.Quick with { Fill = 0 });
+        f.StartAll();
+        Assert.NotEqual(-1, AdsMgr.S.checkTimerId);
+        BaseAd[] units = [f.Unit("r-one"), f.Unit("r-two"), f.Unit("i-one")];
+        Assert.All(units, u => Assert.Equal(4, u.loadCount));
+        StandIn.Settings = SdkFixture.Quick;
+        f.Wait(40);
+        Assert.All(units, u => Assert.Equal(4, u.loadCount));
+        f.Wait(6);
+        Assert.All(units, u => Assert.Equal(5, u.loadCount));
+        Assert.All(units, u => Assert.True(u.readyState));
+        Assert.Equal(3, f.Names(AnalyticsLog.Firebase).Count(n => n == "ad_reload_failed_max"));
+        Assert.Equal(0, f.Unit("b-one").loadCount);
+    }
+
+    [Fact]
+    public void ASuccessfulLoadResetsTheReloadBudget()
+    {
+        using var f = new SdkFixture(SdkFixture.Quick with { Fill = 0 });
+        FirebaseMgr.S.Init();
+        f.Run(EventReportMgr.S.Init("event_report_configs"));
+        f.Run(AdsMgr.S.Init("adconfig"));
+        f.Host.Step();
+        f.Host.Step();
+        f.Host.Step();
+        BaseAd unit = f.Unit("r-one");
+
+        // Two failures, then fill returns: the third load succeeds and the count starts again.
+        f.Settle(1);
+        f.Settle(1);
+        Assert.InRange(unit.tryReloadCount, 1, 2);
+        StandIn.Settings = SdkFixture.Quick;
+        f.Settle(3);
+        Assert.Equal(0, unit.tryReloadCount);
+        Assert.True(unit.IsReady());
+    }
+
+    [Fact]
+    public void ReadinessLapsesAfter3000SecondsAndNothingReloadsIt()
+    {
+        using var f = new SdkFixture();
+        f.StartAll();
+        BaseAd unit = f.Unit("i-one");
+        Assert.True(unit.IsReady());
+        int loads = unit.loadCount;
+        f.Host.Advance(2990, 1f / 3f);
+        Assert.True(unit.IsReady());
+        f.Host.Advance(11, 1f / 3f);
+        f.Settle();
+        Assert.False(unit.IsReady());
+        Assert.False(AdsMgr.S.IsAdReady(AdType.Interstitial, "inter0"));
+        f.Settle();
+        Assert.Equal(loads, unit.loadCount);
+        Assert.Contains("[AdsMgrLog]:ad : Admob Interstitial i-one ready : False", f.Log.Texts(LogKind.Info));
+    }
+
+    [Fact]
+    public void ABannerShownAgainAfterAHideIsTheSameViewWithoutANewLoad()
+    {
+        using var f = new SdkFixture();
+        f.StartAll();
+        AdsMgr.S.ShowBanner("banner0");
+        f.Settle();
+        var banner = (AdmobBanner)AdsMgr.S.currentBanner!;
+        BannerView view = banner.bannerView!;
+        Assert.True(view.IsShowing);
+        AdsMgr.S.HideBanner();
+        Assert.False(view.IsShowing);
+        AdsMgr.S.ShowBanner("another place");
+        Assert.Same(view, banner.bannerView);
+        Assert.True(view.IsShowing);
+        Assert.Equal(1, view.LoadCount);
+        Assert.False(AdsMgr.S.IsAdReady(AdType.Banner, "banner0"));
+
+        // The strip is drawn across the bottom at its fixed height.
+        RectF strip = f.Host.World.Roots.Single(r => r.Name == "[AdBanner]").FindChild("Strip")!.GetComponent<Image>()!.RectTransform.ScreenRect(960);
+        Assert.Equal(new RectF(0, 960 - BannerView.PixelHeight(view.Size, 540), 540, BannerView.PixelHeight(view.Size, 540)), strip);
+    }
+
+    [Fact]
+    public void RevenueIsConvertedInSinglePrecisionAndRaisesTheLifetimeValueByIt()
+    {
+        using var f = new SdkFixture(SdkFixture.Quick with { Paid = 1234567, Currency = "EUR" });
+        f.StartAll();
+        int notified = 0;
+        EnumEventSystem.S.Register(SDKEvent.OnAdRevenue, (_, _) => notified++);
+        double before = AdsMgr.S.ltv;
+        Assert.True(AdsMgr.S.ShowInter("inter0"));
+        f.Settle();
+        double expected = 1234567 / 1000000f;
+        Assert.NotEqual(1.234567, expected);
+        Assert.Equal(expected, AdsMgr.S.ltv - before);
+        AnalyticsLine line = f.Last(AnalyticsLog.Firebase, "ad_impression_revenue");
+        Assert.Equal(expected, line.Params!["value"]);
+        Assert.Equal("EUR", line.Params["currency"]);
+        Assert.Equal("admob_" + MobileAds.HouseAdapterClass, line.Params["adNetwork"]);
+        Assert.Equal("Estimated", line.Params["precisionType"]);
+        Assert.Equal("Interstitial", line.Params["format"]);
+        Assert.Equal(expected, f.Last(AnalyticsLog.Adjust, "ad_revenue").Params!["revenue"]);
+        Assert.Equal(1, notified);
+    }
+
+    [Fact]
+    public void APaidEventWithoutArgumentsReportsNothing()
+    {
+        using var f = new SdkFixture();
+        f.StartAll();
+        var unit = (AdmobInterstitial)f.Unit("i-one");
+        unit.interAd!.RaisePaid(null);
+        f.Settle();
+        Assert.Equal(0, AdsMgr.S.ltv);
+        Assert.DoesNotContain("ad_impression_revenue", f.Names(AnalyticsLog.Firebase));
+    }
+}
