@@ -25,6 +25,7 @@ public sealed record CommandLine
                               close, paid, currency, seed, firebase, firebase-delay, store, update)
           --exit-after-first-frame
                               stop once the first frame is drawn and print when, for timing launches
+          --net FIELD=VALUE   set one network setting (geoHost, geoKey, resWebUrl, ...; or NONOGRAM_NET_FIELD)
           --verbose           let the window library's own log lines through
           --help              show this text
         """;
@@ -59,8 +60,12 @@ public sealed record CommandLine
 
     /// <summary>The stand-in services' behaviour (--ads).</summary>
     public StandInSettings Ads { get; init; } = StandInSettings.Default;
+
     /// <summary>Stop after the first drawn frame and print the time it was drawn.</summary>
     public bool ExitAfterFirstFrame { get; init; }
+
+    /// <summary>The network settings given with "--net FIELD=VALUE", in order.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> NetSettings { get; init; } = [];
 
     /// <summary>Parses the arguments; on a fault returns null with the reason in <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -130,6 +135,21 @@ public sealed record CommandLine
                     }
 
                     result = result with { Ads = settings };
+                    break;
+                case "--net":
+                    if (!TryValue(args, ref i, out string? setting, out error))
+                    {
+                        return null;
+                    }
+
+                    int equals = setting!.IndexOf('=', StringComparison.Ordinal);
+                    if (equals <= 0)
+                    {
+                        error = $"--net needs FIELD=VALUE, not '{setting}'.";
+                        return null;
+                    }
+
+                    result = result with { NetSettings = [.. result.NetSettings, new(setting[..equals], setting[(equals + 1)..])] };
                     break;
                 case "--data-dir" or "--assets-dir" or "--screenshot" or "--scene":
                     if (!TryValue(args, ref i, out string? value, out error))

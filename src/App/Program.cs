@@ -36,6 +36,15 @@ public static class Program
         AudioMgr.startMuted = options.Mute;
 
         StandIn.Settings = options.Ads;
+        foreach ((string field, string value) in options.NetSettings)
+        {
+            if (!VarnokFramework.NetConfig.SetOverride(field, value))
+            {
+                Console.Error.WriteLine($"nonogram: --net: no network setting '{field}' (or a bad value).");
+                return 2;
+            }
+        }
+
         AppFolders folders = AppFolders.Resolve(Name, VariablePrefix, options.DataDir, options.AssetsDir);
         LaunchProfile.Start(folders.PersistentData);
         Host? host = options.Headless ? new HeadlessHost(folders) : OpenWindow(options, folders);

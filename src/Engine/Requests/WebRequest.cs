@@ -28,6 +28,7 @@ public sealed class WebRequest : AsyncRequest, IDisposable
     private Texture? m_texture;
     private AudioClip? m_clip;
     private bool m_sent;
+    private ITimer? m_timeoutTimer;
     private volatile bool m_aborted;
 
     private WebRequest(string url, string method)
@@ -51,6 +52,12 @@ public sealed class WebRequest : AsyncRequest, IDisposable
         get => (int)Timeout.TotalSeconds;
         set => Timeout = TimeSpan.FromSeconds(value);
     }
+
+    /// <summary>The clock the time-out runs on; tests give a hand-driven one so a 20-second wait takes no time.</summary>
+    public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
+
+    /// <summary>The largest reply body taken, in bytes; a bigger one fails as a <see cref="WebRequestResult.DataProcessingError"/>. 0 is no limit.</summary>
+    public long MaxResponseBytes { get; set; }
 
     /// <summary>How it ended; <see cref="WebRequestResult.InProgress"/> until done.</summary>
     public WebRequestResult Result { get; private set; }
@@ -113,7 +120,7 @@ public sealed class WebRequest : AsyncRequest, IDisposable
         MainThreadQueue queue = MainThreadQueue.For(World.Current);
         if (Timeout > TimeSpan.Zero)
         {
-            m_cancel.CancelAfter(Timeout);
+            m_timeoutTimer = TimeProvider.CreateTimer(static state => ((WebRequest)state!).CancelForTimeout(), this, Timeout, System.Threading.Timeout.InfiniteTimeSpan);
         }
 
         _ = Task.Run(async () =>
@@ -153,7 +160,20 @@ public sealed class WebRequest : AsyncRequest, IDisposable
 
         Abort();
         IsDisposed = true;
+        m_timeoutTimer?.Dispose();
         m_cancel.Dispose();
+    }
+
+    private void CancelForTimeout()
+    {
+        try
+        {
+            m_cancel.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+            // Disposed between the timer's firing and now: nothing is left to stop.
+        }
     }
 
     private T? Make<T>(Func<byte[], T?> make)
@@ -242,6 +262,12 @@ public sealed class WebRequest : AsyncRequest, IDisposable
 
         using HttpResponseMessage response = await s_client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
         long? length = response.Content.Headers.ContentLength;
+        long limit = MaxResponseBytes;
+        if (limit > 0 && length > limit)
+        {
+            return TooLarge(limit);
+        }
+
         using var body = new MemoryStream();
         await using (Stream stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false))
         {
@@ -250,6 +276,11 @@ public sealed class WebRequest : AsyncRequest, IDisposable
             while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
             {
                 body.Write(buffer, 0, read);
+                if (limit > 0 && body.Length > limit)
+                {
+                    return TooLarge(limit);
+                }
+
                 if (length > 0)
                 {
                     ReportProgress((float)body.Length / length.Value);
@@ -268,6 +299,9 @@ public sealed class WebRequest : AsyncRequest, IDisposable
             ? new Reply(WebRequestResult.Success, status, body.ToArray(), headers, null)
             : new Reply(WebRequestResult.ProtocolError, status, body.ToArray(), headers, $"HTTP/{response.Version} {status} {response.ReasonPhrase}");
     }
+
+    private static Reply TooLarge(long limit) =>
+        new(WebRequestResult.DataProcessingError, 0, null, new Dictionary<string, string>(), $"Reply larger than {limit} bytes");
 
     private sealed record Reply(WebRequestResult Result, int Status, byte[]? Body, IReadOnlyDictionary<string, string> Headers, string? Error)
     {

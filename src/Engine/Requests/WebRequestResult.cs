@@ -15,6 +15,6 @@ public enum WebRequestResult
     /// <summary>The server answered with an error status; its body is still there.</summary>
     ProtocolError,
 
-    /// <summary>The reply arrived but could not be made into what was asked for (a texture, a clip).</summary>
+    /// <summary>The reply arrived but could not be made into what was asked for (a texture, a clip), or was larger than allowed.</summary>
     DataProcessingError,
 }

@@ -132,5 +132,6 @@ public static class ResFactory
         s_CreatorList.Add(new ResCreatorWrap(NetImageRes.PREFIX_KEY, NetImageRes.Allocate));
         s_CreatorList.Add(new ResCreatorWrap(NetTextRes.PREFIX_KEY, NetTextRes.Allocate));
         s_CreatorList.Add(new ResCreatorWrap(LocalAudioRes.PREFIX_KEY, LocalAudioRes.Allocate));
+        s_CreatorList.Add(new ResCreatorWrap(HotUpdateRes.PREFIX_KEY, HotUpdateRes.Allocate));
     }
 }

@@ -1,0 +1,97 @@
+using System.Globalization;
+
+namespace DevServer;
+
+/// <summary>Runs the local server for people: the game is pointed at it with "--net" options or environment variables.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        int port = 8787;
+        string? resRoot = null;
+        bool demo = false;
+        var faults = new Dictionary<string, Fault>(StringComparer.Ordinal);
+        string? country = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            string? value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (arg)
+            {
+                case "--port" when value is not null && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out port):
+                    i++;
+                    break;
+                case "--res" when value is not null:
+                    resRoot = Path.GetFullPath(value);
+                    i++;
+                    break;
+                case "--demo":
+                    demo = true;
+                    break;
+                case "--country" when value is not null:
+                    country = value;
+                    i++;
+                    break;
+                case "--geo-fault" or "--game-fault" or "--res-fault" when value is not null && Enum.TryParse(value, true, out Fault fault):
+                    faults[arg] = fault;
+                    i++;
+                    break;
+                case "-h" or "--help":
+                    Console.WriteLine(Usage());
+                    return 0;
+                default:
+                    Console.Error.WriteLine("bad option '" + arg + "'\n" + Usage());
+                    return 2;
+            }
+        }
+
+        if (demo)
+        {
+            string root = FindRoot(Environment.CurrentDirectory) ?? Environment.CurrentDirectory;
+            resRoot = HotUpdateSite.BuildDemo(root, Path.Combine(Path.GetTempPath(), "nonogram-devserver"), Console.Out);
+            if (resRoot is null)
+            {
+                return 1;
+            }
+        }
+
+        using var server = new LocalServer(port)
+        {
+            ResRoot = resRoot,
+            GeoFault = faults.GetValueOrDefault("--geo-fault"),
+            GameFault = faults.GetValueOrDefault("--game-fault"),
+            ResFault = faults.GetValueOrDefault("--res-fault"),
+        };
+        if (country is not null)
+        {
+            server.GeoCountry = country;
+        }
+
+        Console.WriteLine("listening on " + server.BaseUrl);
+        Console.WriteLine("  geolocation: --net geoHost=" + server.BaseUrl + " --net geoKey=" + server.GeoKey);
+        Console.WriteLine("  game server: --net m_RemoteUrlTest=" + server.BaseUrl + " --net m_UrlKeyTest=" + server.GameUrlKey);
+        Console.WriteLine("  hot update:  --net resWebUrl=" + server.BaseUrl + "/res/" + (resRoot is null ? " (no --res folder: nothing served)" : " serving " + resRoot));
+        Console.WriteLine("press Enter to stop");
+        Console.ReadLine();
+        return 0;
+    }
+
+    private static string Usage() =>
+        "DevServer [--port N] [--res FOLDER | --demo] [--country CC] [--geo-fault F] [--game-fault F] [--res-fault F]\n"
+        + "  --demo builds a newer copy of the packaged archives (the sandbox panel retitled) and serves it\n"
+        + "  faults: " + string.Join(", ", Enum.GetNames<Fault>());
+
+    private static string? FindRoot(string start)
+    {
+        for (string? dir = start; dir is not null; dir = Path.GetDirectoryName(dir))
+        {
+            if (File.Exists(Path.Combine(dir, "Nonogram.slnx")))
+            {
+                return dir;
+            }
+        }
+
+        return null;
+    }
+}
