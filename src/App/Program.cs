@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Backend;
-using VarnokFramework;
 using SdkAdapter.Platform;
+using VarnokFramework;
 
 namespace App;
 
@@ -34,6 +34,7 @@ public static class Program
         // Choices of this run only: the stored language and switches stay as they are.
         I18NMgr.runLanguage = options.Language;
         AudioMgr.startMuted = options.Mute;
+        AppConfig.runMode = options.AppMode;
 
         StandIn.Settings = options.Ads;
         foreach ((string field, string value) in options.NetSettings)

@@ -35,7 +35,7 @@ public sealed class WindowTests : IDisposable
     {
         string shot = Path.Combine(m_dir, "title.png");
         string? program = build == "published" ? ProgramRunner.PublishedProgram : null;
-        (int exit, string output) = ProgramRunner.Run(program, window: true, withoutDisplay: false, "--screenshot", shot, "--frames", "30", "--data-dir", Path.Combine(m_dir, "data"));
+        (int exit, string output) = ProgramRunner.Run(program, window: true, withoutDisplay: false, "--scene", "title", "--screenshot", shot, "--frames", "30", "--data-dir", Path.Combine(m_dir, "data"));
         Assert.True(exit == 0, output);
 
         PngImage image = PngImage.Load(shot);
