@@ -10,10 +10,9 @@ public sealed record CommandLine
     public const string Usage = """
         Usage: nonogram [options]
 
-          --scene NAME        start the scene NAME instead of the game: title, gallery, input, panels,
-                              resources, shell, ads
-          --app-mode MODE     run this once in debug or release mode, whatever the configuration says,
-                              panels, ads, board
+          --scene NAME        start the scene NAME instead of the game: title, gallery, input,
+                              resources, shell, panels, ads, board
+          --app-mode MODE     run this once in debug or release mode, whatever the configuration says
           --data-dir DIR      keep saves and settings under DIR (or set NONOGRAM_DATA_DIR)
           --assets-dir DIR    read the packaged assets from DIR (or set NONOGRAM_ASSETS_DIR)
           --headless          run without a window; needs --frames

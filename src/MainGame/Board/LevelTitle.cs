@@ -1,0 +1,245 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
+namespace MainGame;
+
+/// <summary>The clue of one line or row: the lengths of its runs of filled cells, and whether all are found.</summary>
+[ComponentName("MainGame.LevelTitle")]
+public sealed partial class LevelTitle : Behaviour
+{
+    public static readonly Color BackgroundOpen = BoardColor.Of(0.917647f, 0.933333f, 0.976471f, 1f);
+    public static readonly Color BackgroundComplete = BoardColor.Of(0.93f, 0.93f, 0.93f, 1f);
+    public static readonly Color NumComplete = BoardColor.Of(0.6179246f, 0.7798622f, 1f, 1f);
+    public static readonly Color NumOpen = BoardColor.Of(0f, 0f, 0f, 1f);
+    public static readonly Color NumRunDone = BoardColor.Of(0.5f, 0.5f, 0.5f, 1f);
+
+    [SerializeField]
+    private RectTransform? _numRoot;
+
+    [SerializeField]
+    private Text? _numText;
+
+    private LevelPanel? _levelPanel;
+
+#pragma warning disable SA1401, CA1051 // the board's words, read by the panel and the tutorial
+    [SerializeField]
+    public bool IsLine;
+
+    [SerializeField]
+    public int Index;
+
+    [SerializeField]
+    public List<LevelTile> AllTiles = [];
+
+    public bool IsComplete;
+#pragma warning restore SA1401, CA1051
+
+    private int _totalSquareNum;
+
+    private RectTransform? _rectTransform;
+
+    [SerializeField]
+    private int _numWidth = 50;
+
+    private readonly List<NumItem> _allnums = [];
+
+    private Image? _backGround;
+
+    private readonly List<LevelTile> m_Run = [];
+
+    private readonly List<SceneObject> m_OldNums = [];
+
+    /// <summary>The runs, in order (read by tests and the tutorial).</summary>
+    public IReadOnlyList<NumItem> Nums => _allnums;
+
+    /// <summary>The number of filled cells of the line or row.</summary>
+    public int TotalSquareNum => _totalSquareNum;
+
+    public Image? BackGround => _backGround;
+
+    /// <summary>Template preparation: which line or row, its cells in order, and its object's name.</summary>
+    public void InitData(bool isLine, int index, List<LevelTile> levelTiles)
+    {
+        ArgumentNullException.ThrowIfNull(levelTiles);
+        IsLine = isLine;
+        Index = index;
+        AllTiles = levelTiles;
+        SceneObject.Name = string.Format(CultureInfo.InvariantCulture, "{0}_{1}", isLine ? "line" : "row", index);
+    }
+
+    /// <summary>Template preparation: stands the clue just beside its first cell, left of a line or above a row.</summary>
+    public void InitPos(float offset)
+    {
+        RectTransform rect = RectTransform.Of(SceneObject);
+        rect.LocalScale = Vector3.One;
+        if (AllTiles.Count == 0)
+        {
+            return;
+        }
+
+        rect.Position = RectTransform.Of(AllTiles[0].SceneObject).Position;
+        Vector3 local = rect.LocalPosition;
+        rect.LocalPosition = IsLine ? local with { X = local.X - offset } : local with { Y = local.Y + offset };
+    }
+
+    public void Init(LevelPanel levelPanel)
+    {
+        _levelPanel = levelPanel;
+        _totalSquareNum = 0;
+        IsComplete = false;
+        _rectTransform = RectTransform.Of(SceneObject);
+        _backGround = GetComponent<Image>();
+        InitNums();
+    }
+
+    public void InitNums()
+    {
+        _allnums.Clear();
+        m_Run.Clear();
+        foreach (LevelTile tile in AllTiles)
+        {
+            if (tile.AnswerType == InputType.Square)
+            {
+                m_Run.Add(tile);
+            }
+            else
+            {
+                CloseRun();
+            }
+        }
+
+        CloseRun();
+        if (_allnums.Count == 0)
+        {
+            _allnums.Add(new NumItem(this));
+        }
+
+        foreach (NumItem item in _allnums)
+        {
+            _totalSquareNum += item.Num;
+        }
+
+        if (_numRoot is null || _numText is null)
+        {
+            return;
+        }
+
+        // Taken off the tree now, so the layout below sees only this level's numbers.
+        m_OldNums.Clear();
+        m_OldNums.AddRange(_numRoot.SceneObject.Children);
+        foreach (SceneObject old in m_OldNums)
+        {
+            old.SetParent(null);
+            old.Destroy();
+        }
+
+        m_OldNums.Clear();
+        foreach (NumItem item in _allnums)
+        {
+            SceneObject copy = Template.Clone(_numText.SceneObject, _numRoot.SceneObject);
+            Text text = copy.GetComponent<Text>()!;
+            text.Value = NumText(item.Num);
+            copy.SetActive(true);
+            RectTransform rect = RectTransform.Of(copy);
+            rect.LocalPosition = Vector3.Zero;
+            rect.LocalScale = Vector3.One;
+            item.NumText = text;
+        }
+    }
+
+    public int NumsCount() => _allnums.Count;
+
+    public void Adapt(int numCount)
+    {
+        RectTransform rect = _rectTransform ?? RectTransform.Of(SceneObject);
+        Vector2 size = rect.SizeDelta;
+        float along = (numCount * _numWidth) + 6;
+        rect.SizeDelta = IsLine ? size with { X = along } : size with { Y = along };
+    }
+
+    public void CheckCompleteTitle(bool isGuide) => checkCompleteTitle(isGuide);
+
+    public void checkCompleteTitle(bool isGuide)
+    {
+        if (AllTiles.Count == 0 || IsComplete)
+        {
+            return;
+        }
+
+        int resolved = 0;
+        foreach (LevelTile tile in AllTiles)
+        {
+            if (tile.AnswerType == InputType.Square && tile.BeSure)
+            {
+                resolved++;
+            }
+        }
+
+        IsComplete = resolved == _totalSquareNum;
+        if (IsComplete && !isGuide)
+        {
+            foreach (LevelTile tile in AllTiles)
+            {
+                if (!tile.BeSure && tile.AnswerType == InputType.Cross)
+                {
+                    tile.Complete();
+                }
+            }
+
+            _levelPanel?.CheckSuccess();
+        }
+
+        refreshTitleState();
+    }
+
+    public void CompleteAllTiles()
+    {
+        if (AllTiles.Count == 0)
+        {
+            return;
+        }
+
+        foreach (LevelTile tile in AllTiles)
+        {
+            tile.Complete();
+        }
+
+        checkCompleteTitle(false);
+    }
+
+    public void refreshTitleState()
+    {
+        foreach (NumItem item in _allnums)
+        {
+            item.RefreshColor();
+        }
+
+        if (_backGround is not null)
+        {
+            _backGround.Color = IsComplete ? BackgroundComplete : BackgroundOpen;
+        }
+    }
+
+    public bool IsCompleteByIndex(int index) => index >= 0 && index < AllTiles.Count && AllTiles[index].BeSure;
+
+    public bool IsCompleteByTwoPos(int index1, int index2) => IsCompleteByIndex(index1) && IsCompleteByIndex(index2);
+
+    // Clue numbers are small; the common ones are kept so a board build writes no new strings.
+    private static readonly string[] s_numTexts = [.. Enumerable.Range(0, 16).Select(n => n.ToString(CultureInfo.InvariantCulture))];
+
+    private static string NumText(int num) => num >= 0 && num < s_numTexts.Length ? s_numTexts[num] : num.ToString(CultureInfo.InvariantCulture);
+
+    private void CloseRun()
+    {
+        if (m_Run.Count == 0)
+        {
+            return;
+        }
+
+        var item = new NumItem(this);
+        item.Tiles.AddRange(m_Run);
+        _allnums.Add(item);
+        m_Run.Clear();
+    }
+}
