@@ -1,6 +1,5 @@
-using VarnokFramework;
-
 using Engine;
+using VarnokFramework;
 
 namespace MainGame;
 
