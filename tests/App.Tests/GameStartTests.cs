@@ -1,0 +1,146 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Engine;
+using MainGame;
+using Nonogram.Testing;
+using SdkAdapter.Platform;
+using VarnokFramework;
+
+namespace App.Tests;
+
+public sealed class GameStartTests : IDisposable
+{
+    private readonly LogCapture m_log = new();
+
+    public void Dispose()
+    {
+        StandIn.Settings = StandInSettings.Default;
+        m_log.Dispose();
+    }
+
+    [Fact]
+    public void A_fresh_install_starts_in_order_opens_the_frame_of_level_1_and_writes_both_saves_encrypted()
+    {
+        using var run = new GameRun();
+
+        string[] costs = [.. m_log.Texts(LogKind.Info).Where(l => l.Contains(" cost:", StringComparison.Ordinal))];
+        Assert.Equal(["init app env", "init framework", "init third lib"], costs.Select(l => l[..l.IndexOf(" cost:", StringComparison.Ordinal)]));
+        double[] times = [.. costs.Select(l => double.Parse(l[(l.IndexOf(':', StringComparison.Ordinal) + 1)..], CultureInfo.InvariantCulture))];
+        Assert.True(times[0] <= times[1] && times[1] <= times[2], string.Join(", ", times));
+        Assert.Contains("start game:Start", m_log.Texts(LogKind.Info));
+
+        Assert.Null(run.Find(UIID.EnterPanel));
+        Assert.Null(run.Panels.FindPanel(EngineUI.LogoPanel));
+        Assert.Equal("Level 1", run.Find(UIID.MainPanel)!.SceneObject.Find("TopBar/Level")!.GetComponent<Text>()!.Value);
+
+        run.Host.StepFrames(2);
+        string cache = Path.Combine(run.DataDir, "data", "cache");
+        foreach ((string file, string member, int value) in new[] { ("-663373590", "CurrentLevel", 1), ("350535429", "Health", 3) })
+        {
+            string text = File.ReadAllText(Path.Combine(cache, file));
+            Assert.DoesNotContain(member, text, StringComparison.Ordinal);
+            JsonObject json = JsonNode.Parse(EncryptUtil.UnAesStr(text, SaveDataConfig.aesKey, SaveDataConfig.aesIV))!.AsObject();
+            Assert.Equal(value, (int)json[member]!);
+        }
+    }
+
+    [Theory]
+    [InlineData(12, false, "NewGame", "NewGame/NewGameBtn")]
+    [InlineData(1, true, "ContinueGame", "ContinueGame/ContinueBtn")]
+    [InlineData(7, true, "ContinueGame", "ContinueGame/RestartBtn")]
+    public void A_returning_player_sees_the_entry_and_reaches_the_level_by_a_tap_after_a_restart(int level, bool inProgress, string group, string button)
+    {
+        using var run = new GameRun();
+        SaveDataMgr.S.GetUserData().CurrentLevel = level;
+        SaveDataMgr.S.GetUserData().SetDataDirty();
+        SaveDataMgr.S.GetGameData().HasSaveData = inProgress;
+        SaveDataMgr.S.GetGameData().Health = 2;
+        SaveDataMgr.S.GetGameData().SetDataDirty();
+        run.Host.Step();
+
+        run.Restart();
+
+        AbstractPanel enter = run.Find(UIID.EnterPanel)!;
+        Assert.Null(run.Find(UIID.MainPanel));
+        Assert.True(enter.SceneObject.Find(group)!.ActiveSelf);
+        Assert.False(enter.SceneObject.Find(group == "NewGame" ? "ContinueGame" : "NewGame")!.ActiveSelf);
+        if (inProgress)
+        {
+            Assert.Equal($"Level {level}", enter.SceneObject.Find("ContinueGame/ContinueBtn/Level")!.GetComponent<Text>()!.Value);
+            Assert.Equal($"{I18NMgr.S.GetCurrentLanguageStr("restartlevel")} {level}", enter.SceneObject.Find("ContinueGame/RestartBtn/Level")!.GetComponent<Text>()!.Value);
+        }
+        else
+        {
+            Assert.Equal($"Level {level}", enter.SceneObject.Find("NewGame/Level")!.GetComponent<Text>()!.Value);
+        }
+
+        Assert.Equal((2, inProgress), (SaveDataMgr.S.GetGameData().Health, SaveDataMgr.S.GetGameData().HasSaveData));
+
+        run.Tap(UIID.EnterPanel, button);
+        run.Host.Step();
+
+        Assert.Null(run.Find(UIID.EnterPanel));
+        Assert.Equal($"Level {level}", run.Find(UIID.MainPanel)!.SceneObject.Find("TopBar/Level")!.GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void The_back_button_of_the_frame_returns_to_the_entry()
+    {
+        using (new GameRun())
+        {
+        }
+
+        m_log.Clear();
+        using var run = new GameRun();
+        run.Tap(UIID.MainPanel, "TopBar/Back");
+        run.Host.Step();
+
+        Assert.Null(run.Find(UIID.MainPanel));
+        Assert.NotNull(run.Find(UIID.EnterPanel));
+    }
+
+    [Fact]
+    public void The_advert_wait_gives_up_after_five_seconds_with_the_no_advert_message()
+    {
+        StandIn.Settings = StandInSettings.Default with { Fill = 0 };
+        using var run = new GameRun();
+        AbstractPanel wait = OpenAdvertWait(run);
+
+        run.Host.Advance(4.9);
+        Assert.Same(wait, run.Find(UIID.AdLoadingPanel));
+
+        Assert.True(run.RunUntil(() => run.Find(UIID.AdLoadingPanel) is null, 1.0));
+        string noAds = I18NMgr.S.GetCurrentLanguageStr("NoAds");
+        Assert.True(run.RunUntil(() => DrawnText(run).Contains(noAds, StringComparison.Ordinal), 1.0), DrawnText(run));
+        Assert.Null(AdLayer.For(run.World).Showing);
+    }
+
+    [Fact]
+    public void An_advert_that_becomes_ready_while_waiting_is_shown_within_half_a_second_and_the_wait_closes()
+    {
+        StandIn.Settings = StandInSettings.Default with { Latency = 2 };
+        using var run = new GameRun();
+        AbstractPanel wait = OpenAdvertWait(run);
+        double opened = run.World.Clock.RealTime;
+
+        Assert.True(run.RunUntil(() => run.Find(UIID.AdLoadingPanel) is null, 5));
+        double waited = run.World.Clock.RealTime - opened;
+
+        Assert.InRange(waited, 1.0, 2.6);
+        Assert.True(AdLayer.For(run.World).Showing?.IsRewarded);
+        Assert.NotNull(run.Find(UIID.FailedPanel));
+    }
+
+    // The frame's texts, their wrapped lines joined again.
+    private static string DrawnText(GameRun run) =>
+        string.Join(" ", run.Host.Display.Commands.ToArray().Where(c => c.Kind == DrawCommandKind.Text).Select(c => c.Text));
+
+    // The failure panel over the frame, its advert button tapped while no advert is ready.
+    private static AbstractPanel OpenAdvertWait(GameRun run)
+    {
+        run.Panels.OpenPanel(UIID.FailedPanel);
+        run.Host.Step();
+        run.Tap(UIID.FailedPanel, "Card/GetHealth");
+        return run.Find(UIID.AdLoadingPanel) ?? throw new InvalidOperationException("the advert wait did not open");
+    }
+}
