@@ -15,6 +15,7 @@ public sealed class GameStartTests : IDisposable
     public void Dispose()
     {
         StandIn.Settings = StandInSettings.Default;
+        AppConfig.runMode = null;
         m_log.Dispose();
     }
 
@@ -81,6 +82,32 @@ public sealed class GameStartTests : IDisposable
 
         Assert.Null(run.Find(UIID.EnterPanel));
         Assert.Equal($"Level {level}", run.Find(UIID.MainPanel)!.SceneObject.Find("TopBar/Level")!.GetComponent<Text>()!.Value);
+    }
+
+    [Theory]
+    [InlineData("debug", true)]
+    [InlineData("release", false)]
+    public void The_entrys_debug_tools_show_in_debug_mode_only_and_a_typed_level_is_the_next_one_opened(string mode, bool tools)
+    {
+        AppConfig.runMode = CommandLine.Parse(["--app-mode", mode], out _)!.AppMode;
+        using var run = new GameRun();
+        SaveDataMgr.S.GetUserData().CurrentLevel = 2;
+        SaveDataMgr.S.GetUserData().SetDataDirty();
+        run.Host.Step();
+        run.Restart();
+
+        AbstractPanel enter = run.Find(UIID.EnterPanel)!;
+        Assert.Equal(tools, enter.SceneObject.Find("Debug")!.ActiveSelf);
+        if (tools)
+        {
+            run.Tap(UIID.EnterPanel, "Debug/Input");
+            run.Host.Type("7");
+            run.Host.Step();
+            run.Tap(UIID.EnterPanel, "Debug/ConfirmLv");
+            run.Tap(UIID.EnterPanel, "NewGame/NewGameBtn");
+            run.Host.Step();
+            Assert.Equal("Level 7", run.Find(UIID.MainPanel)!.SceneObject.Find("TopBar/Level")!.GetComponent<Text>()!.Value);
+        }
     }
 
     [Fact]
