@@ -110,6 +110,47 @@ public sealed class GameStartTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(1, 2, "Card/Map5")]
+    [InlineData(7, 8, "Card/Map10")]
+    [InlineData(133, 133, "Card/Map15")]
+    public void The_success_panel_saves_the_advance_at_once_and_draws_the_picture_at_its_size(int solved, int next, string shown)
+    {
+        using var run = new GameRun();
+        SaveDataMgr.S.GetUserData().CurrentLevel = solved;
+        GameData game = SaveDataMgr.S.GetGameData();
+        (game.HasSaveData, game.Health) = (true, 1);
+        List<ConfigLine> answer = LevelMgr.S.GetLvConfig(solved)!.Answer;
+        run.Panels.ClosePanelAsUIID(UIID.MainPanel);
+        run.Panels.OpenPanel(UIID.SuccessPanel, answer);
+        run.Host.StepFrames(2);
+
+        Assert.Equal(next, SaveDataMgr.S.GetUserData().CurrentLevel);
+        Assert.Equal((false, 3), (game.HasSaveData, game.Health));
+        AbstractPanel success = run.Find(UIID.SuccessPanel)!;
+        foreach (string map in new[] { "Card/Map5", "Card/Map10", "Card/Map15" })
+        {
+            Assert.Equal(map == shown, success.SceneObject.Find(map)!.ActiveSelf);
+        }
+
+        FinalMap picture = success.SceneObject.Find(shown)!.GetComponent<FinalMap>()!;
+        for (int i = 0; i < answer.Count * answer.Count; i++)
+        {
+            bool filled = answer[i / answer.Count].Line[i % answer.Count] == 1;
+            Assert.Equal(filled ? FinalMap.FilledColor : FinalMap.EmptyColor, picture.Images[i].Color);
+        }
+
+        run.Tap(UIID.SuccessPanel, "Next");
+        run.Host.Step();
+        Assert.Null(run.Find(UIID.SuccessPanel));
+        Assert.Equal($"Level {next}", run.Find(UIID.MainPanel)!.SceneObject.Find("TopBar/Level")!.GetComponent<Text>()!.Value);
+
+        // Quitting after the success panel keeps the advance.
+        run.Restart();
+        Assert.Equal(next, SaveDataMgr.S.GetUserData().CurrentLevel);
+        Assert.NotNull(run.Find(UIID.EnterPanel));
+    }
+
     [Fact]
     public void The_back_button_of_the_frame_returns_to_the_entry()
     {
