@@ -17,6 +17,7 @@ public sealed record CommandLine
           --assets-dir DIR    read the packaged assets from DIR (or set NONOGRAM_ASSETS_DIR)
           --headless          run without a window; needs --frames
           --frames N          stop after N frames
+          --level N           the level the board scene opens (default 2)
           --screenshot FILE   save a PNG of the last frame to FILE, then stop (default 30 frames)
           --lang CODE         play in one language for this run: en, es, id, pt, fr, de, ja
           --mute              start with sound and music off for this run
@@ -56,6 +57,9 @@ public sealed record CommandLine
     public AppConfig.APP_MODE? AppMode { get; init; }
 
     public bool Verbose { get; init; }
+
+    /// <summary>The level of the board scene (from --level); 0 when not given.</summary>
+    public int Level { get; init; }
 
     /// <summary>The language of this run (from --lang); Unknown when the saved or the system's language applies.</summary>
     public AllLanguage Language { get; init; }
@@ -111,6 +115,20 @@ public sealed record CommandLine
                     break;
                 case "--exit-after-first-frame":
                     result = result with { ExitAfterFirstFrame = true };
+                    break;
+                case "--level":
+                    if (!TryValue(args, ref i, out string? lv, out error))
+                    {
+                        return null;
+                    }
+
+                    if (!int.TryParse(lv, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level <= 0)
+                    {
+                        error = $"--level needs a positive whole number, not '{lv}'.";
+                        return null;
+                    }
+
+                    result = result with { Level = level };
                     break;
                 case "--frames":
                     if (!TryValue(args, ref i, out string? n, out error))

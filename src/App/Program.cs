@@ -46,6 +46,11 @@ public static class Program
             }
         }
 
+        if (options.Level > 0)
+        {
+            App.Board.BoardScene.Level = options.Level;
+        }
+
         AppFolders folders = AppFolders.Resolve(Name, VariablePrefix, options.DataDir, options.AssetsDir);
         LaunchProfile.Start(folders.PersistentData);
         Host? host = options.Headless ? new HeadlessHost(folders) : OpenWindow(options, folders);

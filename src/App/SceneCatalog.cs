@@ -1,3 +1,4 @@
+using App.Board;
 using App.Gallery;
 using App.Panels;
 using App.Scenes;
@@ -18,6 +19,7 @@ public static class SceneCatalog
         ["resources"] = world => ResourcesScene.Build(world),
         ["shell"] = world => ShellScene.Build(world),
         ["ads"] = world => AdsScene.Build(world),
+        ["board"] = world => BoardScene.Build(world),
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys.Order(StringComparer.Ordinal);

@@ -4,16 +4,18 @@ using VarnokFramework;
 
 namespace MainGame;
 
-/// <summary>The game's saved records and level files, written out at build time so the published build needs no reflection.</summary>
+/// <summary>The game's records for the framework's JSON reader and writer, without reflection.</summary>
 [JsonSourceGenerationOptions(IncludeFields = true)]
-[JsonSerializable(typeof(UserData))]
-[JsonSerializable(typeof(GameData))]
 [JsonSerializable(typeof(LevelConfigs))]
+[JsonSerializable(typeof(LevelConfig))]
+[JsonSerializable(typeof(ConfigLine))]
 [JsonSerializable(typeof(SaveStateData))]
+[JsonSerializable(typeof(GameData))]
+[JsonSerializable(typeof(UserData))]
 internal sealed partial class MainGameJson : JsonSerializerContext
 {
-#pragma warning disable CA2255 // a save or level read anywhere must find these contracts, before the classes are first touched
+#pragma warning disable CA2255 // the records must be known before the first of them is read, whoever reads it
     [ModuleInitializer]
+    internal static void RegisterRecords() => JsonHelper.Register(Default);
 #pragma warning restore CA2255
-    internal static void Register() => JsonHelper.AddTypeInfoResolver(Default);
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Engine;
 
@@ -10,22 +11,40 @@ namespace VarnokFramework;
 /// </summary>
 public static class JsonHelper
 {
-    private static readonly Resolvers s_Resolvers = new();
-
     private static readonly JsonSerializerOptions s_Options = new()
     {
         IncludeFields = true,
-        TypeInfoResolver = s_Resolvers,
     };
 
+    private static readonly List<JsonSerializerContext> s_Contexts = [];
+
     /// <summary>
-    /// Adds the generated contract of a layer's records. The published build reads and writes only
-    /// types some layer has added; a build with reflection falls back to it for the others.
+    /// Adds generated metadata for an assembly's records, so they are read and written without
+    /// reflection (as the native build needs); a context's options should include fields, as the reader's do.
     /// </summary>
-    public static void AddTypeInfoResolver(IJsonTypeInfoResolver resolver)
+    public static void Register(JsonSerializerContext context)
     {
-        ArgumentNullException.ThrowIfNull(resolver);
-        s_Resolvers.Add(resolver);
+        ArgumentNullException.ThrowIfNull(context);
+        lock (s_Contexts)
+        {
+            s_Contexts.Add(context);
+        }
+    }
+
+    private static JsonTypeInfo? Registered(Type type)
+    {
+        lock (s_Contexts)
+        {
+            foreach (JsonSerializerContext context in s_Contexts)
+            {
+                if (context.GetTypeInfo(type) is JsonTypeInfo info)
+                {
+                    return info;
+                }
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The JSON text of <paramref name="obj"/>; the empty string (with a log line) when it cannot be written.</summary>
@@ -33,6 +52,11 @@ public static class JsonHelper
     {
         try
         {
+            if (obj is not null && Registered(obj.GetType()) is JsonTypeInfo info)
+            {
+                return JsonSerializer.Serialize(obj, info);
+            }
+
             return obj is null ? "null" : JsonSerializer.Serialize(obj, obj.GetType(), s_Options);
         }
         catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException or JsonException or ArgumentException)
@@ -47,45 +71,17 @@ public static class JsonHelper
     {
         try
         {
+            if (Registered(typeof(T)) is JsonTypeInfo info)
+            {
+                return (T?)JsonSerializer.Deserialize(json!, info);
+            }
+
             return JsonSerializer.Deserialize<T>(json!, s_Options);
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
             EngineLog.Error("json to obj error :" + ex.Message + " ");
             return default;
-        }
-    }
-
-    private sealed class Resolvers : IJsonTypeInfoResolver
-    {
-        private readonly object m_Lock = new();
-        private IJsonTypeInfoResolver[] m_Added = [];
-        private DefaultJsonTypeInfoResolver? m_Reflection;
-
-        public void Add(IJsonTypeInfoResolver resolver)
-        {
-            lock (m_Lock)
-            {
-                m_Added = [.. m_Added, resolver];
-            }
-        }
-
-        public JsonTypeInfo? GetTypeInfo(Type type, JsonSerializerOptions options)
-        {
-            foreach (IJsonTypeInfoResolver resolver in m_Added)
-            {
-                if (resolver.GetTypeInfo(type, options) is { } info)
-                {
-                    return info;
-                }
-            }
-
-            if (!JsonSerializer.IsReflectionEnabledByDefault)
-            {
-                return null;
-            }
-
-            return (m_Reflection ??= new DefaultJsonTypeInfoResolver()).GetTypeInfo(type, options);
         }
     }
 }

@@ -96,6 +96,20 @@ public sealed class LevelPanel : AbstractPanel
 
     public Toggle? SquareSwitch => _squareSwitch;
 
+    /// <summary>Template preparation: the controls and the three boards.</summary>
+    public void Prepare(Toggle crossSwitch, Toggle squareSwitch, RectTransform heart, RectTransform heartRoot, LevelMap map5x5, LevelMap map10x10, LevelMap map15x15, Button hint, Text hintNums)
+    {
+        _crossSwitch = crossSwitch;
+        _squareSwitch = squareSwitch;
+        _heart = heart;
+        _heartRoot = heartRoot;
+        _LevelMap5x5 = map5x5;
+        _levelMap10x10 = map10x10;
+        _levelMap15x15 = map15x15;
+        _hint = hint;
+        _hintNums = hintNums;
+    }
+
     protected override void OnOpen()
     {
         base.OnOpen();

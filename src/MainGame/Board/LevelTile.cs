@@ -36,6 +36,14 @@ public sealed class LevelTile : Behaviour, IPointerEnterHandler
     /// <summary>The error overlay, whose alpha shows the wrong-mark flash.</summary>
     public AlphaGroup? ErrorImg => _errorImg;
 
+    /// <summary>Template preparation: the cell's three pictures.</summary>
+    public void Prepare(AlphaGroup cross, AlphaGroup square, AlphaGroup errorImg)
+    {
+        _cross = cross;
+        _square = square;
+        _errorImg = errorImg;
+    }
+
     /// <summary>Template preparation: the cell's place on the board and its object's name.</summary>
     public void InitData(int line, int row)
     {

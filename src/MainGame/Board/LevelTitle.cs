@@ -58,6 +58,13 @@ public sealed partial class LevelTitle : Behaviour
 
     public Image? BackGround => _backGround;
 
+    /// <summary>Template preparation: where the numbers go and the text each is copied from.</summary>
+    public void Prepare(RectTransform numRoot, Text numText)
+    {
+        _numRoot = numRoot;
+        _numText = numText;
+    }
+
     /// <summary>Template preparation: which line or row, its cells in order, and its object's name.</summary>
     public void InitData(bool isLine, int index, List<LevelTile> levelTiles)
     {

@@ -1,0 +1,86 @@
+using System.Numerics;
+using App.Board;
+using Engine;
+using MainGame;
+using Nonogram.Testing;
+using VarnokFramework;
+
+namespace App.Tests;
+
+/// <summary>The board sandbox headless and in the real window.</summary>
+public sealed class BoardSceneTests : IDisposable
+{
+    private readonly string m_dir = Path.Combine(Path.GetTempPath(), "nonogram-board-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        UIDataTable.Clear();
+        if (Directory.Exists(m_dir))
+        {
+            Directory.Delete(m_dir, recursive: true);
+        }
+    }
+
+    /// <summary>Level 7 (10 x 10) headless: the panel, and the window point of its first filled cell in a line with empty cells.</summary>
+    private static (LevelPanel Panel, LevelTile Cell, Vector2 At) OpenLevel7(TestHost t)
+    {
+        FileMgr.ResetInstance();
+        UIDataTable.Clear();
+        SaveDataMgr.ResetInstance();
+        LevelMgr.ResetInstance();
+        BoardScene.Level = 7;
+        BoardScene.Build(t.World);
+        t.Host.StepFrames(2);
+        var panel = (LevelPanel)UIMgr.S!.FindPanel(UIID.LevelPanel)!;
+        LevelTile cell = panel.CurrentMap!.LevelTiles.First(c => c.AnswerType == InputType.Square && !c.BeSure);
+        RectF r = RectTransform.Of(cell.SceneObject).ScreenRect(t.World.ScreenHeight);
+        return (panel, cell, new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f)));
+    }
+
+    [Fact]
+    public void HeadlessTheSandboxOpensTheChosenLevelAndItsButtonsMoveToTheNext()
+    {
+        using var t = new TestHost(assetsDir: Path.Combine(AppContext.BaseDirectory, "assets"));
+        (LevelPanel panel, LevelTile cell, Vector2 at) = OpenLevel7(t);
+        Assert.Equal(10, panel.CurrentMap!.lineCount);
+        t.Host.Tap(at.X, at.Y);
+        t.Host.Step();
+        Assert.True(cell.BeSure);
+
+        // "Next": 60 + 2 * (300 + 30) + 150 across, 140 + 55 down, in canvas units (half in the window).
+        t.Host.Click((60 + (2 * 330) + 150) / 2f, (140 + 55) / 2f);
+        t.Host.Step();
+        Assert.Equal(8, panel.LevelConfig!.Id);
+        Assert.DoesNotContain(panel.CurrentMap!.LevelTiles, c => c.BeSure && c.AnswerType == InputType.Square);
+    }
+
+    [Fact]
+    public void TheWindowShowsALevelInProgressWithItsClueColoursAndTheCellFilledWhereItWasClicked()
+    {
+        Vector2 at;
+        Vector2 clue;
+        Vector2 open;
+        using (var t = new TestHost(assetsDir: Path.Combine(AppContext.BaseDirectory, "assets")))
+        {
+            (LevelPanel panel, LevelTile cell, at) = OpenLevel7(t);
+            LevelTile other = panel.CurrentMap!.LevelTiles.First(c => !c.BeSure && c != cell);
+            RectF o = RectTransform.Of(other.SceneObject).ScreenRect(t.World.ScreenHeight);
+            open = new Vector2(o.X + 3, o.Y + 3);
+            LevelTitle lineClue = panel.GetTitle(true, cell.Line)!;
+            RectF c = RectTransform.Of(lineClue.SceneObject).ScreenRect(t.World.ScreenHeight);
+            clue = new Vector2(c.X + c.Width - 2, c.Y + 2);
+        }
+
+        string shot = Path.Combine(m_dir, "board.png");
+        (int exit, string output) = ProgramRunner.RunWithDeviceActions(
+            $"sleep 0.8; xdotool mousemove --window $wid {at.X:F0} {at.Y:F0} mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.4",
+            "--scene", "board", "--level", "7", "--screenshot", shot, "--frames", "300", "--mute", "--data-dir", Path.Combine(m_dir, "data"));
+        Assert.True(exit == 0, output);
+
+        PngImage image = PngImage.Load(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        Assert.Equal((Palette.Filled.R, Palette.Filled.G, Palette.Filled.B), image[(int)at.X, (int)at.Y]);
+        Assert.Equal(((byte)255, (byte)255, (byte)255), image[(int)open.X, (int)open.Y]);
+        Assert.Equal((LevelTitle.BackgroundOpen.R, LevelTitle.BackgroundOpen.G, LevelTitle.BackgroundOpen.B), image[(int)clue.X, (int)clue.Y]);
+    }
+}

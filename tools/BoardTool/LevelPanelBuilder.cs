@@ -1,0 +1,287 @@
+using System.Numerics;
+using Engine;
+using MainGame;
+using VarnokFramework;
+
+namespace BoardTool;
+
+/// <summary>
+/// Builds the level panel in a headless world (its controls, and one board of each size whose
+/// cells and clues are prepared through their own InitData and InitPos) and captures it as a template.
+/// </summary>
+public static class LevelPanelBuilder
+{
+    /// <summary>The distance between cell centres; cells are a little smaller, so the gaps draw the grid.</summary>
+    public const float Pitch = 88f;
+
+    public const float CellSize = 84f;
+
+    public const float RuleWidth = 8f;
+
+    /// <summary>How far a clue stands off the centre of its first cell.</summary>
+    public const float ClueOffset = 46f;
+
+    public const float NumWidth = 50f;
+
+    public static readonly int[] BoardSizes = [5, 10, 15];
+
+    public static readonly Color Ink = Color.FromHex("#2B2B2B");
+    public static readonly Color Filled = Color.FromHex("#2F6FDB");
+    public static readonly Color GridLine = Color.FromHex("#C5CCDD");
+    public static readonly Color Rule = Color.FromHex("#5A6478");
+    public static readonly Color CrossInk = Color.FromHex("#8A93A8");
+    public static readonly Color Error = Color.FromHex("#D0475B");
+    public static readonly Color Face = Color.FromHex("#FFFFFF");
+    public static readonly Color Soft = Color.FromHex("#EAEEF9");
+
+    public static string TemplatePath(string assets) => Path.Combine(assets, "bundles", "ui", "level", "LevelPanel.json");
+
+    /// <summary>The template's JSON, built over the sprites of <paramref name="assets"/>.</summary>
+    public static string Write(string assets)
+    {
+        string temp = Path.Combine(Path.GetTempPath(), "boardtool-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string ui = Path.Combine(temp, "assets", "Resources", "UI");
+            Directory.CreateDirectory(ui);
+            foreach (string folder in new[] { Path.Combine(assets, "bundles", "ui", "engine", "UI"), Path.Combine(assets, "bundles", "ui", "level", "UI") })
+            {
+                foreach (string png in Directory.EnumerateFiles(folder, "*.png"))
+                {
+                    File.Copy(png, Path.Combine(ui, Path.GetFileName(png)), overwrite: true);
+                }
+            }
+
+            CopyTree(Path.Combine(assets, "fonts"), Path.Combine(temp, "assets", "fonts"));
+            using var host = new HeadlessHost(AppFolders.UnderDataDir(temp, Path.Combine(temp, "assets")));
+            World world = host.World;
+
+            // A reference-sized canvas, so the panel's own rectangle is captured stretched.
+            var canvas = new SceneObject("Canvas", world) { Layer = Layers.UI };
+            RectTransform.Of(canvas).SizeDelta = new Vector2(1080, 1920);
+            SceneObject root = Build(world);
+            RectTransform.Of(root).SetParent(RectTransform.Of(canvas), worldPositionStays: false);
+            RectTransform.Of(root).Stretch();
+            return DefaultPruner.Prune(Template.Capture(root).ToJson(world), world);
+        }
+        finally
+        {
+            Directory.Delete(temp, recursive: true);
+        }
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+    }
+
+    /// <summary>The level panel's tree, live in <paramref name="world"/>.</summary>
+    public static SceneObject Build(World world)
+    {
+        AssetCache assets = AssetCache.For(world);
+        Sprite? card = assets.Sprite("UI/card_round", new Vector4(24, 24, 24, 24));
+        Sprite? square = assets.Sprite("UI/level_square", new Vector4(24, 24, 24, 24));
+        Sprite? cross = assets.Sprite("UI/level_cross");
+        Sprite? heart = assets.Sprite("UI/level_heart");
+        Sprite? bulb = assets.Sprite("UI/level_bulb");
+
+        var root = new SceneObject("LevelPanel", world) { Layer = Layers.UI };
+        RectTransform rootRect = RectTransform.Of(root);
+        rootRect.Stretch();
+        root.AddComponent<Canvas>();
+        LevelPanel panel = root.AddComponent<LevelPanel>();
+
+        RectTransform boards = Node(rootRect, "Boards", new Vector2(0, 40), new Vector2(0, 0));
+        var maps = new LevelMap[BoardSizes.Length];
+        for (int i = 0; i < BoardSizes.Length; i++)
+        {
+            maps[i] = BuildMap(boards, BoardSizes[i], square, cross);
+        }
+
+        // The marking modes: a ring shows the one in use.
+        RectTransform modes = Node(rootRect, "Modes", new Vector2(-210, -740), new Vector2(400, 170));
+        ToggleGroup group = modes.SceneObject.AddComponent<ToggleGroup>();
+        Toggle crossSwitch = Switch(modes, "CrossSwitch", -100, group, card, cross, 84, CrossInk);
+        Toggle squareSwitch = Switch(modes, "SquareSwitch", 100, group, card, square, 76, Filled);
+        squareSwitch.IsOn = true;
+
+        // The hint button: a bulb, the count (or "Ad") and the word.
+        RectTransform hintRect = Node(rootRect, "Hint", new Vector2(290, -740), new Vector2(300, 160));
+        Picture(hintRect, Filled, card, ImageType.Sliced).RaycastTarget = true;
+        Button hint = hintRect.SceneObject.AddComponent<Button>();
+        Picture(Node(hintRect, "Icon", new Vector2(-80, 0), new Vector2(84, 84)), Face, bulb, ImageType.Simple);
+        Text count = Label(Node(hintRect, "Count", new Vector2(50, 22), new Vector2(160, 70)), "3", 58, Face);
+        Text word = Label(Node(hintRect, "Label", new Vector2(50, -38), new Vector2(170, 44)), "Hint", 32, Face);
+        AutoTranslateText translate = word.SceneObject.AddComponent<AutoTranslateText>();
+        translate.key = "hint";
+        translate.text = word;
+
+        // Hearts: the picture lies beside the row it is copied into.
+        RectTransform heartRoot = Node(rootRect, "HeartRoot", new Vector2(0, -580), new Vector2(420, 84));
+        HorizontalLayoutGroup row = heartRoot.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 18f;
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        RectTransform heartPicture = Node(rootRect, "Heart", new Vector2(0, -580), new Vector2(76, 76));
+        Picture(heartPicture, Error, heart, ImageType.Simple);
+        heartPicture.SceneObject.SetActive(false);
+
+        panel.Prepare(crossSwitch, squareSwitch, heartPicture, heartRoot, maps[0], maps[1], maps[2], hint, count);
+        return root;
+    }
+
+    private static LevelMap BuildMap(RectTransform parent, int n, Sprite? square, Sprite? cross)
+    {
+        float side = n * Pitch;
+        RectTransform mapRect = Node(parent, "Map" + n + "x" + n, Vector2.Zero, new Vector2(side, side));
+        LevelMap map = mapRect.SceneObject.AddComponent<LevelMap>();
+
+        // The gaps between cells show this colour: the thin grid lines.
+        Picture(Node(mapRect, "Grid", Vector2.Zero, new Vector2(side + RuleWidth, side + RuleWidth)), GridLine, null, ImageType.Simple);
+        var tiles = new List<LevelTile>(n * n);
+        var grid = new LevelTile[n, n];
+        RectTransform cells = Node(mapRect, "Cells", Vector2.Zero, new Vector2(side, side));
+        for (int line = 0; line < n; line++)
+        {
+            for (int rowIndex = 0; rowIndex < n; rowIndex++)
+            {
+                var at = new Vector2((rowIndex - ((n - 1) / 2f)) * Pitch, (((n - 1) / 2f) - line) * Pitch);
+                LevelTile tile = Cell(cells, at, square, cross);
+                tile.InitData(line, rowIndex);
+                grid[line, rowIndex] = tile;
+                tiles.Add(tile);
+            }
+        }
+
+        Rules(mapRect, n);
+
+        var lines = new List<LevelTitle>(n);
+        var rows = new List<LevelTitle>(n);
+        RectTransform clues = Node(mapRect, "Clues", Vector2.Zero, new Vector2(side, side));
+        for (int i = 0; i < n; i++)
+        {
+            var lineTiles = new List<LevelTile>(n);
+            var rowTiles = new List<LevelTile>(n);
+            for (int j = 0; j < n; j++)
+            {
+                lineTiles.Add(grid[i, j]);
+                rowTiles.Add(grid[j, i]);
+            }
+
+            lines.Add(Clue(clues, true, i, lineTiles));
+            rows.Add(Clue(clues, false, i, rowTiles));
+        }
+
+        map.InitData(n, tiles, lines, rows);
+        mapRect.SceneObject.SetActive(false);
+        return map;
+    }
+
+    private static LevelTile Cell(RectTransform parent, Vector2 at, Sprite? square, Sprite? cross)
+    {
+        RectTransform rect = Node(parent, "Cell", at, new Vector2(CellSize, CellSize));
+        Picture(rect, Face, null, ImageType.Simple).RaycastTarget = true;
+        AlphaGroup squareGroup = Overlay(rect, "Square", 70, Filled, square, ImageType.Sliced);
+        AlphaGroup crossGroup = Overlay(rect, "Cross", 56, CrossInk, cross, ImageType.Simple);
+        AlphaGroup errorGroup = Overlay(rect, "Error", CellSize, Error with { A = 150 }, square, ImageType.Sliced);
+        LevelTile tile = rect.SceneObject.AddComponent<LevelTile>();
+        tile.Prepare(crossGroup, squareGroup, errorGroup);
+        return tile;
+    }
+
+    private static AlphaGroup Overlay(RectTransform cell, string name, float size, Color color, Sprite? sprite, ImageType type)
+    {
+        RectTransform rect = Node(cell, name, Vector2.Zero, new Vector2(size, size));
+        Picture(rect, color, sprite, type);
+        AlphaGroup group = rect.SceneObject.AddComponent<AlphaGroup>();
+        group.Alpha = 0f;
+        group.BlocksPointer = false;
+        return group;
+    }
+
+    // The outer frame and a thicker rule after every fifth cell.
+    private static void Rules(RectTransform map, int n)
+    {
+        float side = n * Pitch;
+        for (int k = 0; k <= n; k += 5)
+        {
+            float at = (k * Pitch) - (side / 2f);
+            Picture(Node(map, "RuleV" + k, new Vector2(at, 0), new Vector2(RuleWidth, side + RuleWidth)), Rule, null, ImageType.Simple);
+            Picture(Node(map, "RuleH" + k, new Vector2(0, -at), new Vector2(side + RuleWidth, RuleWidth)), Rule, null, ImageType.Simple);
+        }
+    }
+
+    private static LevelTitle Clue(RectTransform parent, bool isLine, int index, List<LevelTile> tiles)
+    {
+        RectTransform rect = Node(parent, "Clue", Vector2.Zero, isLine ? new Vector2(NumWidth + 6, CellSize) : new Vector2(CellSize, NumWidth + 6));
+        rect.Pivot = isLine ? new Vector2(1f, 0.5f) : new Vector2(0.5f, 0f);
+        Picture(rect, Soft, null, ImageType.Simple);
+
+        RectTransform numRoot = Node(rect, "Nums", Vector2.Zero, Vector2.Zero);
+        numRoot.Stretch(isLine ? 0 : 0, isLine ? 0 : 3, isLine ? 3 : 0, 0);
+        HorizontalOrVerticalLayoutGroup layout = isLine
+            ? numRoot.SceneObject.AddComponent<HorizontalLayoutGroup>()
+            : numRoot.SceneObject.AddComponent<VerticalLayoutGroup>();
+        layout.ChildAlignment = isLine ? TextAnchor.MiddleRight : TextAnchor.LowerCenter;
+
+        RectTransform num = Node(rect, "Num", Vector2.Zero, isLine ? new Vector2(NumWidth, CellSize) : new Vector2(CellSize, NumWidth));
+        Label(num, "0", 44, Ink);
+        num.SceneObject.SetActive(false);
+
+        LevelTitle title = rect.SceneObject.AddComponent<LevelTitle>();
+        title.Prepare(numRoot, num.SceneObject.GetComponent<Text>()!);
+        title.InitData(isLine, index, tiles);
+        title.InitPos(ClueOffset);
+        return title;
+    }
+
+    private static Toggle Switch(RectTransform parent, string name, float x, ToggleGroup group, Sprite? card, Sprite? icon, float iconSize, Color iconColor)
+    {
+        RectTransform rect = Node(parent, name, new Vector2(x, 0), new Vector2(170, 170));
+        Image ring = Picture(Node(rect, "Ring", Vector2.Zero, new Vector2(170, 170)), Filled, card, ImageType.Sliced);
+        Picture(Node(rect, "Face", Vector2.Zero, new Vector2(150, 150)), Face, card, ImageType.Sliced).RaycastTarget = true;
+        Picture(Node(rect, "Icon", Vector2.Zero, new Vector2(iconSize, iconSize)), iconColor, icon, ImageType.Sliced);
+        Toggle toggle = rect.SceneObject.AddComponent<Toggle>();
+        toggle.Graphic = ring;
+        toggle.Group = group;
+        return toggle;
+    }
+
+    private static RectTransform Node(RectTransform parent, string name, Vector2 at, Vector2 size)
+    {
+        var obj = new SceneObject(name, parent.SceneObject.World) { Layer = Layers.UI };
+        RectTransform rect = obj.AddComponent<RectTransform>();
+        rect.SetParent(parent, worldPositionStays: false);
+        rect.AnchorMin = new Vector2(0.5f, 0.5f);
+        rect.AnchorMax = new Vector2(0.5f, 0.5f);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = at;
+        return rect;
+    }
+
+    private static Image Picture(RectTransform rect, Color color, Sprite? sprite, ImageType type)
+    {
+        Image image = rect.SceneObject.AddComponent<Image>();
+        image.Color = color;
+        image.Sprite = sprite;
+        image.Type = sprite is null ? ImageType.Simple : type;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static Text Label(RectTransform rect, string value, float size, Color color)
+    {
+        Text text = rect.SceneObject.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = color;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.RaycastTarget = false;
+        return text;
+    }
+}
