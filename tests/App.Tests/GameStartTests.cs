@@ -10,7 +10,7 @@ namespace App.Tests;
 
 public sealed class GameStartTests : IDisposable
 {
-    private readonly LogCapture m_log = new();
+    private readonly LogCapture m_log = new(quiet: false);
 
     public void Dispose()
     {
@@ -32,6 +32,8 @@ public sealed class GameStartTests : IDisposable
 
         Assert.Null(run.Find(UIID.EnterPanel));
         Assert.Null(run.Panels.FindPanel(EngineUI.LogoPanel));
+        Assert.True(run.RunUntil(() => run.Find(UIID.LevelPanel) is not null, 1));
+        Assert.Equal(1, ((LevelPanel)run.Find(UIID.LevelPanel)!).LevelConfig!.Id);
         Assert.Equal("Level 1", run.Find(UIID.MainPanel)!.SceneObject.Find("TopBar/Level")!.GetComponent<Text>()!.Value);
 
         run.Host.StepFrames(2);
@@ -93,6 +95,8 @@ public sealed class GameStartTests : IDisposable
         using var run = new GameRun();
         SaveDataMgr.S.GetUserData().CurrentLevel = 2;
         SaveDataMgr.S.GetUserData().SetDataDirty();
+        SaveDataMgr.S.GetGameData().HasSaveData = false;
+        SaveDataMgr.S.GetGameData().SetDataDirty();
         run.Host.Step();
         run.Restart();
 
