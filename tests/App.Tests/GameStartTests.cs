@@ -156,6 +156,44 @@ public sealed class GameStartTests : IDisposable
     }
 
     [Fact]
+    public void A_board_left_in_the_middle_is_continued_after_a_restart_with_its_cells_and_hearts()
+    {
+        using var run = new GameRun();
+        SaveDataMgr.S.GetUserData().CurrentLevel = 2;
+        SaveDataMgr.S.GetUserData().SetDataDirty();
+        SaveDataMgr.S.GetGameData().HasSaveData = false;
+        SaveDataMgr.S.GetGameData().SetDataDirty();
+        run.Host.Step();
+        run.Restart();
+        run.Tap(UIID.EnterPanel, "NewGame/NewGameBtn");
+        Assert.True(run.RunUntil(() => run.Find(UIID.LevelPanel) is not null, 1));
+        var board = (LevelPanel)run.Find(UIID.LevelPanel)!;
+        Assert.Equal(2, board.LevelConfig!.Id);
+        TapOn(run, board.SquareSwitch!);
+        Assert.Equal(InputType.Square, board.CurInputTYpe);
+        LevelTile[] open = [.. board.CurrentMap!.LevelTiles.Where(t => !t.BeSure)];
+        LevelTile right = open.First(t => t.AnswerType == InputType.Square);
+        LevelTile wrong = open.First(t => t.AnswerType == InputType.Cross);
+        TapOn(run, right);
+        TapOn(run, wrong);
+        run.Host.Advance(1.5);
+        Assert.Equal(2, SaveDataMgr.S.GetGameData().Health);
+
+        run.Restart();
+
+        Assert.True(run.Find(UIID.EnterPanel)!.SceneObject.Find("ContinueGame")!.ActiveSelf);
+        run.Tap(UIID.EnterPanel, "ContinueGame/ContinueBtn");
+        Assert.True(run.RunUntil(() => run.Find(UIID.LevelPanel) is not null, 1));
+        board = (LevelPanel)run.Find(UIID.LevelPanel)!;
+        Assert.Equal(2, board.LevelConfig!.Id);
+        LevelTile[] tiles = [.. board.CurrentMap!.LevelTiles];
+        Assert.True(tiles.Single(t => t.Line == right.Line && t.Row == right.Row).BeSure);
+        Assert.True(tiles.Single(t => t.Line == wrong.Line && t.Row == wrong.Row).BeSure);
+        Assert.Equal(2, board.Hearts.Count(h => h.ActiveSelf));
+        Assert.Equal(open.Length - 2, tiles.Count(t => !t.BeSure));
+    }
+
+    [Fact]
     public void The_back_button_of_the_frame_returns_to_the_entry()
     {
         using (new GameRun())
@@ -201,6 +239,13 @@ public sealed class GameStartTests : IDisposable
         Assert.InRange(waited, 1.0, 2.6);
         Assert.True(AdLayer.For(run.World).Showing?.IsRewarded);
         Assert.NotNull(run.Find(UIID.FailedPanel));
+    }
+
+    private static void TapOn(GameRun run, Component target)
+    {
+        RectF rect = RectTransform.Of(target.SceneObject).ScreenRect(run.World.ScreenHeight);
+        run.Host.Tap(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
+        run.Host.Step();
     }
 
     // The frame's texts, their wrapped lines joined again.
