@@ -13,6 +13,7 @@ BLUE = "#2F6FDB"
 INK = "#2B2B2B"
 MUTED = "#7A7468"
 LINE = "#E4DED1"
+SOFT = "#E8EEFB"
 DIM = "#1B1F2A99"
 CARD_SPRITE = {"asset": "UI/card_round", "border": [24, 24, 24, 24]}
 PILL_SPRITE = {"asset": "UI/pill_round", "border": [30, 30, 30, 30]}
@@ -67,7 +68,7 @@ def plain_label(name, size, color, anchor=(0.5, 0.5), pos=(0, 0), box=(900, 80))
 
 
 def button(name, pos, size, primary, children, anchor=(0.5, 0.5)):
-    face = BLUE if primary else CARD
+    face = BLUE if primary else SOFT
     return node(name, [rect(anchor, pos, size), image(face, PILL_SPRITE), {"type": "Button"}], children)
 
 
