@@ -159,18 +159,7 @@ public sealed class GameStartTests : IDisposable
     public void A_board_left_in_the_middle_is_continued_after_a_restart_with_its_cells_and_hearts()
     {
         using var run = new GameRun();
-        SaveDataMgr.S.GetUserData().CurrentLevel = 2;
-        SaveDataMgr.S.GetUserData().SetDataDirty();
-        SaveDataMgr.S.GetGameData().HasSaveData = false;
-        SaveDataMgr.S.GetGameData().SetDataDirty();
-        run.Host.Step();
-        run.Restart();
-        run.Tap(UIID.EnterPanel, "NewGame/NewGameBtn");
-        Assert.True(run.RunUntil(() => run.Find(UIID.LevelPanel) is not null, 1));
-        var board = (LevelPanel)run.Find(UIID.LevelPanel)!;
-        Assert.Equal(2, board.LevelConfig!.Id);
-        TapOn(run, board.SquareSwitch!);
-        Assert.Equal(InputType.Square, board.CurInputTYpe);
+        LevelPanel board = StartLevel2(run);
         LevelTile[] open = [.. board.CurrentMap!.LevelTiles.Where(t => !t.BeSure)];
         LevelTile right = open.First(t => t.AnswerType == InputType.Square);
         LevelTile wrong = open.First(t => t.AnswerType == InputType.Cross);
@@ -191,6 +180,46 @@ public sealed class GameStartTests : IDisposable
         Assert.True(tiles.Single(t => t.Line == wrong.Line && t.Row == wrong.Row).BeSure);
         Assert.Equal(2, board.Hearts.Count(h => h.ActiveSelf));
         Assert.Equal(open.Length - 2, tiles.Count(t => !t.BeSure));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Losing_the_last_heart_opens_the_failure_panel_which_restarts_or_buys_one_heart_with_an_advert(bool buy)
+    {
+        using var run = new GameRun();
+        LevelPanel board = StartLevel2(run);
+        LevelTile[] wrong = [.. board.CurrentMap!.LevelTiles.Where(t => !t.BeSure && t.AnswerType == InputType.Cross).Take(3)];
+        foreach (LevelTile tile in wrong)
+        {
+            TapOn(run, tile);
+            run.Host.Advance(1.2);
+        }
+
+        Assert.NotNull(run.Find(UIID.FailedPanel));
+        Assert.Equal(0, SaveDataMgr.S.GetGameData().Health);
+        if (!buy)
+        {
+            run.Tap(UIID.FailedPanel, "Card/Restart");
+            run.Host.Step();
+            Assert.Null(run.Find(UIID.FailedPanel));
+            Assert.Equal(3, SaveDataMgr.S.GetGameData().Health);
+            Assert.False(board.GameOver);
+            Assert.All(wrong, t => Assert.False(board.CurrentMap!.LevelTiles.Single(n => n.Line == t.Line && n.Row == t.Row).BeSure));
+            Assert.Equal(3, board.Hearts.Count(h => h.ActiveSelf));
+            return;
+        }
+
+        run.Tap(UIID.FailedPanel, "Card/GetHealth");
+        AdLayer ads = AdLayer.For(run.World);
+        Assert.True(ads.Showing?.IsRewarded);
+        Assert.True(run.RunUntil(() => ads.CanClose && ads.Watched, 10));
+        RectF close = RectTransform.Of(ads.CloseButton!).ScreenRect(run.World.ScreenHeight);
+        run.Host.Tap(close.X + (close.Width / 2f), close.Y + (close.Height / 2f));
+        Assert.True(run.RunUntil(() => run.Find(UIID.FailedPanel) is null, 2));
+        Assert.Equal((1, true), (SaveDataMgr.S.GetGameData().Health, SaveDataMgr.S.GetGameData().HasSaveData));
+        Assert.Equal(1, board.Hearts.Count(h => h.ActiveSelf));
+        Assert.False(board.GameOver);
     }
 
     [Fact]
@@ -239,6 +268,24 @@ public sealed class GameStartTests : IDisposable
         Assert.InRange(waited, 1.0, 2.6);
         Assert.True(AdLayer.For(run.World).Showing?.IsRewarded);
         Assert.NotNull(run.Find(UIID.FailedPanel));
+    }
+
+    // Level 2 as a new game from the entry, after a restart, in square mode chosen by its switch.
+    private static LevelPanel StartLevel2(GameRun run)
+    {
+        SaveDataMgr.S.GetUserData().CurrentLevel = 2;
+        SaveDataMgr.S.GetUserData().SetDataDirty();
+        SaveDataMgr.S.GetGameData().HasSaveData = false;
+        SaveDataMgr.S.GetGameData().SetDataDirty();
+        run.Host.Step();
+        run.Restart();
+        run.Tap(UIID.EnterPanel, "NewGame/NewGameBtn");
+        Assert.True(run.RunUntil(() => run.Find(UIID.LevelPanel) is not null, 1));
+        var board = (LevelPanel)run.Find(UIID.LevelPanel)!;
+        Assert.Equal(2, board.LevelConfig!.Id);
+        TapOn(run, board.SquareSwitch!);
+        Assert.Equal(InputType.Square, board.CurInputTYpe);
+        return board;
     }
 
     private static void TapOn(GameRun run, Component target)
