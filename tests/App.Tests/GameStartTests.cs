@@ -54,12 +54,8 @@ public sealed class GameStartTests : IDisposable
     public void A_returning_player_sees_the_entry_and_reaches_the_level_by_a_tap_after_a_restart(int level, bool inProgress, string group, string button)
     {
         using var run = new GameRun();
-        SaveDataMgr.S.GetUserData().CurrentLevel = level;
-        SaveDataMgr.S.GetUserData().SetDataDirty();
-        SaveDataMgr.S.GetGameData().HasSaveData = inProgress;
         SaveDataMgr.S.GetGameData().Health = 2;
-        SaveDataMgr.S.GetGameData().SetDataDirty();
-        run.Host.Step();
+        SaveProgress(run, level, inProgress);
 
         run.Restart();
 
@@ -93,11 +89,7 @@ public sealed class GameStartTests : IDisposable
     {
         AppConfig.runMode = CommandLine.Parse(["--app-mode", mode], out _)!.AppMode;
         using var run = new GameRun();
-        SaveDataMgr.S.GetUserData().CurrentLevel = 2;
-        SaveDataMgr.S.GetUserData().SetDataDirty();
-        SaveDataMgr.S.GetGameData().HasSaveData = false;
-        SaveDataMgr.S.GetGameData().SetDataDirty();
-        run.Host.Step();
+        SaveProgress(run, 2, inProgress: false);
         run.Restart();
 
         AbstractPanel enter = run.Find(UIID.EnterPanel)!;
@@ -270,14 +262,20 @@ public sealed class GameStartTests : IDisposable
         Assert.NotNull(run.Find(UIID.FailedPanel));
     }
 
+    // The records as a player at this level left them, written at the end of a frame.
+    private static void SaveProgress(GameRun run, int level, bool inProgress)
+    {
+        SaveDataMgr.S.GetUserData().CurrentLevel = level;
+        SaveDataMgr.S.GetUserData().SetDataDirty();
+        SaveDataMgr.S.GetGameData().HasSaveData = inProgress;
+        SaveDataMgr.S.GetGameData().SetDataDirty();
+        run.Host.Step();
+    }
+
     // Level 2 as a new game from the entry, after a restart, in square mode chosen by its switch.
     private static LevelPanel StartLevel2(GameRun run)
     {
-        SaveDataMgr.S.GetUserData().CurrentLevel = 2;
-        SaveDataMgr.S.GetUserData().SetDataDirty();
-        SaveDataMgr.S.GetGameData().HasSaveData = false;
-        SaveDataMgr.S.GetGameData().SetDataDirty();
-        run.Host.Step();
+        SaveProgress(run, 2, inProgress: false);
         run.Restart();
         run.Tap(UIID.EnterPanel, "NewGame/NewGameBtn");
         Assert.True(run.RunUntil(() => run.Find(UIID.LevelPanel) is not null, 1));
