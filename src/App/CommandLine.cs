@@ -19,6 +19,7 @@ public sealed record CommandLine
           --frames N          stop after N frames
           --level N           the level the board scene opens (default 2)
           --screenshot FILE   save a PNG of the last frame to FILE, then stop (default 30 frames)
+          --net FIELD=VALUE   set one network setting (geoHost, geoKey, resWebUrl, ...; or NONOGRAM_NET_FIELD)
           --lang CODE         play in one language for this run: en, es, id, pt, fr, de, ja
           --mute              start with sound and music off for this run
           --ads K=V,...       how the stand-in adverts and services behave, for example
@@ -27,7 +28,6 @@ public sealed record CommandLine
                               close, paid, currency, seed, firebase, firebase-delay, store, update)
           --exit-after-first-frame
                               stop once the first frame is drawn and print when, for timing launches
-          --net FIELD=VALUE   set one network setting (geoHost, geoKey, resWebUrl, ...; or NONOGRAM_NET_FIELD)
           --verbose           let the window library's own log lines through
           --help              show this text
         """;
@@ -61,6 +61,9 @@ public sealed record CommandLine
     /// <summary>The level of the board scene (from --level); 0 when not given.</summary>
     public int Level { get; init; }
 
+    /// <summary>The network settings given with "--net FIELD=VALUE", in order.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> NetSettings { get; init; } = [];
+
     /// <summary>The language of this run (from --lang); Unknown when the saved or the system's language applies.</summary>
     public AllLanguage Language { get; init; }
 
@@ -71,9 +74,6 @@ public sealed record CommandLine
 
     /// <summary>Stop after the first drawn frame and print the time it was drawn.</summary>
     public bool ExitAfterFirstFrame { get; init; }
-
-    /// <summary>The network settings given with "--net FIELD=VALUE", in order.</summary>
-    public IReadOnlyList<KeyValuePair<string, string>> NetSettings { get; init; } = [];
 
     /// <summary>Parses the arguments; on a fault returns null with the reason in <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)

@@ -31,12 +31,6 @@ public static class Program
             return 0;
         }
 
-        // Choices of this run only: the stored language and switches stay as they are.
-        I18NMgr.runLanguage = options.Language;
-        AudioMgr.startMuted = options.Mute;
-        AppConfig.runMode = options.AppMode;
-
-        StandIn.Settings = options.Ads;
         foreach ((string field, string value) in options.NetSettings)
         {
             if (!VarnokFramework.NetConfig.SetOverride(field, value))
@@ -45,7 +39,11 @@ public static class Program
                 return 2;
             }
         }
-
+        // Choices of this run only: the stored language and switches stay as they are.
+        I18NMgr.runLanguage = options.Language;
+        AudioMgr.startMuted = options.Mute;
+        AppConfig.runMode = options.AppMode;
+        StandIn.Settings = options.Ads;
         if (options.Level > 0)
         {
             App.Board.BoardScene.Level = options.Level;

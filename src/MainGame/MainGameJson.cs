@@ -1,21 +1,24 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Text.Json.Serialization;
 using VarnokFramework;
 
 namespace MainGame;
 
-/// <summary>The game's records for the framework's JSON reader and writer, without reflection.</summary>
+/// <summary>
+/// The game's JSON record types, generated at build time for the native game and registered with
+/// <see cref="JsonHelper"/> as soon as the game's code is first used.
+/// </summary>
 [JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(UserData))]
+[JsonSerializable(typeof(GameData))]
 [JsonSerializable(typeof(LevelConfigs))]
 [JsonSerializable(typeof(LevelConfig))]
 [JsonSerializable(typeof(ConfigLine))]
 [JsonSerializable(typeof(SaveStateData))]
-[JsonSerializable(typeof(GameData))]
-[JsonSerializable(typeof(UserData))]
 internal sealed partial class MainGameJson : JsonSerializerContext
 {
-#pragma warning disable CA2255 // the records must be known before the first of them is read, whoever reads it
     [ModuleInitializer]
-    internal static void RegisterRecords() => JsonHelper.Register(Default);
-#pragma warning restore CA2255
+    [SuppressMessage("Usage", "CA2255:The 'ModuleInitializer' attribute should not be used in libraries", Justification = "Registering the record types before any of them is read is the point.")]
+    internal static void Register() => JsonHelper.AddTypeInfoResolver(Default);
 }

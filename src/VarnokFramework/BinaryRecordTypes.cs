@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace VarnokFramework;
 
@@ -13,36 +15,45 @@ namespace VarnokFramework;
 /// </summary>
 public static class BinaryRecordTypes
 {
-    private static readonly ConcurrentDictionary<string, Type> s_ByName = new(StringComparer.Ordinal);
-    private static readonly ConcurrentDictionary<Type, string> s_ByType = new();
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_Fields = new();
+    // What the description of a record class needs of it, kept by the native build through the registration.
+    private const DynamicallyAccessedMemberTypes RECORD_MEMBERS = DynamicallyAccessedMemberTypes.PublicFields
+        | DynamicallyAccessedMemberTypes.NonPublicFields | DynamicallyAccessedMemberTypes.PublicConstructors
+        | DynamicallyAccessedMemberTypes.NonPublicConstructors;
+
+    private static readonly ConcurrentDictionary<string, BinaryRecordClass> s_ByName = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<Type, BinaryRecordClass> s_ByType = new();
 
     /// <summary>Registers <typeparamref name="T"/> under its full name ("Namespace.Outer+Inner").</summary>
-    public static void Register<T>()
-        where T : class => Register(typeof(T), typeof(T).FullName!);
+    public static void Register<[DynamicallyAccessedMembers(RECORD_MEMBERS)] T>()
+        where T : class => Register<T>(typeof(T).FullName!);
 
-    /// <summary>Registers <paramref name="type"/> under the record class name <paramref name="recordName"/>.</summary>
-    public static void Register(Type type, string recordName)
+    /// <summary>Registers <typeparamref name="T"/> under the record class name <paramref name="recordName"/>.</summary>
+    public static void Register<[DynamicallyAccessedMembers(RECORD_MEMBERS)] T>(string recordName)
+        where T : class
     {
-        ArgumentNullException.ThrowIfNull(type);
         ArgumentException.ThrowIfNullOrEmpty(recordName);
-        if (!type.IsClass || type.IsArray || type.BaseType != typeof(object))
+        Type type = typeof(T);
+        if (type.IsArray || type.BaseType != typeof(object))
         {
-            throw new ArgumentException($"{type} is not a plain class deriving from object.", nameof(type));
+            throw new ArgumentException($"{type} is not a plain class deriving from object.", nameof(T));
         }
 
-        s_ByName[recordName] = type;
-        s_ByType[type] = recordName;
+        // Declaration order is the order of the written members. The runtime's reflection cache may
+        // hand fields out of it, so they are sorted by metadata token where there is one; the native
+        // build has no tokens and lists fields in declaration order.
+        FieldInfo[] fields =
+            [.. type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                .Where(f => !f.IsDefined(typeof(NonSerializedAttribute)))
+                .Select((f, i) => (Field: f, Order: f.HasMetadataToken() ? f.GetMetadataToken() : i))
+                .OrderBy(p => p.Order)
+                .Select(p => p.Field)];
+        var record = new BinaryRecordClass(type, recordName, fields, static () => RuntimeHelpers.GetUninitializedObject(typeof(T)));
+        s_ByName[recordName] = record;
+        s_ByType[type] = record;
     }
 
-    internal static bool TryGetType(string recordName, out Type? type) => s_ByName.TryGetValue(recordName, out type);
+    internal static bool TryGet(string recordName, [NotNullWhen(true)] out BinaryRecordClass? record) => s_ByName.TryGetValue(recordName, out record);
 
-    internal static string NameOf(Type type) =>
-        s_ByType.TryGetValue(type, out string? name) ? name : throw new NotSupportedException($"{type} is not a registered binary record class.");
-
-    /// <summary>The saved fields of a record class, in declaration order.</summary>
-    internal static FieldInfo[] FieldsOf(Type type) => s_Fields.GetOrAdd(type, static t =>
-        [.. t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-            .Where(f => !f.IsDefined(typeof(NonSerializedAttribute)))
-            .OrderBy(f => f.MetadataToken)]);
+    internal static BinaryRecordClass Of(Type type) =>
+        s_ByType.TryGetValue(type, out BinaryRecordClass? record) ? record : throw new NotSupportedException($"{type} is not a registered binary record class.");
 }

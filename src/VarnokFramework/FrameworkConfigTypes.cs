@@ -13,5 +13,6 @@ internal static class FrameworkConfigTypes
     {
         ConfigTypes.Register(AppConfig.ConfigTypeName, AppConfigJson.Default.AppConfig);
         ConfigTypes.Register(AudioClipData.ConfigTypeName, AudioClipData.Read);
+        ConfigTypes.Register(NetConfig.ConfigTypeName, NetJson.Default.NetConfig);
     }
 }

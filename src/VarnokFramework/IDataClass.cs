@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text;
 
@@ -8,6 +9,8 @@ namespace VarnokFramework;
 /// its own name) and calls <see cref="SetDataDirty"/> after a change, so its handler writes it at
 /// the end of the frame.
 /// </summary>
+// Keeps the public fields of every record for ToString in the native build.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)]
 public abstract class IDataClass
 {
     /// <summary>Not saved: only public fields are.</summary>

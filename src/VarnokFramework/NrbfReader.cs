@@ -1,6 +1,5 @@
 using System.Formats.Nrbf;
 using System.Reflection;
-using System.Runtime.CompilerServices;
 using System.Runtime.Serialization;
 
 namespace VarnokFramework;
@@ -46,19 +45,19 @@ internal sealed class NrbfReader
         }
 
         string recordName = record.TypeName.FullName;
-        if (!BinaryRecordTypes.TryGetType(recordName, out Type? type) || type is null)
+        if (!BinaryRecordTypes.TryGet(recordName, out BinaryRecordClass? recordClass))
         {
             throw new SerializationException($"record class '{recordName}' is not a known type");
         }
 
-        if (expected is not null && type != expected)
+        if (expected is not null && recordClass.Type != expected)
         {
             throw new SerializationException($"record class '{recordName}' where a {expected} was expected");
         }
 
-        object obj = RuntimeHelpers.GetUninitializedObject(type);
+        object obj = recordClass.Create();
         m_Made[record.Id] = obj;
-        foreach (FieldInfo field in BinaryRecordTypes.FieldsOf(type))
+        foreach (FieldInfo field in recordClass.Fields)
         {
             if (record.HasMember(field.Name))
             {
@@ -97,8 +96,18 @@ internal sealed class NrbfReader
         Type element = arrayType.GetElementType()!;
         if (element == typeof(string) || NrbfWriter.PrimitiveCode(element) != 0)
         {
-            // Checks the recorded element type against ours, so an int array never fills a string array.
-            return record.GetArray(arrayType, allowNulls: true);
+            // The record's element type must be ours, so an int array never fills a string array.
+            return Type.GetTypeCode(element) switch
+            {
+                TypeCode.String => Items<string>(record, element),
+                TypeCode.Boolean => Items<bool>(record, element),
+                TypeCode.Byte => Items<byte>(record, element),
+                TypeCode.Int16 => Items<short>(record, element),
+                TypeCode.Int32 => Items<int>(record, element),
+                TypeCode.Int64 => Items<long>(record, element),
+                TypeCode.Single => Items<float>(record, element),
+                _ => Items<double>(record, element),
+            };
         }
 
         if (record is not SZArrayRecord<SerializationRecord> items)
@@ -107,7 +116,7 @@ internal sealed class NrbfReader
         }
 
         SerializationRecord?[] sources = items.GetArray(allowNulls: true);
-        var result = Array.CreateInstance(element, sources.Length);
+        var result = Array.CreateInstanceFromArrayType(arrayType, sources.Length);
         for (int i = 0; i < sources.Length; i++)
         {
             result.SetValue(sources[i] switch
@@ -120,4 +129,8 @@ internal sealed class NrbfReader
 
         return result;
     }
+
+    private static T?[] Items<T>(ArrayRecord record, Type element) => record is SZArrayRecord<T> items
+        ? items.GetArray(allowNulls: true)
+        : throw new SerializationException($"a {record.RecordType} record where an array of {element} was expected");
 }

@@ -54,7 +54,7 @@ internal sealed class NrbfWriter
     private void WriteGraph(object root)
     {
         Type rootType = root.GetType();
-        BinaryRecordTypes.NameOf(rootType);
+        _ = BinaryRecordTypes.Of(rootType);
         int rootId = IdOf(root, out _);
         m_Writer.Write(SERIALIZED_STREAM_HEADER);
         m_Writer.Write(rootId);
@@ -82,7 +82,7 @@ internal sealed class NrbfWriter
     private void WriteClass(object obj, int id)
     {
         Type type = obj.GetType();
-        FieldInfo[] fields = BinaryRecordTypes.FieldsOf(type);
+        FieldInfo[] fields = BinaryRecordTypes.Of(type).Fields;
         if (m_MetadataIds.TryGetValue(type, out int metadataId))
         {
             m_Writer.Write(CLASS_WITH_ID);
@@ -104,7 +104,7 @@ internal sealed class NrbfWriter
             m_MetadataIds[type] = id;
             m_Writer.Write(CLASS_WITH_MEMBERS_AND_TYPES);
             m_Writer.Write(id);
-            m_Writer.Write(BinaryRecordTypes.NameOf(type));
+            m_Writer.Write(BinaryRecordTypes.Of(type).Name);
             m_Writer.Write(fields.Length);
             foreach (FieldInfo field in fields)
             {
@@ -210,7 +210,7 @@ internal sealed class NrbfWriter
             m_Writer.Write(1); // rank
             m_Writer.Write(array.Length);
             m_Writer.Write(TYPE_CLASS);
-            m_Writer.Write(BinaryRecordTypes.NameOf(element));
+            m_Writer.Write(BinaryRecordTypes.Of(element).Name);
             m_Writer.Write(libraryId);
             foreach (object? item in array)
             {
@@ -246,7 +246,7 @@ internal sealed class NrbfWriter
         }
         else if (ClassTypeOf(type) is Type classType)
         {
-            m_Writer.Write(BinaryRecordTypes.NameOf(classType) + (type.IsArray ? "[]" : string.Empty));
+            m_Writer.Write(BinaryRecordTypes.Of(classType).Name + (type.IsArray ? "[]" : string.Empty));
             m_Writer.Write(m_LibraryIds[classType.Assembly]);
         }
     }
@@ -317,7 +317,7 @@ internal sealed class NrbfWriter
             return null;
         }
 
-        BinaryRecordTypes.NameOf(candidate);
+        _ = BinaryRecordTypes.Of(candidate);
         return candidate;
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using System.Xml;
 using System.Xml.Serialization;
@@ -8,10 +9,13 @@ namespace VarnokFramework;
 /// <summary>
 /// Reads and writes objects as files: JSON (optionally AES-encrypted as Base64, the save-file
 /// form), MS-NRBF binary for the registered record classes of <see cref="BinaryRecordTypes"/>,
-/// and XML. Failures are logged and give false or an absent result.
+/// and XML (not in the native build: the XML members are marked so a caller there fails to build). Failures are logged and give false or an absent result.
 /// </summary>
 public static class SerializeHelper
 {
+    // XmlSerializer builds its readers and writers from the type at run time, which the native build cannot.
+    private const string XML_NOT_NATIVE = "XML serialization reflects over the record type at run time; the native game cannot use it.";
+
     private static readonly UTF8Encoding s_Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>Writes <paramref name="obj"/> as JSON (encrypted when <paramref name="encry"/>), replacing the file atomically.</summary>
@@ -172,6 +176,8 @@ public static class SerializeHelper
     }
 
     /// <summary>Writes <paramref name="obj"/> anew as XML.</summary>
+    [RequiresUnreferencedCode(XML_NOT_NATIVE)]
+    [RequiresDynamicCode(XML_NOT_NATIVE)]
     public static bool SerializeXML(string? path, object? obj)
     {
         if (string.IsNullOrEmpty(path) || obj is null)
@@ -197,6 +203,8 @@ public static class SerializeHelper
         }
     }
 
+    [RequiresUnreferencedCode(XML_NOT_NATIVE)]
+    [RequiresDynamicCode(XML_NOT_NATIVE)]
     public static T? DeserializeXML<T>(string? path)
     {
         try

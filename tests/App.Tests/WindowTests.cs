@@ -109,6 +109,24 @@ public sealed class WindowTests : IDisposable
         Assert.InRange((inkLeft + inkRight) / 2f, title.Center.X - 8, title.Center.X + 8);
     }
 
+    [Theory]
+    [MemberData(nameof(Builds))]
+    public void TheResourcesSandboxShowsTheSpritesOfThePanelLoadedFromItsArchive(string build)
+    {
+        // The native build reads the archive table through its registered record classes: a table
+        // that failed to load would leave the panel, and so its star and heart, undrawn.
+        string shot = Path.Combine(m_dir, "resources.png");
+        string? program = build == "published" ? ProgramRunner.PublishedProgram : null;
+        (int exit, string output) = ProgramRunner.Run(program, window: true, withoutDisplay: false, "--scene", "resources", "--screenshot", shot, "--frames", "120", "--data-dir", Path.Combine(m_dir, "data"));
+        Assert.True(exit == 0, output);
+
+        PngImage image = PngImage.Load(shot);
+        int Count(int left, int right, Func<(byte R, byte G, byte B), bool> match) =>
+            Enumerable.Range(left, right - left).Sum(x => Enumerable.Range(150, 130).Count(y => match(image[x, y])));
+        Assert.True(Count(120, 270, c => c.R > 200 && c.G > 150 && c.B < 100) > 1000, "the star should be drawn");
+        Assert.True(Count(270, 420, c => c.R > 200 && c.G < 120 && c.B < 130) > 1000, "the heart should be drawn");
+    }
+
     [Fact]
     public void TheInputSandboxShowsARightButtonHeldAndTheEventsOfTheDevices()
     {

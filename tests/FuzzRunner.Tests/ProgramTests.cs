@@ -58,7 +58,7 @@ public class ProgramTests
         (int code, string output, _) = Run(Loaders.All, "--help");
 
         Assert.Equal(0, code);
-        Assert.Equal(["saves", "nrbf", "levels", "level-sources", "settings", "ciphers", "templates", "fonts"], Loaders.All.Select(l => l.Name));
+        Assert.Equal(["saves", "nrbf", "levels", "level-sources", "settings", "ciphers", "templates", "ip-info", "server-time", "fonts"], Loaders.All.Select(l => l.Name));
         Assert.All(Loaders.All, l => Assert.Contains("  " + l.Name + " ", output, StringComparison.Ordinal));
     }
 
@@ -71,6 +71,8 @@ public class ProgramTests
     [InlineData("settings")]
     [InlineData("ciphers")]
     [InlineData("templates")]
+    [InlineData("ip-info")]
+    [InlineData("server-time")]
     [InlineData("fonts")]
     public void Every_loader_runs_on_its_own_samples(string name)
     {

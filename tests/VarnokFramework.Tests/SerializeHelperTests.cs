@@ -39,6 +39,24 @@ public sealed class SerializeHelperTests
         Assert.Equal("{\"Volume\":5,\"Name\":\"default\",\"Marks\":[]}", JsonHelper.ToJson(new Settings()));
     }
 
+    /// <summary>A record type that no registered context knows.</summary>
+    public sealed class Unregistered
+    {
+        public int A;
+    }
+
+    [Fact]
+    public void A_type_no_registered_context_knows_is_logged_and_read_only_through_its_own_type_information()
+    {
+        using var log = new LogCapture();
+        Assert.Equal(string.Empty, JsonHelper.ToJson(new Unregistered { A = 1 }));
+        Assert.Null(JsonHelper.ToObject<Unregistered>("{\"A\":1}"));
+        Assert.Equal(2, log.Errors.Count(e => e.Contains("Unregistered is not a registered JSON record type", StringComparison.Ordinal)));
+
+        Assert.Equal("{\"A\":7}", JsonHelper.ToJson(new Unregistered { A = 7 }, UnregisteredJson.Default.Unregistered));
+        Assert.Equal(7, JsonHelper.ToObject("{\"A\":7,\"B\":2}", UnregisteredJson.Default.Unregistered)!.A);
+    }
+
     [Fact]
     public void Data_classes_write_isDirty_and_ignore_it_when_read()
     {

@@ -43,7 +43,7 @@ public sealed class LocalServer : IDisposable
     public Fault ResFault { get; set; }
 
     /// <summary>The access key the geolocation service accepts.</summary>
-    public string GeoKey { get; set; } = "DevKey0123456789"[..15];
+    public string GeoKey { get; set; } = "DevKey012345678";
 
     /// <summary>The country the geolocation service answers.</summary>
     public string GeoCountry { get; set; } = "DE";

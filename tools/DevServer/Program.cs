@@ -72,8 +72,14 @@ public static class Program
         Console.WriteLine("  geolocation: --net geoHost=" + server.BaseUrl + " --net geoKey=" + server.GeoKey);
         Console.WriteLine("  game server: --net m_RemoteUrlTest=" + server.BaseUrl + " --net m_UrlKeyTest=" + server.GameUrlKey);
         Console.WriteLine("  hot update:  --net resWebUrl=" + server.BaseUrl + "/res/" + (resRoot is null ? " (no --res folder: nothing served)" : " serving " + resRoot));
-        Console.WriteLine("press Enter to stop");
-        Console.ReadLine();
+        Console.WriteLine("press Ctrl+C to stop");
+        using var stop = new ManualResetEventSlim();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Set();
+        };
+        stop.Wait();
         return 0;
     }
 

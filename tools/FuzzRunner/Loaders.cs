@@ -45,6 +45,8 @@ public static class Loaders
         new("settings", "settings files (SettingsStore)", ws => SettingsSamples.Write(Path.Combine(ws.DataDir, "sample-settings.json")), LoadSettings, []),
         new("ciphers", "ciphertexts through every decrypting member of EncryptUtil", CipherSamples, LoadCiphers, []),
         new("templates", "template JSON (Template.Parse)", TemplateSamples, (ws, input) => Template.Parse("fuzz", Text(input), ws.World), []),
+        new("ip-info", "geolocation replies (LocationMgr.Parse)", _ => [Bytes("{\"city\":\"Berlin\",\"countryCode\":\"DE\",\"query\":\"1.2.3.4\",\"status\":\"success\",\"timezone\":\"Europe/Berlin\"}"), Bytes("{\"status\":\"fail\"}")], (_, input) => LocationMgr.Parse(Text(input)), []),
+        new("server-time", "game-server replies (PlinkettNetHelper.ReadServerTime)", _ => [Bytes("{\"code\":0,\"st\":\"1700000000000\",\"message\":\"ok\",\"results\":{\"data_ver\":\"1\"}}")], (_, input) => PlinkettNetHelper.ReadServerTime(Text(input)), []),
         new("fonts", "font files (FontMetrics.Parse)", ws => Files(ws.RepositoryFile("assets", "fonts"), "*.otf"), (_, input) => FontMetrics.Parse("fuzz", input), [typeof(InvalidDataException)]),
     ];
 

@@ -18,6 +18,8 @@ public sealed class ResourcesSandbox : Behaviour
     private ResLoader? m_Loader;
     private SceneObject? m_Panel;
     private int m_Loads;
+    private string m_UpdateStatus = "hot update: not run";
+    private ResPackage? m_UpdatePackage;
 
     public Image? Bar { get; set; }
 
@@ -43,6 +45,48 @@ public sealed class ResourcesSandbox : Behaviour
         {
             Release();
         }
+    }
+
+    /// <summary>The hot update's state, as the info text shows it.</summary>
+    public string UpdateStatus => m_UpdateStatus;
+
+    /// <summary>
+    /// Checks the hot-update server (the network setting "resWebUrl") for newer archives of the
+    /// "ui" package and downloads them; "Release" then "Load again" shows the new panel.
+    /// </summary>
+    public void RunHotUpdate()
+    {
+        ResUpdateMgr updates = ResUpdateMgr.S;
+        if (updates.isUpdateing)
+        {
+            return;
+        }
+
+        if (ResUpdateConfig.RES_WEB_URL.Length == 0)
+        {
+            m_UpdateStatus = "hot update: no server (--net resWebUrl=http://127.0.0.1:8787/res/)";
+            return;
+        }
+
+        if (m_UpdatePackage is null)
+        {
+            m_UpdatePackage = new ResPackage("ui", ProjectPathConfig.assetsBundleRootFolder);
+            updates.AddPackage(m_UpdatePackage, null);
+        }
+
+        m_UpdateStatus = "hot update: checking…";
+        updates.CheckUpdate(needs =>
+        {
+            if (!needs)
+            {
+                m_UpdateStatus = "hot update: nothing newer on the server";
+                return;
+            }
+
+            updates.StartUpdate(ok => m_UpdateStatus = ok
+                ? "hot update: done; Release, then Load again"
+                : "hot update: failed (see the log); the installed archives stay");
+        });
     }
 
     protected override void Start() => Load();
@@ -108,6 +152,10 @@ public sealed class ResourcesSandbox : Behaviour
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"loads {m_Loads}   resources {ResMgr.S?.totalResCount ?? 0}   loaders {ResLoader.activeResLoaderCount}\n");
         text.Append(CultureInfo.InvariantCulture, $"progress {(m_Loader?.progress ?? 0f):0.00}\n");
+        ResUpdateMgr updates = ResUpdateMgr.S;
+        text.Append(updates.isUpdateing && updates.needUpdateFileCount > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"hot update: {updates.alreadyUpdateFileCount} of {updates.needUpdateFileCount} archives, {updates.alreadyUpdateFileSize / 1024f:0} of {updates.needUpdateFileSize / 1024f:0} KB\n")
+            : m_UpdateStatus + "\n");
         text.Append(CapturedInfo(() => ResMgr.S?.Dump()));
         return text.ToString();
     }

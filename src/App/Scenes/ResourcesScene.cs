@@ -31,11 +31,17 @@ public static class ResourcesScene
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0f;
 
-        Image face = Box(canvas, "Toggle", 330, 900, 420, 120).SceneObject.AddComponent<Image>();
+        Image face = Box(canvas, "Toggle", 90, 900, 420, 120).SceneObject.AddComponent<Image>();
         face.Color = new Color(51, 64, 107);
         Button button = face.SceneObject.AddComponent<Button>();
         Text label = Label(face.RectTransform, "Label", "Loading…", 0, 0, 420, 120, 48);
         label.Color = Color.White;
+
+        Image updateFace = Box(canvas, "HotUpdate", 570, 900, 420, 120).SceneObject.AddComponent<Image>();
+        updateFace.Color = new Color(74, 129, 232);
+        Button update = updateFace.SceneObject.AddComponent<Button>();
+        Text updateLabel = Label(updateFace.RectTransform, "Label", "Hot update", 0, 0, 420, 120, 48);
+        updateLabel.Color = Color.White;
 
         Text info = Label(canvas, "Info", string.Empty, 60, 1060, 960, 800, 36);
         info.Alignment = TextAnchor.UpperLeft;
@@ -46,6 +52,7 @@ public static class ResourcesScene
         sandbox.ButtonLabel = label;
         sandbox.Stage = stage;
         button.OnClick.AddListener(sandbox.Toggle);
+        update.OnClick.AddListener(sandbox.RunHotUpdate);
         return sandbox;
     }
 

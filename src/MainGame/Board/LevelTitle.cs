@@ -132,9 +132,16 @@ public sealed partial class LevelTitle : Behaviour
             return;
         }
 
-        // Taken off the tree now, so the layout below sees only this level's numbers.
+        // The texts of the last level are reused in order, so a new level copies only what it
+        // lacks; the ones left over leave the tree at once, so the layout sees only this level's.
+        IReadOnlyList<SceneObject> shown = _numRoot.SceneObject.Children;
+        int kept = Math.Min(shown.Count, _allnums.Count);
         m_OldNums.Clear();
-        m_OldNums.AddRange(_numRoot.SceneObject.Children);
+        for (int i = kept; i < shown.Count; i++)
+        {
+            m_OldNums.Add(shown[i]);
+        }
+
         foreach (SceneObject old in m_OldNums)
         {
             old.SetParent(null);
@@ -142,9 +149,10 @@ public sealed partial class LevelTitle : Behaviour
         }
 
         m_OldNums.Clear();
-        foreach (NumItem item in _allnums)
+        for (int i = 0; i < _allnums.Count; i++)
         {
-            SceneObject copy = Template.Clone(_numText.SceneObject, _numRoot.SceneObject);
+            NumItem item = _allnums[i];
+            SceneObject copy = i < kept ? _numRoot.SceneObject.Children[i] : Template.Clone(_numText.SceneObject, _numRoot.SceneObject);
             Text text = copy.GetComponent<Text>()!;
             text.Value = NumText(item.Num);
             copy.SetActive(true);

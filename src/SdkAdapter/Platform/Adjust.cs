@@ -24,7 +24,7 @@ public sealed class Adjust : Behaviour
         s_config = config;
 
         // The app token identifies the app, it is no secret: the SDK sends it with every request.
-        AnalyticsLog.Write(AnalyticsLog.Adjust, "session_start", new()
+        AnalyticsLog.Write(AnalyticsLog.Adjust, "sdk_start", new()
         {
             ["app_token"] = config.AppToken,
             ["environment"] = config.Environment == AdjustEnvironment.Production ? "production" : "sandbox",

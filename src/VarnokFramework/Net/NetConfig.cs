@@ -25,11 +25,6 @@ public sealed class NetConfig
     private static int s_OverrideVersion;
     private int m_OverrideVersion;
 
-    static NetConfig()
-    {
-        ConfigTypes.Register(ConfigTypeName, NetJson.Default.NetConfig);
-    }
-
 #pragma warning disable SA1401, CA1051 // the asset's fields, read and written by name in the file
     /// <summary>Scheme and host of the geolocation service ("https://pro.example.com"); empty: no lookup is made.</summary>
     public string geoHost = string.Empty;

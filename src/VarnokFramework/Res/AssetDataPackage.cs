@@ -315,7 +315,10 @@ public sealed class AssetDataPackage
     internal static bool IsWellFormed(SerializeData data) =>
         data.key is not null && (data.abUnitArray is null || Array.IndexOf(data.abUnitArray, null) < 0);
 
-    /// <summary>Makes the table file's record classes known to the binary reader, under their stored names.</summary>
+    /// <summary>
+    /// Makes the table file's record classes known to the binary reader, under the names the file
+    /// format stores (fixed, whatever namespace the classes live in).
+    /// </summary>
     internal static void RegisterRecordTypes()
     {
         if (s_RecordTypesRegistered)
@@ -323,9 +326,9 @@ public sealed class AssetDataPackage
             return;
         }
 
-        BinaryRecordTypes.Register<SerializeData>();
-        BinaryRecordTypes.Register<ABUnit>();
-        BinaryRecordTypes.Register<AssetData>();
+        BinaryRecordTypes.Register<SerializeData>("VarnokFramework.AssetDataPackage+SerializeData");
+        BinaryRecordTypes.Register<ABUnit>("VarnokFramework.ABUnit");
+        BinaryRecordTypes.Register<AssetData>("VarnokFramework.AssetData");
         s_RecordTypesRegistered = true;
     }
 

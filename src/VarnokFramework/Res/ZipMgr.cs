@@ -28,8 +28,7 @@ public sealed class ZipMgr : TComponentSingleton<ZipMgr>
         for (int i = m_ZipWorkerList.Count - 1; i >= 0; i--)
         {
             ZipWorker worker = m_ZipWorkerList[i];
-            worker.Step();
-            if (worker.isFinish)
+            if (worker.Step())
             {
                 m_ZipWorkerList.RemoveAt(i);
             }
@@ -115,24 +114,29 @@ public sealed class ZipMgr : TComponentSingleton<ZipMgr>
             m_Thread.Start();
         }
 
-        /// <summary>Reports to the callables on the main thread; after the end, once, and forgets them.</summary>
-        public void Step()
+        /// <summary>Reports to the callables on the main thread; after the end, once, and forgets them. True once the worker has ended and reported.</summary>
+        public bool Step()
         {
+            // The finish flag is read first: the worker sets it after the error state, so a
+            // finished worker is never taken for a successful one.
+            bool finished = m_IsFinish;
             if (m_IsError)
             {
                 Action<string, string, string>? error = m_OnZipError;
                 Forget();
                 error?.Invoke(m_ZipFilePath, m_OutDirPath, m_ErrorMsg);
-                return;
+                return finished;
             }
 
             m_OnZipProgress?.Invoke(m_ZipFilePath, m_OutDirPath, progress);
-            if (m_IsFinish)
+            if (finished)
             {
-                Action<string, string>? finished = m_OnZipFinished;
+                Action<string, string>? onFinished = m_OnZipFinished;
                 Forget();
-                finished?.Invoke(m_ZipFilePath, m_OutDirPath);
+                onFinished?.Invoke(m_ZipFilePath, m_OutDirPath);
             }
+
+            return finished;
         }
 
         /// <summary>Extracts on the calling thread (the worker's).</summary>

@@ -74,6 +74,23 @@ public sealed class LevelPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_board_rebound_to_another_level_shows_only_that_levels_numbers()
+    {
+        m_world.Open(7, isContinue: false);
+        LevelConfig next = Enumerable.Range(8, 40).Select(m_world.Level).First(c => c.Answer.Count == 10);
+        LevelPanel panel = m_world.Open(next.Id, isContinue: false);
+        m_world.Headless.Step();
+        for (int i = 0; i < 10; i++)
+        {
+            foreach ((LevelTitle clue, List<int> cells) in new[] { (panel.GetTitle(true, i)!, next.Answer[i].Line), (panel.GetTitle(false, i)!, next.Answer.Select(l => l.Line[i]).ToList()) })
+            {
+                Assert.Equal(Runs(cells).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), clue.Nums.Select(n => n.NumText!.Value));
+                Assert.Equal(clue.Nums.Count, clue.Nums[0].NumText!.SceneObject.Parent!.Children.Count);
+            }
+        }
+    }
+
+    [Fact]
     public void A_tap_on_a_filled_cell_resolves_it_and_saves_it_at_once_and_a_cross_in_square_mode_costs_a_heart()
     {
         LevelConfig config = m_world.Level(7);
@@ -266,8 +283,40 @@ public sealed class LevelPanelTests : IDisposable
             m_world.TapCell(line, row);
         }
 
-        Assert.True(panel.GetTitle(true, line)!.IsComplete);
-        Assert.Contains(panel.GetTitle(true, line)!.AllTiles, t => !t.BeSure);
+        LevelTitle clue = panel.GetTitle(true, line)!;
+        Assert.True(clue.IsComplete);
+        Assert.Contains(clue.AllTiles, t => !t.BeSure);
+        Assert.False(clue.IsCompleteByIndex(clue.AllTiles.FindIndex(t => !t.BeSure)));
+
+        // Skipping the tutorial crosses what finished lines left open, in square mode.
+        panel.GuideChangeToNormal();
+        Assert.Equal((InputType.Square, false), (panel.CurInputTYpe, panel.IsInGuide));
+        Assert.All(clue.AllTiles, t => Assert.True(t.BeSure));
+        Assert.True(clue.IsCompleteByTwoPos(0, 4));
+        Assert.Equal(new string('1', 5), m_world.SavedLines()[line]);
+    }
+
+    [Fact]
+    public void The_solved_picture_colours_each_image_line_by_line_from_the_answer()
+    {
+        LevelConfig config = m_world.Level(2);
+        var root = new SceneObject("Final", m_world.World);
+        FinalMap final = root.AddComponent<FinalMap>();
+        for (int i = 0; i < 25; i++)
+        {
+            var cell = new SceneObject("Cell" + i, m_world.World);
+            cell.SetParent(root);
+            final.Images.Add(cell.AddComponent<Image>());
+        }
+
+        final.DrawFinalImg(config.Answer);
+        for (int i = 0; i < 5; i++)
+        {
+            for (int j = 0; j < 5; j++)
+            {
+                Assert.Equal(config.Answer[i].Line[j] == 1 ? new Color(0, 0, 255) : new Color(255, 255, 255), final.Images[(i * 5) + j].Color);
+            }
+        }
     }
 
     [Theory]

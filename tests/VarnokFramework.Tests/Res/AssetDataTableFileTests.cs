@@ -172,9 +172,20 @@ public sealed class AssetDataTableFileTests
             { "the root inside its unit array", Graph(DataClass, b => b.Str(3, "ui").Reference(4).Null().I64(1).ClassArray(4, 1, UnitClass, 2).Reference(1)), "Failed Deserialize AssetDataTable:" },
             { "an array inside itself", Graph(DataClass, b => b.Str(3, "ui").Reference(4).Null().I64(1).ClassArray(4, 1, UnitClass, 2).Reference(4)), "Failed Deserialize AssetDataTable:" },
             { "a string where the build time goes", StringBuildTime(), "Failed Deserialize AssetDataTable:" },
+            { "numbers where the depends go", NumberDepends(), "Failed Deserialize AssetDataTable:" },
             { "a null key", HandAssembled(b => b.Null().Reference(4).Reference(5).I64(1)), "Failed Load AssetDataTable:" },
             { "a null archive", Graph(DataClass, b => b.Str(3, "ui").Reference(4).Null().I64(1).ClassArray(4, 1, UnitClass, 2).Null()), "Failed Load AssetDataTable:" },
         };
+    }
+
+    /// <summary>A unit whose depends are recorded as an int array: an array of other elements never fills a string array.</summary>
+    private static byte[] NumberDepends()
+    {
+        (string, byte, object?)[] members = [.. s_unitMembers];
+        members[1] = ("abDepends", NrbfBytes.PrimitiveArray, NrbfBytes.Int32);
+        return Graph(DataClass, b => b.Str(3, "ui").Reference(4).Null().I64(1).ClassArray(4, 1, UnitClass, 2)
+            .ClassWithMembersAndTypes(6, UnitClass, 2, members).Str(7, "x").Reference(8).Null().I64(1).I32(1)
+            .PrimitiveArrayRecord(8, 1, NrbfBytes.Int32).I32(5));
     }
 
     /// <summary>A root class record with the stored form's members, written by <paramref name="body"/>, and the end record.</summary>

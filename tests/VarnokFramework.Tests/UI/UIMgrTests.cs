@@ -225,6 +225,22 @@ public sealed class UIMgrTests
         Assert.Empty(w.Open);
     }
 
+    [Fact]
+    public void A_cached_panel_destroyed_from_outside_is_not_handed_out_again()
+    {
+        using var w = new PanelWorld();
+        ProbePanel panel = w.OpenProbe(TestUI.Cached);
+        w.Mgr.ClosePanel(panel);
+        w.Step();
+        panel.SceneObject.Destroy();
+        w.Step();
+        Assert.Empty(w.Mgr.cachedPanelInfos);
+
+        ProbePanel fresh = w.OpenProbe(TestUI.Cached);
+        Assert.NotSame(panel, fresh);
+        Assert.False(fresh.SceneObject.IsDestroyRequested);
+    }
+
     private static int[] Orders(AbstractPanel panel)
     {
         var canvases = new List<Canvas>();

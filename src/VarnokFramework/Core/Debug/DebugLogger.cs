@@ -79,7 +79,7 @@ public sealed class DebugLogger : TComponentSingleton<DebugLogger>
         for (int i = 1; i < MAX_DUMP_STACK_LINE && i < trace.FrameCount; i++)
         {
             StackFrame? frame = trace.GetFrame(i);
-            text.AppendFormat(CultureInfo.InvariantCulture, "{0}: {1}() :[{2}]\n", frame?.GetFileName(), frame?.GetMethod()?.Name, frame?.GetFileLineNumber());
+            text.AppendFormat(CultureInfo.InvariantCulture, "{0}: {1}() :[{2}]\n", frame?.GetFileName(), (frame is null ? null : DiagnosticMethodInfo.Create(frame))?.Name, frame?.GetFileLineNumber());
         }
 
         if (text.Length > 0)

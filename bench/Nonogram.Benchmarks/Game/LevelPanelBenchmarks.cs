@@ -1,0 +1,95 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Jobs;
+using Engine;
+using MainGame;
+using VarnokFramework;
+
+namespace Nonogram.Benchmarks.Game;
+
+/// <summary>
+/// The shipped level panel: a level start on each board size (board bound, clues computed), a
+/// steady frame of the 15 x 15 board with a drag in progress, and a resolved cell with its save.
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class LevelPanelBenchmarks
+{
+    private string m_dir = string.Empty;
+    private HeadlessHost? m_host;
+    private LevelPanel? m_panel;
+    private LevelTile? m_cross;
+    private Vector2 m_dragA;
+    private Vector2 m_dragB;
+    private bool m_atA;
+
+    /// <summary>The first shipped level of each board size.</summary>
+    [Params(2, 7, 29)]
+    public int Level { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_dir = Path.Combine(Path.GetTempPath(), "nonogram-bench-" + Guid.NewGuid().ToString("N"));
+        EngineLog.WriteToConsole = false;
+        m_host = new HeadlessHost(AppFolders.UnderDataDir(m_dir, Path.Combine(AppContext.BaseDirectory, "assets")));
+        FileMgr.ResetInstance();
+        ResMgr.S!.Init();
+        SaveDataMgr.ResetInstance();
+        LevelMgr.ResetInstance().Init();
+        UIDataTable.Clear();
+        UIDataTable.AddPanelData(UIID.LevelPanel, typeof(LevelPanel), true, 0);
+        UIMgr.S!.OpenPanel(UIID.LevelPanel, p => m_panel = (LevelPanel)p, Level, false);
+        m_host.StepFrames(3);
+
+        // A drag held between two cells of an empty (crossed) line: every frame moves, nothing is marked.
+        LevelMap map = m_panel!.CurrentMap!;
+        LevelTitle crossed = map.LineTitles.FirstOrDefault(t => t.IsComplete) ?? map.LineTitles[0];
+        m_dragA = Centre(crossed.AllTiles[0]);
+        m_dragB = Centre(crossed.AllTiles[^1]);
+        m_host.PointerDown(m_dragA.X, m_dragA.Y);
+        m_host.Step();
+
+        // A cross of an unfinished line: resolving it checks no clue and saves the board.
+        m_cross = map.LevelTiles.First(t => t.AnswerType == InputType.Cross && !t.BeSure);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        m_host?.Dispose();
+        UIDataTable.Clear();
+        Directory.Delete(m_dir, recursive: true);
+    }
+
+    /// <summary>A new game of the level, and the frame that lays it out and writes its save.</summary>
+    [Benchmark]
+    public void LevelStart()
+    {
+        m_panel!.StartLevel(Level, isContinue: false);
+        m_host!.Step();
+    }
+
+    [Benchmark]
+    public void SteadyFrameWithDrag()
+    {
+        m_atA = !m_atA;
+        Vector2 to = m_atA ? m_dragB : m_dragA;
+        m_host!.MovePointer(to.X, to.Y);
+        m_host.Step();
+    }
+
+    [Benchmark]
+    public void ResolvedCellWithSave()
+    {
+        m_cross!.BeSure = false;
+        m_cross.Complete();
+        m_host!.Step();
+    }
+
+    private Vector2 Centre(LevelTile tile)
+    {
+        RectF r = RectTransform.Of(tile.SceneObject).ScreenRect(m_host!.World.ScreenHeight);
+        return new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
+    }
+}
