@@ -10,8 +10,9 @@ public sealed record CommandLine
     public const string Usage = """
         Usage: nonogram [options]
 
-          --scene NAME        start the scene NAME: title (default), gallery, input, resources, shell,
-                              panels, ads, board
+          --scene NAME        start the scene NAME instead of the game: title, gallery, input,
+                              resources, shell, panels, ads, board
+          --app-mode MODE     run this once in debug or release mode, whatever the configuration says
           --data-dir DIR      keep saves and settings under DIR (or set NONOGRAM_DATA_DIR)
           --assets-dir DIR    read the packaged assets from DIR (or set NONOGRAM_ASSETS_DIR)
           --headless          run without a window; needs --frames
@@ -50,7 +51,10 @@ public sealed record CommandLine
 
     public string? ScreenshotPath { get; init; }
 
-    public string Scene { get; init; } = "title";
+    public string Scene { get; init; } = "game";
+
+    /// <summary>The mode of this run (--app-mode); null keeps the configured one.</summary>
+    public AppConfig.APP_MODE? AppMode { get; init; }
 
     public bool Verbose { get; init; }
 
@@ -153,6 +157,26 @@ public sealed record CommandLine
                     }
 
                     result = result with { Ads = settings };
+                    break;
+                case "--app-mode":
+                    if (!TryValue(args, ref i, out string? mode, out error))
+                    {
+                        return null;
+                    }
+
+                    AppConfig.APP_MODE? chosen = mode switch
+                    {
+                        "debug" => AppConfig.APP_MODE.DebugMode,
+                        "release" => AppConfig.APP_MODE.ReleaseMode,
+                        _ => null,
+                    };
+                    if (chosen is null)
+                    {
+                        error = $"--app-mode needs debug or release, not '{mode}'.";
+                        return null;
+                    }
+
+                    result = result with { AppMode = chosen };
                     break;
                 case "--net":
                     if (!TryValue(args, ref i, out string? setting, out error))

@@ -42,6 +42,7 @@ public static class Program
         // Choices of this run only: the stored language and switches stay as they are.
         I18NMgr.runLanguage = options.Language;
         AudioMgr.startMuted = options.Mute;
+        AppConfig.runMode = options.AppMode;
         StandIn.Settings = options.Ads;
         if (options.Level > 0)
         {

@@ -11,6 +11,7 @@ public static class SceneCatalog
 {
     private static readonly Dictionary<string, Action<World>> s_scenes = new(StringComparer.Ordinal)
     {
+        ["game"] = world => GameScene.Build(world),
         ["title"] = world => TitleScene.Build(world),
         ["gallery"] = world => GalleryScene.Build(world),
         ["input"] = world => InputScene.Build(world),

@@ -17,6 +17,7 @@ public sealed class RaylibHost : Host
     private readonly RlColor m_background;
     private double m_lastFrame;
     private bool m_windowOpen;
+    private int m_appliedFps;
 
     /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when there is no display.</summary>
     public RaylibHost(AppFolders folders, RaylibHostOptions options)
@@ -46,6 +47,8 @@ public sealed class RaylibHost : Host
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetTargetFPS(options.TargetFps);
+        m_appliedFps = options.TargetFps;
+        World.TargetFrameRate = options.TargetFps;
         Audio = audio.Result;
         UpdateScreenSize();
     }
@@ -73,6 +76,12 @@ public sealed class RaylibHost : Host
         bool pause = FrameLimit == 0 && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
         World.SendPause(pause);
         UpdateScreenSize();
+        if (World.TargetFrameRate != m_appliedFps && World.TargetFrameRate > 0)
+        {
+            m_appliedFps = World.TargetFrameRate;
+            Raylib.SetTargetFPS(m_appliedFps);
+        }
+
         m_input.Poll(World.Input);
     }
 
@@ -113,5 +122,9 @@ public sealed class RaylibHost : Host
     private void UpdateScreenSize()
     {
         World.SetScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+
+        // The window library reports the monitor's scale against the 96 dpi of a plain desktop.
+        float scale = Raylib.GetWindowScaleDPI().X;
+        World.SetScreenDpi(scale > 0f ? 96f * scale : 96f);
     }
 }

@@ -23,6 +23,9 @@ public sealed class AppConfig
         ReleaseMode = 1,
     }
 
+    /// <summary>The mode of this run (the program's --app-mode), over the configured one; null keeps the asset's.</summary>
+    public static APP_MODE? runMode { get; set; }
+
     /// <summary>The loaded configuration; loads it on first use.</summary>
     public static AppConfig? S
     {
@@ -68,6 +71,11 @@ public sealed class AppConfig
             }
 
             s_Instance = loaded as AppConfig;
+            if (s_Instance is not null && runMode is { } mode)
+            {
+                s_Instance.appMode = mode;
+            }
+
             s_InstanceWorld = world is null ? null : new WeakReference<World>(world);
             Log.i("app config load finish");
             return s_Instance;

@@ -47,6 +47,7 @@ public sealed class CommandLineTests
     [InlineData("--headless needs --frames N.", "--headless")]
     [InlineData("--screenshot needs a window; leave out --headless.", "--headless", "--frames", "2", "--screenshot", "x.png")]
     [InlineData("--data-dir needs a value.", "--data-dir")]
+    [InlineData("--app-mode needs debug or release, not 'beta'.", "--app-mode", "beta")]
     [InlineData("--lang needs a value.", "--lang")]
     [InlineData("--lang needs one of en, es, id, pt, fr, de, ja, not 'vi'.", "--lang", "vi")]
     [InlineData("--lang needs one of en, es, id, pt, fr, de, ja, not 'zz'.", "--lang", "zz")]

@@ -31,11 +31,40 @@ public sealed class WindowTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Builds))]
+    public void TheProgramStartsTheGameAndAFreshInstallShowsTheFrameOverLevelOne(string build)
+    {
+        string shot = Path.Combine(m_dir, "game.png");
+        string? program = build == "published" ? ProgramRunner.PublishedProgram : null;
+        (int exit, string output) = ProgramRunner.Run(program, window: true, withoutDisplay: false, "--screenshot", shot, "--frames", "90", "--data-dir", Path.Combine(m_dir, "data"));
+        Assert.True(exit == 0, output);
+        Assert.Contains("start game:Start", output, StringComparison.Ordinal);
+
+        PngImage image = PngImage.Load(shot);
+
+        // The main panel's white bar across the top, with the level's label in dark ink at its middle.
+        Assert.Equal((255, 255, 255), image[image.Width - 10, 10]);
+        int ink = 0;
+        for (int y = 20; y < 70; y++)
+        {
+            for (int x = 200; x < 340; x++)
+            {
+                ink += IsDark(image[x, y]) ? 1 : 0;
+            }
+        }
+
+        Assert.True(ink > 100, $"the level's label should have ink, found {ink} dark pixels");
+
+        // Below the bar, the paper of the frame shows beside the board.
+        Assert.Equal((0xF5, 0xF1, 0xE8), image[3, 700]);
+    }
+
+    [Theory]
+    [MemberData(nameof(Builds))]
     public void TheTitleSceneScreenshotShowsTheGridWhereItBelongs(string build)
     {
         string shot = Path.Combine(m_dir, "title.png");
         string? program = build == "published" ? ProgramRunner.PublishedProgram : null;
-        (int exit, string output) = ProgramRunner.Run(program, window: true, withoutDisplay: false, "--screenshot", shot, "--frames", "30", "--data-dir", Path.Combine(m_dir, "data"));
+        (int exit, string output) = ProgramRunner.Run(program, window: true, withoutDisplay: false, "--scene", "title", "--screenshot", shot, "--frames", "30", "--data-dir", Path.Combine(m_dir, "data"));
         Assert.True(exit == 0, output);
 
         PngImage image = PngImage.Load(shot);

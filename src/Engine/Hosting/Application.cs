@@ -15,6 +15,17 @@ public static class Application
 
     public static int ScreenHeight => World.Current.ScreenHeight;
 
+    /// <summary>The frame rate asked for; the window host paces its frames by it.</summary>
+    public static int TargetFrameRate
+    {
+        get => World.Current.TargetFrameRate;
+        set => World.Current.TargetFrameRate = value;
+    }
+
+    /// <summary>The program's version, from the entry assembly ("0.0.0" when there is none).</summary>
+    public static string Version =>
+        (System.Reflection.Assembly.GetEntryAssembly()?.GetName().Version ?? new Version(0, 0, 0)).ToString(3);
+
     /// <summary>True while the quit callbacks run and after.</summary>
     public static bool IsQuitting => World.CurrentOrNull?.IsQuitting ?? false;
 

@@ -72,6 +72,12 @@ public sealed partial class World : IDisposable
 
     public int ScreenHeight { get; private set; } = 960;
 
+    /// <summary>The screen's density in dots per inch; hosts with a window set it from the monitor.</summary>
+    public float ScreenDpi { get; private set; } = 96f;
+
+    /// <summary>The frame rate the program asks for; a window host paces its frames by it.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
     /// <summary>Raised when the window size changes (hosts call <see cref="SetScreenSize"/>).</summary>
     public event Action<World>? ScreenResized;
 
@@ -96,6 +102,13 @@ public sealed partial class World : IDisposable
         ScreenWidth = width;
         ScreenHeight = height;
         ScreenResized?.Invoke(this);
+    }
+
+    /// <summary>Records the screen's density; hosts call it when the window opens or moves.</summary>
+    public void SetScreenDpi(float dpi)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(dpi);
+        ScreenDpi = dpi;
     }
 
     /// <summary>Makes this world current; hosts call it.</summary>

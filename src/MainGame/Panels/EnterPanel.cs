@@ -1,0 +1,106 @@
+using System.Globalization;
+using Engine;
+using SdkAdapter;
+using VarnokFramework;
+
+namespace MainGame;
+
+/// <summary>The entry: a new game of the current level, or its continuation or restart; debug tools in debug builds.</summary>
+[ComponentName("MainGame.EnterPanel")]
+public sealed class EnterPanel : AbstractPanel
+{
+    [SerializeField]
+    private SceneObject? _newGame = null;
+
+    [SerializeField]
+    private SceneObject? _continueGame = null;
+
+    [SerializeField]
+    private Text? _newGameLv = null;
+
+    [SerializeField]
+    private Text? _continueLv = null;
+
+    [SerializeField]
+    private Text? _restartLv = null;
+
+    [SerializeField]
+    private Button? _newGameBtn = null;
+
+    [SerializeField]
+    private Button? _continueBtn = null;
+
+    [SerializeField]
+    private Button? _restartBtn = null;
+
+    [SerializeField]
+    private SceneObject? _debug = null;
+
+    [SerializeField]
+    private InputField? _inputField = null;
+
+    [SerializeField]
+    private Button? _confirmLvBtn = null;
+
+    [SerializeField]
+    private Button? _clickToPlayAd = null;
+
+    protected override void OnOpen()
+    {
+        _continueGame?.SetActive(false);
+        _newGame?.SetActive(false);
+        UserData user = SaveDataMgr.S.GetUserData();
+        GameData game = SaveDataMgr.S.GetGameData();
+        if (game.HasSaveData)
+        {
+            _continueGame?.SetActive(true);
+            PanelText.SetLevel(_continueLv, "level", user.CurrentLevel);
+            PanelText.SetLevel(_restartLv, "restartlevel", user.CurrentLevel);
+            _continueBtn?.OnClick.AddListener(() => PanelText.OpenLevel(this, true));
+            _restartBtn?.OnClick.AddListener(() => PanelText.OpenLevel(this, false));
+        }
+        else
+        {
+            _newGame?.SetActive(true);
+            PanelText.SetLevel(_newGameLv, "level", user.CurrentLevel);
+            _newGameBtn?.OnClick.AddListener(() => PanelText.OpenLevel(this, false));
+        }
+
+        EventReportMgr.S.ReportEvent(ReportPointName.Start_Game, ReportPointArgsName.Level, user.CurrentLevel, EventPlatform.Firebase);
+        if (AppConfig.S?.appMode == AppConfig.APP_MODE.ReleaseMode)
+        {
+            _debug?.SetActive(false);
+            return;
+        }
+
+        _debug?.SetActive(true);
+        if (_confirmLvBtn is not null)
+        {
+            _confirmLvBtn.OnClick.RemoveAllListeners();
+            _confirmLvBtn.OnClick.AddListener(SetDebugLevel);
+        }
+
+        if (_clickToPlayAd is not null)
+        {
+            _clickToPlayAd.OnClick.RemoveAllListeners();
+            _clickToPlayAd.OnClick.AddListener(() => AdsMgr.S.ShowInter("inter0"));
+        }
+    }
+
+    protected override void OnClose()
+    {
+        _newGameBtn?.OnClick.RemoveAllListeners();
+        _continueBtn?.OnClick.RemoveAllListeners();
+        _restartBtn?.OnClick.RemoveAllListeners();
+    }
+
+    // A debug jump only: the record is not marked, so nothing is saved unless the level is played.
+    private void SetDebugLevel()
+    {
+        string text = _inputField?.Text ?? string.Empty;
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level))
+        {
+            SaveDataMgr.S.GetUserData().CurrentLevel = level;
+        }
+    }
+}

@@ -1,0 +1,40 @@
+using System.Collections;
+using VarnokFramework;
+
+namespace MainGame;
+
+/// <summary>
+/// The base of an application manager: one start-up routine of four phases, each run to its end
+/// before the next begins, with the time spent so far logged after each of the first three.
+/// </summary>
+public abstract class AbstractApplicationMgr<T> : TComponentSingleton<T>
+    where T : AbstractApplicationMgr<T>, new()
+{
+#pragma warning disable SA1401, CA1051 // the start-up's stopwatch, read by the phases that want a time
+    protected TimeDebugger? timeDebugger;
+#pragma warning restore SA1401, CA1051
+
+    protected abstract void ShowLogoPanel();
+
+    protected abstract IEnumerator InitAppEnvironment();
+
+    protected abstract IEnumerator InitThirdSDK();
+
+    protected abstract IEnumerator InitFramework();
+
+    protected abstract IEnumerator StartGame();
+
+    /// <summary>The start-up routine. The stopwatch is started once, so the logged times add up from its start.</summary>
+    protected IEnumerator StartApp()
+    {
+        timeDebugger = new TimeDebugger();
+        timeDebugger.StartRecord();
+        yield return InitAppEnvironment();
+        timeDebugger.ShowCostTime("init app env");
+        yield return InitFramework();
+        timeDebugger.ShowCostTime("init framework");
+        yield return InitThirdSDK();
+        timeDebugger.ShowCostTime("init third lib");
+        yield return StartGame();
+    }
+}

@@ -1,0 +1,117 @@
+using Engine;
+using MainGame;
+using Nonogram.Testing;
+using SdkAdapter;
+using VarnokFramework;
+
+namespace App.Tests;
+
+/// <summary>
+/// The whole game on a headless host over temporary folders, started by its real start-up
+/// sequence and played through the pointer. A restart is a new host over the same folders with
+/// every process-wide manager made afresh, as a new process would have them.
+/// </summary>
+internal sealed class GameRun : IDisposable
+{
+    private readonly TestHost m_host;
+
+    public GameRun()
+        : this(new TestHost(assetsDir: Path.Combine(AppContext.BaseDirectory, "assets")))
+    {
+    }
+
+    private GameRun(TestHost host)
+    {
+        m_host = host;
+        Start();
+    }
+
+    public HeadlessHost Host { get; private set; } = null!;
+
+    public World World => Host.World;
+
+    public UIMgr Panels => UIMgr.S!;
+
+    public string DataDir => m_host.DataDir;
+
+    /// <summary>Ends this run as a quit would, and starts the program again over the same folders.</summary>
+    public void Restart()
+    {
+        Host.Dispose();
+        Start();
+    }
+
+    /// <summary>The open panel of a kind, or null.</summary>
+    public AbstractPanel? Find(UIID id) => Panels.FindPanel(id);
+
+    /// <summary>Taps the middle of the object at <paramref name="path"/> inside the open panel of <paramref name="id"/>.</summary>
+    public void Tap(UIID id, string path)
+    {
+        AbstractPanel panel = Find(id) ?? throw new InvalidOperationException($"{id} is not open");
+        SceneObject target = panel.SceneObject.Find(path) ?? throw new InvalidOperationException($"{id} has no '{path}'");
+        RectF rect = RectTransform.Of(target).ScreenRect(World.ScreenHeight);
+        Host.Tap(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds; false when it never does within <paramref name="seconds"/> of game time.</summary>
+    public bool RunUntil(Func<bool> done, double seconds = 10)
+    {
+        for (double t = 0; t < seconds; t += HeadlessHost.DefaultFrameSeconds)
+        {
+            if (done())
+            {
+                return true;
+            }
+
+            Host.Step();
+        }
+
+        return done();
+    }
+
+    public void Dispose()
+    {
+        WallClock.Current = TimeProvider.System;
+        if (Host != m_host.Host)
+        {
+            Host.Dispose();
+        }
+
+        m_host.Dispose();
+    }
+
+    private static void FreshManagers()
+    {
+        SaveDataMgr.ResetInstance();
+        LevelMgr.ResetInstance();
+        I18NMgr.ResetInstance();
+        LocationMgr.ResetInstance();
+        EventReportMgr.ResetInstance();
+        AdsMgr.ResetInstance();
+        FirebaseMgr.ResetInstance();
+    }
+
+    private void Start()
+    {
+        Host = Host is null ? m_host.Host : new HeadlessHost(m_host.Folders);
+        Host.World.MakeCurrent();
+        FreshManagers();
+        WallClock.Current = new HostClock(Host.World);
+        GameScene.Build(Host.World);
+        if (!RunUntil(() => Find(UIID.EnterPanel) is not null || Find(UIID.MainPanel) is not null))
+        {
+            throw new InvalidOperationException("the start-up never opened a game panel; panels open: "
+                + string.Join(", ", Panels.activePanelInfos.Select(p => p.uiID)));
+        }
+    }
+
+    /// <summary>Wall time that moves with the host's hand-driven clock.</summary>
+    private sealed class HostClock(World world) : TimeProvider
+    {
+        private readonly DateTimeOffset m_start = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
+
+        public override DateTimeOffset GetUtcNow() => m_start.AddSeconds(world.Clock.RealTime);
+
+        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+    }
+}

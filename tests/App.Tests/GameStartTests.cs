@@ -1,0 +1,308 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Engine;
+using MainGame;
+using Nonogram.Testing;
+using SdkAdapter.Platform;
+using VarnokFramework;
+
+namespace App.Tests;
+
+public sealed class GameStartTests : IDisposable
+{
+    private readonly LogCapture m_log = new(quiet: false);
+
+    public void Dispose()
+    {
+        StandIn.Settings = StandInSettings.Default;
+        AppConfig.runMode = null;
+        m_log.Dispose();
+    }
+
+    [Fact]
+    public void A_fresh_install_starts_in_order_opens_the_frame_of_level_1_and_writes_both_saves_encrypted()
+    {
+        using var run = new GameRun();
+
+        string[] costs = [.. m_log.Texts(LogKind.Info).Where(l => l.Contains(" cost:", StringComparison.Ordinal))];
+        Assert.Equal(["init app env", "init framework", "init third lib"], costs.Select(l => l[..l.IndexOf(" cost:", StringComparison.Ordinal)]));
+        double[] times = [.. costs.Select(l => double.Parse(l[(l.IndexOf(':', StringComparison.Ordinal) + 1)..], CultureInfo.InvariantCulture))];
+        Assert.True(times[0] <= times[1] && times[1] <= times[2], string.Join(", ", times));
+        Assert.Contains("start game:Start", m_log.Texts(LogKind.Info));
+
+        Assert.Null(run.Find(UIID.EnterPanel));
+        Assert.Null(run.Panels.FindPanel(EngineUI.LogoPanel));
+        Assert.True(run.RunUntil(() => run.Find(UIID.LevelPanel) is not null, 1));
+        Assert.Equal(1, ((LevelPanel)run.Find(UIID.LevelPanel)!).LevelConfig!.Id);
+        Assert.Equal("Level 1", run.Find(UIID.MainPanel)!.SceneObject.Find("TopBar/Level")!.GetComponent<Text>()!.Value);
+
+        run.Host.StepFrames(2);
+        string cache = Path.Combine(run.DataDir, "data", "cache");
+        foreach ((string file, string member, int value) in new[] { ("-663373590", "CurrentLevel", 1), ("350535429", "Health", 3) })
+        {
+            string text = File.ReadAllText(Path.Combine(cache, file));
+            Assert.DoesNotContain(member, text, StringComparison.Ordinal);
+            JsonObject json = JsonNode.Parse(EncryptUtil.UnAesStr(text, SaveDataConfig.aesKey, SaveDataConfig.aesIV))!.AsObject();
+            Assert.Equal(value, (int)json[member]!);
+        }
+    }
+
+    [Theory]
+    [InlineData(12, false, "NewGame", "NewGame/NewGameBtn")]
+    [InlineData(1, true, "ContinueGame", "ContinueGame/ContinueBtn")]
+    [InlineData(7, true, "ContinueGame", "ContinueGame/RestartBtn")]
+    public void A_returning_player_sees_the_entry_and_reaches_the_level_by_a_tap_after_a_restart(int level, bool inProgress, string group, string button)
+    {
+        using var run = new GameRun();
+        SaveDataMgr.S.GetGameData().Health = 2;
+        SaveProgress(run, level, inProgress);
+
+        run.Restart();
+
+        AbstractPanel enter = run.Find(UIID.EnterPanel)!;
+        Assert.Null(run.Find(UIID.MainPanel));
+        Assert.True(enter.SceneObject.Find(group)!.ActiveSelf);
+        Assert.False(enter.SceneObject.Find(group == "NewGame" ? "ContinueGame" : "NewGame")!.ActiveSelf);
+        if (inProgress)
+        {
+            Assert.Equal($"Level {level}", enter.SceneObject.Find("ContinueGame/ContinueBtn/Level")!.GetComponent<Text>()!.Value);
+            Assert.Equal($"{I18NMgr.S.GetCurrentLanguageStr("restartlevel")} {level}", enter.SceneObject.Find("ContinueGame/RestartBtn/Level")!.GetComponent<Text>()!.Value);
+        }
+        else
+        {
+            Assert.Equal($"Level {level}", enter.SceneObject.Find("NewGame/Level")!.GetComponent<Text>()!.Value);
+        }
+
+        Assert.Equal((2, inProgress), (SaveDataMgr.S.GetGameData().Health, SaveDataMgr.S.GetGameData().HasSaveData));
+
+        run.Tap(UIID.EnterPanel, button);
+        run.Host.Step();
+
+        Assert.Null(run.Find(UIID.EnterPanel));
+        Assert.Equal($"Level {level}", run.Find(UIID.MainPanel)!.SceneObject.Find("TopBar/Level")!.GetComponent<Text>()!.Value);
+    }
+
+    [Theory]
+    [InlineData("debug", true)]
+    [InlineData("release", false)]
+    public void The_entrys_debug_tools_show_in_debug_mode_only_and_a_typed_level_is_the_next_one_opened(string mode, bool tools)
+    {
+        AppConfig.runMode = CommandLine.Parse(["--app-mode", mode], out _)!.AppMode;
+        using var run = new GameRun();
+        SaveProgress(run, 2, inProgress: false);
+        run.Restart();
+
+        AbstractPanel enter = run.Find(UIID.EnterPanel)!;
+        Assert.Equal(tools, enter.SceneObject.Find("Debug")!.ActiveSelf);
+        if (tools)
+        {
+            run.Tap(UIID.EnterPanel, "Debug/Input");
+            run.Host.Type("7");
+            run.Host.Step();
+            run.Tap(UIID.EnterPanel, "Debug/ConfirmLv");
+            run.Tap(UIID.EnterPanel, "NewGame/NewGameBtn");
+            run.Host.Step();
+            Assert.Equal("Level 7", run.Find(UIID.MainPanel)!.SceneObject.Find("TopBar/Level")!.GetComponent<Text>()!.Value);
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 2, "Card/Map5")]
+    [InlineData(7, 8, "Card/Map10")]
+    [InlineData(133, 133, "Card/Map15")]
+    public void The_success_panel_saves_the_advance_at_once_and_draws_the_picture_at_its_size(int solved, int next, string shown)
+    {
+        using var run = new GameRun();
+        SaveDataMgr.S.GetUserData().CurrentLevel = solved;
+        GameData game = SaveDataMgr.S.GetGameData();
+        (game.HasSaveData, game.Health) = (true, 1);
+        List<ConfigLine> answer = LevelMgr.S.GetLvConfig(solved)!.Answer;
+        run.Panels.ClosePanelAsUIID(UIID.MainPanel);
+        run.Panels.OpenPanel(UIID.SuccessPanel, answer);
+        run.Host.StepFrames(2);
+
+        Assert.Equal(next, SaveDataMgr.S.GetUserData().CurrentLevel);
+        Assert.Equal((false, 3), (game.HasSaveData, game.Health));
+        AbstractPanel success = run.Find(UIID.SuccessPanel)!;
+        foreach (string map in new[] { "Card/Map5", "Card/Map10", "Card/Map15" })
+        {
+            Assert.Equal(map == shown, success.SceneObject.Find(map)!.ActiveSelf);
+        }
+
+        FinalMap picture = success.SceneObject.Find(shown)!.GetComponent<FinalMap>()!;
+        for (int i = 0; i < answer.Count * answer.Count; i++)
+        {
+            bool filled = answer[i / answer.Count].Line[i % answer.Count] == 1;
+            Assert.Equal(filled ? FinalMap.FilledColor : FinalMap.EmptyColor, picture.Images[i].Color);
+        }
+
+        run.Tap(UIID.SuccessPanel, "Next");
+        run.Host.Step();
+        Assert.Null(run.Find(UIID.SuccessPanel));
+        Assert.Equal($"Level {next}", run.Find(UIID.MainPanel)!.SceneObject.Find("TopBar/Level")!.GetComponent<Text>()!.Value);
+
+        // Quitting after the success panel keeps the advance.
+        run.Restart();
+        Assert.Equal(next, SaveDataMgr.S.GetUserData().CurrentLevel);
+        Assert.NotNull(run.Find(UIID.EnterPanel));
+    }
+
+    [Fact]
+    public void A_board_left_in_the_middle_is_continued_after_a_restart_with_its_cells_and_hearts()
+    {
+        using var run = new GameRun();
+        LevelPanel board = StartLevel2(run);
+        LevelTile[] open = [.. board.CurrentMap!.LevelTiles.Where(t => !t.BeSure)];
+        LevelTile right = open.First(t => t.AnswerType == InputType.Square);
+        LevelTile wrong = open.First(t => t.AnswerType == InputType.Cross);
+        TapOn(run, right);
+        TapOn(run, wrong);
+        run.Host.Advance(1.5);
+        Assert.Equal(2, SaveDataMgr.S.GetGameData().Health);
+
+        run.Restart();
+
+        Assert.True(run.Find(UIID.EnterPanel)!.SceneObject.Find("ContinueGame")!.ActiveSelf);
+        run.Tap(UIID.EnterPanel, "ContinueGame/ContinueBtn");
+        Assert.True(run.RunUntil(() => run.Find(UIID.LevelPanel) is not null, 1));
+        board = (LevelPanel)run.Find(UIID.LevelPanel)!;
+        Assert.Equal(2, board.LevelConfig!.Id);
+        LevelTile[] tiles = [.. board.CurrentMap!.LevelTiles];
+        Assert.True(tiles.Single(t => t.Line == right.Line && t.Row == right.Row).BeSure);
+        Assert.True(tiles.Single(t => t.Line == wrong.Line && t.Row == wrong.Row).BeSure);
+        Assert.Equal(2, board.Hearts.Count(h => h.ActiveSelf));
+        Assert.Equal(open.Length - 2, tiles.Count(t => !t.BeSure));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Losing_the_last_heart_opens_the_failure_panel_which_restarts_or_buys_one_heart_with_an_advert(bool buy)
+    {
+        using var run = new GameRun();
+        LevelPanel board = StartLevel2(run);
+        LevelTile[] wrong = [.. board.CurrentMap!.LevelTiles.Where(t => !t.BeSure && t.AnswerType == InputType.Cross).Take(3)];
+        foreach (LevelTile tile in wrong)
+        {
+            TapOn(run, tile);
+            run.Host.Advance(1.2);
+        }
+
+        Assert.NotNull(run.Find(UIID.FailedPanel));
+        Assert.Equal(0, SaveDataMgr.S.GetGameData().Health);
+        if (!buy)
+        {
+            run.Tap(UIID.FailedPanel, "Card/Restart");
+            run.Host.Step();
+            Assert.Null(run.Find(UIID.FailedPanel));
+            Assert.Equal(3, SaveDataMgr.S.GetGameData().Health);
+            Assert.False(board.GameOver);
+            Assert.All(wrong, t => Assert.False(board.CurrentMap!.LevelTiles.Single(n => n.Line == t.Line && n.Row == t.Row).BeSure));
+            Assert.Equal(3, board.Hearts.Count(h => h.ActiveSelf));
+            return;
+        }
+
+        run.Tap(UIID.FailedPanel, "Card/GetHealth");
+        AdLayer ads = AdLayer.For(run.World);
+        Assert.True(ads.Showing?.IsRewarded);
+        Assert.True(run.RunUntil(() => ads.CanClose && ads.Watched, 10));
+        RectF close = RectTransform.Of(ads.CloseButton!).ScreenRect(run.World.ScreenHeight);
+        run.Host.Tap(close.X + (close.Width / 2f), close.Y + (close.Height / 2f));
+        Assert.True(run.RunUntil(() => run.Find(UIID.FailedPanel) is null, 2));
+        Assert.Equal((1, true), (SaveDataMgr.S.GetGameData().Health, SaveDataMgr.S.GetGameData().HasSaveData));
+        Assert.Equal(1, board.Hearts.Count(h => h.ActiveSelf));
+        Assert.False(board.GameOver);
+    }
+
+    [Fact]
+    public void The_back_button_of_the_frame_returns_to_the_entry()
+    {
+        using (new GameRun())
+        {
+        }
+
+        m_log.Clear();
+        using var run = new GameRun();
+        run.Tap(UIID.MainPanel, "TopBar/Back");
+        run.Host.Step();
+
+        Assert.Null(run.Find(UIID.MainPanel));
+        Assert.NotNull(run.Find(UIID.EnterPanel));
+    }
+
+    [Fact]
+    public void The_advert_wait_gives_up_after_five_seconds_with_the_no_advert_message()
+    {
+        StandIn.Settings = StandInSettings.Default with { Fill = 0 };
+        using var run = new GameRun();
+        AbstractPanel wait = OpenAdvertWait(run);
+
+        run.Host.Advance(4.9);
+        Assert.Same(wait, run.Find(UIID.AdLoadingPanel));
+
+        Assert.True(run.RunUntil(() => run.Find(UIID.AdLoadingPanel) is null, 1.0));
+        string noAds = I18NMgr.S.GetCurrentLanguageStr("NoAds");
+        Assert.True(run.RunUntil(() => DrawnText(run).Contains(noAds, StringComparison.Ordinal), 1.0), DrawnText(run));
+        Assert.Null(AdLayer.For(run.World).Showing);
+    }
+
+    [Fact]
+    public void An_advert_that_becomes_ready_while_waiting_is_shown_within_half_a_second_and_the_wait_closes()
+    {
+        StandIn.Settings = StandInSettings.Default with { Latency = 2 };
+        using var run = new GameRun();
+        AbstractPanel wait = OpenAdvertWait(run);
+        double opened = run.World.Clock.RealTime;
+
+        Assert.True(run.RunUntil(() => run.Find(UIID.AdLoadingPanel) is null, 5));
+        double waited = run.World.Clock.RealTime - opened;
+
+        Assert.InRange(waited, 1.0, 2.6);
+        Assert.True(AdLayer.For(run.World).Showing?.IsRewarded);
+        Assert.NotNull(run.Find(UIID.FailedPanel));
+    }
+
+    // The records as a player at this level left them, written at the end of a frame.
+    private static void SaveProgress(GameRun run, int level, bool inProgress)
+    {
+        SaveDataMgr.S.GetUserData().CurrentLevel = level;
+        SaveDataMgr.S.GetUserData().SetDataDirty();
+        SaveDataMgr.S.GetGameData().HasSaveData = inProgress;
+        SaveDataMgr.S.GetGameData().SetDataDirty();
+        run.Host.Step();
+    }
+
+    // Level 2 as a new game from the entry, after a restart, in square mode chosen by its switch.
+    private static LevelPanel StartLevel2(GameRun run)
+    {
+        SaveProgress(run, 2, inProgress: false);
+        run.Restart();
+        run.Tap(UIID.EnterPanel, "NewGame/NewGameBtn");
+        Assert.True(run.RunUntil(() => run.Find(UIID.LevelPanel) is not null, 1));
+        var board = (LevelPanel)run.Find(UIID.LevelPanel)!;
+        Assert.Equal(2, board.LevelConfig!.Id);
+        TapOn(run, board.SquareSwitch!);
+        Assert.Equal(InputType.Square, board.CurInputTYpe);
+        return board;
+    }
+
+    private static void TapOn(GameRun run, Component target)
+    {
+        RectF rect = RectTransform.Of(target.SceneObject).ScreenRect(run.World.ScreenHeight);
+        run.Host.Tap(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
+        run.Host.Step();
+    }
+
+    // The frame's texts, their wrapped lines joined again.
+    private static string DrawnText(GameRun run) =>
+        string.Join(" ", run.Host.Display.Commands.ToArray().Where(c => c.Kind == DrawCommandKind.Text).Select(c => c.Text));
+
+    // The failure panel over the frame, its advert button tapped while no advert is ready.
+    private static AbstractPanel OpenAdvertWait(GameRun run)
+    {
+        run.Panels.OpenPanel(UIID.FailedPanel);
+        run.Host.Step();
+        run.Tap(UIID.FailedPanel, "Card/GetHealth");
+        return run.Find(UIID.AdLoadingPanel) ?? throw new InvalidOperationException("the advert wait did not open");
+    }
+}
