@@ -22,8 +22,8 @@ public sealed class ComponentRegistry
     private readonly Dictionary<Type, SerializedField[]> m_declaredFields = [];
     private readonly HashSet<Assembly> m_assemblies = [];
     private readonly ConcurrentDictionary<Type, BehaviourSteps> m_steps = new();
-    private readonly Lock m_queueLock = new();
-    private readonly Queue<Action<ComponentRegistry>> m_queued = [];
+    private readonly Lock m_runLock = new();
+    private readonly ConcurrentQueue<Action<ComponentRegistry>> m_queued = new();
     private volatile bool m_hasQueued;
 
     /// <summary>The registry of the process, which templates and behaviours use.</summary>
@@ -50,11 +50,11 @@ public sealed class ComponentRegistry
     public void Enqueue(Action<ComponentRegistry> register)
     {
         ArgumentNullException.ThrowIfNull(register);
-        lock (m_queueLock)
-        {
-            m_queued.Enqueue(register);
-            m_hasQueued = true;
-        }
+
+        // Never waits: a module initializer may run on any thread while another runs the queue
+        // and needs that very initializer to finish.
+        m_queued.Enqueue(register);
+        m_hasQueued = true;
     }
 
     /// <summary>
@@ -211,24 +211,29 @@ public sealed class ComponentRegistry
     /// <summary>
     /// Runs the queued registrations, including those queued while they run (a registration
     /// touches the assemblies it references, whose initializers queue theirs). Other threads
-    /// looking up meanwhile wait until the queue is empty; a look-up made by a registration
+    /// looking up meanwhile wait until it is empty; a look-up made by a registration
     /// itself sees what is registered so far, as it would without the queue.
     /// </summary>
     private void RunQueued()
     {
-        if (!m_hasQueued || m_queueLock.IsHeldByCurrentThread)
+        if (!m_hasQueued || m_runLock.IsHeldByCurrentThread)
         {
             return;
         }
 
-        lock (m_queueLock)
+        lock (m_runLock)
         {
             while (m_queued.TryDequeue(out Action<ComponentRegistry>? register))
             {
                 register(this);
             }
 
+            // One queued after the last taken has set the flag after queueing; keep it set.
             m_hasQueued = false;
+            if (!m_queued.IsEmpty)
+            {
+                m_hasQueued = true;
+            }
         }
     }
 }
