@@ -33,7 +33,9 @@ dotnet build src/App/App.csproj -c Release -o "$work/plain" >>"$work/build.log" 
 dotnet publish src/App/App.csproj -c Release -r "$rid" --self-contained false -p:PublishAot=false -p:PublishReadyToRun=true -o "$work/r2r" >>"$work/build.log" 2>&1
 dotnet build bench/BareWindow/BareWindow.csproj -c Release -o "$work/bare" >>"$work/build.log" 2>&1
 
-game=(--exit-after-first-frame --data-dir "$work/data")
+# Each build keeps its own data folder, as on a player's machine: the JIT build's launch profile
+# there is its own, not one another build wrote.
+game=(--exit-after-first-frame)
 declare -A command=(
   [bare]="$work/bare/BareWindow"
   [published]="$work/published/nonogram"
@@ -46,7 +48,7 @@ order=(bare published plain readytorun)
 run() {
   local name=$1 start drawn
   local -a args=()
-  [ "$name" = bare ] || args=("${game[@]}")
+  [ "$name" = bare ] || args=("${game[@]}" --data-dir "$work/data-$name")
   start=$EPOCHREALTIME
   drawn=$(/usr/bin/time -f %M -o "$work/rss" "${command[$name]}" "${args[@]}" 2>/dev/null | sed -n 's/^first frame drawn at //p')
   if [ -z "$drawn" ]; then

@@ -11,7 +11,8 @@ namespace Engine.Generators;
 /// Writes, for each assembly that uses the engine, the class that registers its component types:
 /// stable names, factories, accessors of every serialized field (private ones through unsafe
 /// accessors, which native builds support), former names, and the lifecycle steps each behaviour
-/// type overrides. The class registers itself when its assembly's code first runs.
+/// type overrides. The class queues its registration when its assembly's code first runs; the
+/// registry runs it at its first look-up.
 /// </summary>
 [Generator(LanguageNames.CSharp)]
 public sealed class ComponentGenerator : IIncrementalGenerator
@@ -294,9 +295,9 @@ public sealed class ComponentGenerator : IIncrementalGenerator
             sb.Append(m_register);
             sb.AppendLine("        }");
             sb.AppendLine();
-            sb.AppendLine("        /// <summary>Runs before any other code of this assembly, so its types are known before they are used.</summary>");
+            sb.AppendLine("        /// <summary>Runs before any other code of this assembly and queues its registration for the first look-up, so its types are known before they are used.</summary>");
             sb.AppendLine("        [global::System.Runtime.CompilerServices.ModuleInitializer]");
-            sb.AppendLine("        internal static void RegisterShared() => Register(global::Engine.ComponentRegistry.Shared);");
+            sb.AppendLine("        internal static void RegisterShared() => global::Engine.ComponentRegistry.Shared.Enqueue(Register);");
             sb.Append(m_accessors);
             sb.AppendLine("    }");
             sb.AppendLine("}");

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Text.Json;
 using Engine;
 
 namespace VarnokFramework;
@@ -11,7 +12,8 @@ internal static class FrameworkConfigTypes
 #pragma warning restore CA2255
     internal static void Register()
     {
-        ConfigTypes.Register(AppConfig.ConfigTypeName, AppConfigJson.Default.AppConfig);
+        // The JSON contract is built when a file is first read, not on the way to the first frame.
+        ConfigTypes.Register<AppConfig>(AppConfig.ConfigTypeName, static (json, _) => json.Deserialize(AppConfigJson.Default.AppConfig));
         ConfigTypes.Register(AudioClipData.ConfigTypeName, AudioClipData.Read);
         ConfigTypes.Register(NetConfig.ConfigTypeName, NetJson.Default.NetConfig);
     }

@@ -8,9 +8,10 @@ namespace Engine;
 /// every behaviour type. Filled by code that the engine's build step generates for each assembly
 /// (a class named after the assembly with <c>Components</c> appended, whose <c>Register</c>
 /// registers the assembly's types and those of every assembly it references). Each assembly
-/// registers itself into <see cref="Shared"/> before any of its code runs, so by the time a
-/// program's first line runs every component type it was built with is known, whatever order
-/// the assemblies load in.
+/// queues its registration into <see cref="Shared"/> before any of its code runs, and the first
+/// look-up runs what is queued, so every component type a program was built with is known to
+/// its first look-up, whatever order the assemblies load in, while the launch does not wait for
+/// registration code it may not need yet.
 /// </summary>
 public sealed class ComponentRegistry
 {
@@ -21,6 +22,9 @@ public sealed class ComponentRegistry
     private readonly Dictionary<Type, SerializedField[]> m_declaredFields = [];
     private readonly HashSet<Assembly> m_assemblies = [];
     private readonly ConcurrentDictionary<Type, BehaviourSteps> m_steps = new();
+    private readonly Lock m_runLock = new();
+    private readonly ConcurrentQueue<Action<ComponentRegistry>> m_queued = new();
+    private volatile bool m_hasQueued;
 
     /// <summary>The registry of the process, which templates and behaviours use.</summary>
     public static ComponentRegistry Shared { get; } = new();
@@ -30,11 +34,27 @@ public sealed class ComponentRegistry
     {
         get
         {
+            RunQueued();
             lock (m_lock)
             {
                 return [.. m_byType.Values];
             }
         }
+    }
+
+    /// <summary>
+    /// Queues an assembly's registration until the first look-up (generated code calls this from
+    /// the assembly's module initializer, so nothing of the registration is compiled or run
+    /// before something asks).
+    /// </summary>
+    public void Enqueue(Action<ComponentRegistry> register)
+    {
+        ArgumentNullException.ThrowIfNull(register);
+
+        // Never waits: a module initializer may run on any thread while another runs the queue
+        // and needs that very initializer to finish.
+        m_queued.Enqueue(register);
+        m_hasQueued = true;
     }
 
     /// <summary>
@@ -111,6 +131,7 @@ public sealed class ComponentRegistry
     public SerializedField[] FieldsOf(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
+        RunQueued();
         var fields = new List<SerializedField>();
         lock (m_lock)
         {
@@ -140,6 +161,7 @@ public sealed class ComponentRegistry
     public ComponentInfo? Find(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
+        RunQueued();
         lock (m_lock)
         {
             if (m_byName.TryGetValue(name, out ComponentInfo? info))
@@ -155,6 +177,7 @@ public sealed class ComponentRegistry
     public IReadOnlyList<string> NamesWithShortName(string shortName)
     {
         ArgumentNullException.ThrowIfNull(shortName);
+        RunQueued();
         lock (m_lock)
         {
             return m_byShortName.TryGetValue(shortName, out List<ComponentInfo>? list) ? [.. list.Select(i => i.Name).Order(StringComparer.Ordinal)] : [];
@@ -165,6 +188,7 @@ public sealed class ComponentRegistry
     public ComponentInfo? For(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
+        RunQueued();
         lock (m_lock)
         {
             return m_byType.GetValueOrDefault(type);
@@ -176,7 +200,40 @@ public sealed class ComponentRegistry
     /// nested class) gets every step: the base steps are empty, so calling them changes nothing
     /// but the cost.
     /// </summary>
-    public BehaviourSteps StepsOf(Type type) => m_steps.TryGetValue(type, out BehaviourSteps steps)
-        ? steps
-        : m_steps.GetOrAdd(type, t => t.IsGenericType && m_steps.TryGetValue(t.GetGenericTypeDefinition(), out BehaviourSteps open) ? open : BehaviourSteps.All);
+    public BehaviourSteps StepsOf(Type type)
+    {
+        RunQueued();
+        return m_steps.TryGetValue(type, out BehaviourSteps steps)
+            ? steps
+            : m_steps.GetOrAdd(type, t => t.IsGenericType && m_steps.TryGetValue(t.GetGenericTypeDefinition(), out BehaviourSteps open) ? open : BehaviourSteps.All);
+    }
+
+    /// <summary>
+    /// Runs the queued registrations, including those queued while they run (a registration
+    /// touches the assemblies it references, whose initializers queue theirs). Other threads
+    /// looking up meanwhile wait until it is empty; a look-up made by a registration
+    /// itself sees what is registered so far, as it would without the queue.
+    /// </summary>
+    private void RunQueued()
+    {
+        if (!m_hasQueued || m_runLock.IsHeldByCurrentThread)
+        {
+            return;
+        }
+
+        lock (m_runLock)
+        {
+            while (m_queued.TryDequeue(out Action<ComponentRegistry>? register))
+            {
+                register(this);
+            }
+
+            // One queued after the last taken has set the flag after queueing; keep it set.
+            m_hasQueued = false;
+            if (!m_queued.IsEmpty)
+            {
+                m_hasQueued = true;
+            }
+        }
+    }
 }

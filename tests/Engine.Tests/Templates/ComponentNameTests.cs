@@ -95,6 +95,27 @@ public sealed class ComponentNameTests
         Assert.Contains("'Tests.Lamp'", ex.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void AQueuedRegistrationRunsAtTheFirstLookUpWithTheOnesItQueuesAndALookUpInsideItDoesNotRecurse()
+    {
+        var registry = new ComponentRegistry();
+        var ran = new List<string>();
+        registry.Enqueue(r =>
+        {
+            ran.Add("first");
+            r.Enqueue(_ => ran.Add("queued meanwhile"));
+            Assert.Null(r.Find("Tests.Lamp"));
+            EngineTestsComponents.Register(r);
+            ran.Add("first done");
+        });
+        Assert.Empty(ran);
+
+        Assert.Same(typeof(Lantern), registry.Find("Tests.Lamp")?.Type);
+        Assert.Equal(["first", "first done", "queued meanwhile"], ran);
+        Assert.Equal(BehaviourSteps.Update, registry.StepsOf(typeof(Ticker)));
+        Assert.Equal(3, ran.Count);
+    }
+
     [Theory]
     [InlineData(typeof(Ticker), BehaviourSteps.Update)]
     [InlineData(typeof(LateTicker), BehaviourSteps.Update | BehaviourSteps.OnDestroy | BehaviourSteps.OnApplicationPause)]
