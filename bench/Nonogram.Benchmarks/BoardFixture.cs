@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.Typography;
+using Engine.UI;
 
 namespace Nonogram.Benchmarks;
 

@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.Scene;
 using VarnokFramework;
 
 namespace Nonogram.Benchmarks;

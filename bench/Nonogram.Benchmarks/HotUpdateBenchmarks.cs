@@ -3,8 +3,11 @@ using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using DevServer;
-using Engine;
-using VarnokFramework;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Platform;
+using VarnokFramework.Net;
+using VarnokFramework.Res;
 
 namespace Nonogram.Benchmarks;
 

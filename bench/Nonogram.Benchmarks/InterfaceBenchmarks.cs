@@ -1,6 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.Scene;
+using Engine.Templates;
 
 namespace Nonogram.Benchmarks;
 

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Drawing;
+using Engine.Typography;
 
 namespace Nonogram.Benchmarks;
 

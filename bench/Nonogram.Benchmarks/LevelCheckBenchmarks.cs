@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using LevelTool;
+using LevelTool.Solving;
+using LevelTool.Sources;
 
 namespace Nonogram.Benchmarks;
 

@@ -2,8 +2,11 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using Engine;
-using VarnokFramework;
+using Engine.Assets;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Platform;
+using VarnokFramework.Res;
 
 namespace Nonogram.Benchmarks;
 

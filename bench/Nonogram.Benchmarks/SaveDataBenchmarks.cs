@@ -1,6 +1,7 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Hosting;
+using Engine.Platform;
 using MainGame;
 using VarnokFramework;
 

@@ -1,6 +1,11 @@
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.Scene;
+using Engine.UI;
 using VarnokFramework;
+using VarnokFramework.Res;
 
 namespace Nonogram.Benchmarks;
 

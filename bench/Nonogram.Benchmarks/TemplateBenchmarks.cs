@@ -1,5 +1,9 @@
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.Scene;
+using Engine.Templates;
 
 namespace Nonogram.Benchmarks;
 

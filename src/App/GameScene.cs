@@ -1,5 +1,5 @@
-using Engine;
-using MainGame;
+using Engine.Scene;
+using MainGame.Start;
 
 namespace App;
 

@@ -1,5 +1,8 @@
-using Engine;
 using Engine.Backend;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.Scene;
 using SdkAdapter.Platform;
 using VarnokFramework;
 
@@ -33,7 +36,7 @@ public static class Program
 
         foreach ((string field, string value) in options.NetSettings)
         {
-            if (!VarnokFramework.NetConfig.SetOverride(field, value))
+            if (!VarnokFramework.Net.NetConfig.SetOverride(field, value))
             {
                 Console.Error.WriteLine($"nonogram: --net: no network setting '{field}' (or a bad value).");
                 return 2;

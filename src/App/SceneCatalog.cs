@@ -2,7 +2,7 @@ using App.Board;
 using App.Gallery;
 using App.Panels;
 using App.Scenes;
-using Engine;
+using Engine.Scene;
 
 namespace App;
 

@@ -39,7 +39,7 @@ public sealed class SerializeFieldSuppressor : DiagnosticSuppressor
             SyntaxNode node = tree.GetRoot(context.CancellationToken).FindNode(diagnostic.Location.SourceSpan);
             SemanticModel model = context.GetSemanticModel(tree);
             if (model.GetDeclaredSymbol(node, context.CancellationToken) is IFieldSymbol field
-                && field.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "Engine.SerializeFieldAttribute"))
+                && field.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "Engine.Templates.SerializeFieldAttribute"))
             {
                 context.ReportSuppression(Suppression.Create(suppression, diagnostic));
             }

@@ -1,3 +1,6 @@
+using Engine.Audio;
+using Engine.Diagnostics;
+using Engine.Platform;
 using Raylib_cs;
 
 namespace Engine.Backend;

@@ -1,4 +1,9 @@
 using System.Diagnostics;
+using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.Scene;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 

@@ -1,3 +1,5 @@
+using Engine.Drawing;
+
 namespace Engine.Backend;
 
 /// <summary>How the window host starts and when it stops.</summary>

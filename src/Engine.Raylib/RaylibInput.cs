@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.InputSystem;
 using Raylib_cs;
 
 namespace Engine.Backend;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.Typography;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlFont = Raylib_cs.Font;
@@ -6,6 +9,9 @@ using RlImage = Raylib_cs.Image;
 
 namespace Engine.Backend;
 
+using Color = Engine.Drawing.Color;
+using Font = Engine.Drawing.Font;
+using Material = Engine.Drawing.Material;
 using Shader = Raylib_cs.Shader;
 
 /// <summary>

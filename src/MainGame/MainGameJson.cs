@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Text.Json.Serialization;
+using MainGame.Level;
 using VarnokFramework;
 
 namespace MainGame;

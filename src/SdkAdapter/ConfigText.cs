@@ -1,6 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
-using Engine;
+using Engine.Assets;
+using Engine.Diagnostics;
+using Engine.Scene;
 
 namespace SdkAdapter;
 

@@ -1,4 +1,6 @@
 using System.Text.Json.Serialization;
+using SdkAdapter.Ads;
+using SdkAdapter.Event;
 
 namespace SdkAdapter;
 

@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Assets;
+using Engine.Scene;
+using VarnokFramework.Res;
 
 namespace VarnokFramework;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
-using Engine;
+using Engine.Assets;
+using Engine.Audio;
+using Engine.Diagnostics;
 
 namespace VarnokFramework;
 

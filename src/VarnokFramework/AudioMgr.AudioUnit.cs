@@ -1,4 +1,12 @@
-using Engine;
+using Engine.Audio;
+using Engine.Diagnostics;
+using Engine.Scene;
+using Engine.Tweening;
+using VarnokFramework.Core.Containers;
+using VarnokFramework.Core.Events;
+using VarnokFramework.Core.Timers;
+using VarnokFramework.Res;
+using Timer = VarnokFramework.Core.Timers.Timer;
 
 namespace VarnokFramework;
 

@@ -1,4 +1,9 @@
-using Engine;
+using Engine.Audio;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.Scene;
+using VarnokFramework.Core.Containers;
 
 namespace VarnokFramework;
 

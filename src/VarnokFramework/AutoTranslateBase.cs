@@ -1,5 +1,9 @@
 using System.Globalization;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.UI;
+using VarnokFramework.Core.Events;
 
 namespace VarnokFramework;
 

@@ -1,5 +1,5 @@
 using System.Reflection;
-using Engine;
+using Engine.Scene;
 
 namespace VarnokFramework;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Platform;
+using VarnokFramework.Res;
 
 namespace VarnokFramework;
 

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Reflection;
 using System.Runtime.InteropServices;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Platform;
 
 namespace VarnokFramework;
 

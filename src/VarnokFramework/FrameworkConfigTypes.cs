@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Text.Json;
-using Engine;
+using Engine.Assets;
+using VarnokFramework.Net;
 
 namespace VarnokFramework;
 

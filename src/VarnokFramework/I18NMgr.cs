@@ -1,6 +1,11 @@
 using System.Globalization;
 using System.Text.Json;
-using Engine;
+using Engine.Assets;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Scene;
+using VarnokFramework.Core.Events;
+using VarnokFramework.Res;
 
 namespace VarnokFramework;
 

@@ -1,3 +1,5 @@
+using VarnokFramework.Res;
+
 namespace VarnokFramework;
 
 /// <summary>The fixed names of the framework's configuration and archive files.</summary>

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json.Nodes;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Scene;
 
 namespace VarnokFramework;
 

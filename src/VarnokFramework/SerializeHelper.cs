@@ -2,7 +2,9 @@ using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using System.Xml;
 using System.Xml.Serialization;
-using Engine;
+using Engine.Diagnostics;
+using VarnokFramework.Res;
+using VarnokFramework.Utils;
 
 namespace VarnokFramework;
 

@@ -1,4 +1,7 @@
-using Engine;
+using Engine.Diagnostics;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.UI;
 
 namespace VarnokFramework;
 

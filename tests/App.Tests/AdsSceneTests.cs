@@ -1,9 +1,10 @@
 using App.Scenes;
-using Engine;
 using Nonogram.Testing;
-using SdkAdapter;
+using SdkAdapter.Ads;
+using SdkAdapter.Event;
+using SdkAdapter.Firebase;
 using SdkAdapter.Platform;
-using VarnokFramework;
+using VarnokFramework.Core.Events;
 
 namespace App.Tests;
 

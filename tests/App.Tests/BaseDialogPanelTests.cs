@@ -1,6 +1,7 @@
 using System.Numerics;
-using Engine;
-using MainGame;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.UI;
 
 namespace App.Tests;
 

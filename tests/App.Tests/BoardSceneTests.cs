@@ -1,9 +1,14 @@
 using System.Numerics;
 using App.Board;
-using Engine;
+using Engine.Drawing;
+using Engine.UI;
 using MainGame;
+using MainGame.Board;
+using MainGame.Defines;
+using MainGame.Level;
 using Nonogram.Testing;
-using VarnokFramework;
+using VarnokFramework.Res;
+using VarnokFramework.UI;
 
 namespace App.Tests;
 

@@ -1,5 +1,6 @@
 using App.Gallery;
-using Engine;
+using Engine.Drawing;
+using Engine.UI;
 using Nonogram.Testing;
 
 namespace App.Tests;

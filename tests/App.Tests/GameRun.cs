@@ -1,8 +1,17 @@
-using Engine;
+using Engine.Drawing;
+using Engine.Hosting;
+using Engine.Scene;
+using Engine.UI;
 using MainGame;
+using MainGame.Defines;
+using MainGame.Level;
 using Nonogram.Testing;
-using SdkAdapter;
+using SdkAdapter.Ads;
+using SdkAdapter.Event;
+using SdkAdapter.Firebase;
 using VarnokFramework;
+using VarnokFramework.Net;
+using VarnokFramework.UI;
 
 namespace App.Tests;
 

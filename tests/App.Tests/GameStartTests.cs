@@ -1,10 +1,18 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.UI;
 using MainGame;
+using MainGame.Board;
+using MainGame.Defines;
+using MainGame.Level;
 using Nonogram.Testing;
 using SdkAdapter.Platform;
 using VarnokFramework;
+using VarnokFramework.UI;
+using VarnokFramework.Utils;
 
 namespace App.Tests;
 

@@ -1,5 +1,5 @@
 using App.Scenes;
-using Engine;
+using Engine.InputSystem;
 using Nonogram.Testing;
 
 namespace App.Tests;

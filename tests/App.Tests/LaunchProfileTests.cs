@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Platform;
 using Nonogram.Testing;
 
 namespace App.Tests;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using App.Panels;
-using Engine;
 using Nonogram.Testing;
-using VarnokFramework;
+using VarnokFramework.Res;
+using VarnokFramework.UI;
 
 namespace App.Tests;
 

@@ -1,4 +1,4 @@
-using MainGame;
+using MainGame.Panels;
 
 namespace App.Tests;
 

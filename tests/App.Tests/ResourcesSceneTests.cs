@@ -1,8 +1,10 @@
 using App.Scenes;
 using DevServer;
-using Engine;
+using Engine.UI;
 using Nonogram.Testing;
-using VarnokFramework;
+using VarnokFramework.Core.Containers;
+using VarnokFramework.Net;
+using VarnokFramework.Res;
 
 namespace App.Tests;
 

@@ -1,7 +1,12 @@
 using App.Scenes;
-using Engine;
+using Engine.Drawing;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.UI;
 using Nonogram.Testing;
 using VarnokFramework;
+using VarnokFramework.Core.Events;
+using VarnokFramework.Res;
 
 namespace App.Tests;
 

@@ -1,5 +1,7 @@
 using App.Scenes;
-using Engine;
+using Engine.Drawing;
+using Engine.Hosting;
+using Engine.InputSystem;
 using Nonogram.Testing;
 
 namespace App.Tests;

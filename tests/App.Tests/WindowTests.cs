@@ -1,5 +1,6 @@
 using App.Scenes;
-using Engine;
+using Engine.Drawing;
+using Engine.InputSystem;
 using Nonogram.Testing;
 
 namespace App.Tests;

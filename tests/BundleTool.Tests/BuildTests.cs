@@ -1,8 +1,8 @@
 using System.IO.Compression;
 using System.Security.Cryptography;
-using Engine;
+using Engine.Assets;
 using Nonogram.Testing;
-using VarnokFramework;
+using VarnokFramework.Res;
 
 namespace BundleTool.Tests;
 

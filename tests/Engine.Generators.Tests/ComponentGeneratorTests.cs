@@ -1,7 +1,9 @@
 using System.Collections.Immutable;
 using System.Reflection;
 using System.Runtime.Loader;
-using Engine;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.UI;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.Diagnostics;
@@ -11,7 +13,8 @@ namespace Engine.Generators.Tests;
 public sealed class ComponentGeneratorTests
 {
     private const string Valid = """
-        using Engine;
+        using Engine.Scene;
+        using Engine.Templates;
         namespace Probe;
 
         [ComponentName("Tests.Lamp")]
@@ -72,7 +75,7 @@ public sealed class ComponentGeneratorTests
     [InlineData("public sealed class Dial : Component { [SerializeField] private Mode _mode; private enum Mode { A } }", "ENG001", "'_mode' of 'Probe.Dial'")]
     public void WhatCannotBeRegisteredIsACompileErrorNamingIt(string source, string id, string named)
     {
-        (_, ImmutableArray<Diagnostic> diagnostics) = Run("using Engine; namespace Probe; " + source);
+        (_, ImmutableArray<Diagnostic> diagnostics) = Run("using Engine.Scene; using Engine.Templates; namespace Probe; " + source);
         Diagnostic diagnostic = Assert.Single(diagnostics);
         Assert.Equal((id, DiagnosticSeverity.Error), (diagnostic.Id, diagnostic.Severity));
         Assert.Contains(named, diagnostic.GetMessage(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
@@ -82,7 +85,8 @@ public sealed class ComponentGeneratorTests
     public async Task OnlySerializedFieldsAreSparedTheNeverAssignedWarning()
     {
         (Compilation output, _) = Run("""
-            using Engine;
+            using Engine.Scene;
+            using Engine.Templates;
             namespace Probe;
             public sealed class Gauge : Component
             {

@@ -1,3 +1,4 @@
+using Engine.Platform;
 using Nonogram.Testing;
 
 namespace Engine.Tests;

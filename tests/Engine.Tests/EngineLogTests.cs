@@ -1,3 +1,5 @@
+using Engine.Diagnostics;
+using Engine.Tests.UI;
 using Nonogram.Testing;
 
 namespace Engine.Tests;

@@ -1,4 +1,12 @@
 using System.Collections;
+using Engine.Drawing;
+using Engine.Frame;
+using Engine.Hosting;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.Tests.UI;
+using Engine.Typography;
+using Engine.UI;
 using Nonogram.Testing;
 
 namespace Engine.Tests;
@@ -64,7 +72,7 @@ public sealed class FrameTests
         }
 
         float tween = 0f;
-        Engine.Tweens.To(() => tween, v => { tween = v; log.Add("tween"); }, 1f, 1f);
+        Engine.Tweening.Tweens.To(() => tween, v => { tween = v; log.Add("tween"); }, 1f, 1f);
 
         t.Host.Step();
         log.Clear();

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.InputSystem;
+using Engine.Tests.UI;
 using Nonogram.Testing;
 
 namespace Engine.Tests;

@@ -1,3 +1,5 @@
+using Engine.Platform;
+using Engine.Tests.UI;
 using Nonogram.Testing;
 
 namespace Engine.Tests;

@@ -1,4 +1,8 @@
 using System.Collections;
+using Engine.Diagnostics;
+using Engine.Frame;
+using Engine.Scene;
+using Engine.Tests.UI;
 using Nonogram.Testing;
 
 namespace Engine.Tests;

@@ -1,4 +1,5 @@
-using LevelTool;
+using LevelTool.Solving;
+using LevelTool.Sources;
 
 namespace LevelTool.Tests;
 

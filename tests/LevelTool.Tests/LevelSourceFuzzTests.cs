@@ -1,4 +1,5 @@
 using System.Text;
+using LevelTool.Sources;
 using Nonogram.Testing;
 
 namespace LevelTool.Tests;

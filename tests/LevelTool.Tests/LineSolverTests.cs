@@ -1,4 +1,4 @@
-using LevelTool;
+using LevelTool.Solving;
 
 namespace LevelTool.Tests;
 

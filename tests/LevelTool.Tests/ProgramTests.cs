@@ -1,4 +1,4 @@
-using MainGame;
+using MainGame.Level;
 using Nonogram.Testing;
 
 namespace LevelTool.Tests;

@@ -1,5 +1,6 @@
-using LevelTool;
-using MainGame;
+using LevelTool.Solving;
+using LevelTool.Sources;
+using MainGame.Level;
 
 namespace LevelTool.Tests;
 

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Hosting;
 using Nonogram.Testing;
 using VarnokFramework;
 

@@ -1,8 +1,9 @@
 using System.Text.Json.Nodes;
-using Engine;
-using MainGame;
+using Engine.Hosting;
 using Nonogram.Testing;
 using VarnokFramework;
+using VarnokFramework.Res;
+using VarnokFramework.Utils;
 
 namespace MainGame.Tests;
 

@@ -1,6 +1,12 @@
-using Engine;
+using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.UI;
+using SdkAdapter.Admob;
+using SdkAdapter.Ads;
+using SdkAdapter.Event;
+using SdkAdapter.Firebase;
 using SdkAdapter.Platform;
-using VarnokFramework;
+using VarnokFramework.Core.Events;
 
 namespace SdkAdapter.Tests;
 

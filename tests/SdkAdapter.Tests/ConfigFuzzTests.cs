@@ -1,5 +1,7 @@
 using System.Text;
 using Nonogram.Testing;
+using SdkAdapter.Ads;
+using SdkAdapter.Event;
 
 namespace SdkAdapter.Tests;
 

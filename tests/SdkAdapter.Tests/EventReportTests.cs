@@ -1,5 +1,8 @@
-using Engine;
+using Engine.Diagnostics;
+using Engine.Hosting;
 using Nonogram.Testing;
+using SdkAdapter.Event;
+using SdkAdapter.Firebase;
 using SdkAdapter.Platform;
 
 namespace SdkAdapter.Tests;

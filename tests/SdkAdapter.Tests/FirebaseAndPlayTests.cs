@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Diagnostics;
+using SdkAdapter.Event;
+using SdkAdapter.Firebase;
 using SdkAdapter.Platform;
 
 namespace SdkAdapter.Tests;

@@ -1,6 +1,12 @@
-using Engine;
+using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.InputSystem;
+using Engine.Scene;
+using Engine.UI;
+using SdkAdapter.Ads;
 using SdkAdapter.Platform;
 using VarnokFramework;
+using VarnokFramework.Core.Events;
 
 namespace SdkAdapter.Tests;
 

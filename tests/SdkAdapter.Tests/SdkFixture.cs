@@ -1,8 +1,12 @@
 using System.Collections;
-using Engine;
+using Engine.Hosting;
 using Nonogram.Testing;
+using SdkAdapter.Ads;
+using SdkAdapter.Event;
+using SdkAdapter.Firebase;
 using SdkAdapter.Platform;
 using VarnokFramework;
+using VarnokFramework.Core.Events;
 
 namespace SdkAdapter.Tests;
 

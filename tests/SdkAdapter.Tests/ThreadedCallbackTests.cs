@@ -1,5 +1,7 @@
+using SdkAdapter.Admob;
+using SdkAdapter.Ads;
 using SdkAdapter.Platform;
-using VarnokFramework;
+using VarnokFramework.Core.Events;
 
 namespace SdkAdapter.Tests;
 

@@ -1,5 +1,6 @@
 using Nonogram.Testing;
-using VarnokFramework;
+using VarnokFramework.Res;
+using VarnokFramework.Utils;
 
 namespace VarnokFramework.Tests;
 
@@ -276,7 +277,7 @@ public sealed class DataClassHandlerTests
             new TestHost().Dispose();
             handler.autoSave = true;
             Assert.False(handler.autoSave);
-            Assert.Equal(["autoSave of Progress stays off: no frame loop is running"], log.Texts(Engine.LogKind.Warning));
+            Assert.Equal(["autoSave of Progress stays off: no frame loop is running"], log.Texts(Engine.Diagnostics.LogKind.Warning));
         }
 
         using var t = new TestHost();

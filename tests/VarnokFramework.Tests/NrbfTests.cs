@@ -1,7 +1,6 @@
 using System.Formats.Nrbf;
 using System.Text;
 using Nonogram.Testing;
-using VarnokFramework;
 using Entry = Nonogram.Testing.NrbfSamples.Entry;
 using Table = Nonogram.Testing.NrbfSamples.Table;
 using Unit = Nonogram.Testing.NrbfSamples.Unit;
@@ -81,7 +80,7 @@ public sealed class NrbfTests
 
         Assert.Null(SerializeHelper.DeserializeBinary(path));
         Assert.Contains("is not a known type", Assert.Single(log.Errors), StringComparison.Ordinal);
-        Assert.Equal(["DeserializeBinary Failed!", "DeserializeBinary Failed:" + path], log.Texts(Engine.LogKind.Warning));
+        Assert.Equal(["DeserializeBinary Failed!", "DeserializeBinary Failed:" + path], log.Texts(Engine.Diagnostics.LogKind.Warning));
     }
 
     [Fact]
@@ -103,7 +102,7 @@ public sealed class NrbfTests
         Assert.Equal(
             ["DeserializeBinary Failed!", "DeserializeBinary Failed!", "DeserializeBinary Failed!", "DeserializeBinary Without Valid Path.",
                 "DeserializeBinary File Not Exit.", "SerializeBinary Without Valid Path.", "SerializeBinary obj is Null."],
-            log.Texts(Engine.LogKind.Warning));
+            log.Texts(Engine.Diagnostics.LogKind.Warning));
         Assert.False(File.Exists(Path.Combine(t.DataDir, "x.bin")));
     }
 

@@ -1,6 +1,7 @@
 using System.Text;
 using Nonogram.Testing;
-using VarnokFramework;
+using VarnokFramework.Res;
+using VarnokFramework.Utils;
 
 namespace VarnokFramework.Tests;
 
@@ -120,7 +121,7 @@ public sealed class SerializeHelperTests
 
         Assert.Equal(
             ["SerializeJson Without Valid Path.", "SerializeJson obj is Null.", "DeserializeJson Without Valid Path.", "DeserializeJson Failed!", "DeserializeJson Failed!"],
-            log.Texts(Engine.LogKind.Warning));
+            log.Texts(Engine.Diagnostics.LogKind.Warning));
     }
 
     [Fact]

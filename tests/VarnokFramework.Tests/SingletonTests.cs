@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Scene;
 using Nonogram.Testing;
 
 namespace VarnokFramework.Tests;

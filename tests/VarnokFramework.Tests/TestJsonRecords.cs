@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Text.Json.Serialization;
-using VarnokFramework;
 
 namespace VarnokFramework.Tests;
 

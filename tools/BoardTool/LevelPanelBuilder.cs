@@ -1,6 +1,12 @@
 using System.Numerics;
-using Engine;
-using MainGame;
+using Engine.Drawing;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.Typography;
+using Engine.UI;
+using MainGame.Board;
 using VarnokFramework;
 
 namespace BoardTool;

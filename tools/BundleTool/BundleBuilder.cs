@@ -2,8 +2,10 @@ using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
-using Engine;
+using Engine.Assets;
+using Engine.Platform;
 using VarnokFramework;
+using VarnokFramework.Res;
 
 namespace BundleTool;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
-using Engine;
+using Engine.Assets;
 using VarnokFramework;
+using VarnokFramework.Res;
 
 namespace BundleTool;
 

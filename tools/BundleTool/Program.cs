@@ -1,6 +1,9 @@
 using System.Text;
-using Engine;
-using VarnokFramework;
+using Engine.Assets;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Platform;
+using VarnokFramework.Res;
 
 namespace BundleTool;
 

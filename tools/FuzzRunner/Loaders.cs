@@ -1,10 +1,17 @@
 using System.Security.Cryptography;
 using System.Text;
-using Engine;
-using LevelTool;
+using Engine.Platform;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.Typography;
+using Engine.UI;
+using LevelTool.Sources;
 using MainGame;
+using MainGame.Level;
 using Nonogram.Testing;
 using VarnokFramework;
+using VarnokFramework.Net;
+using VarnokFramework.Utils;
 
 namespace FuzzRunner;
 

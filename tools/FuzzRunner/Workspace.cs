@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.Scene;
 using LevelTool;
 
 namespace FuzzRunner;

@@ -1,5 +1,7 @@
 using System.Text;
-using MainGame;
+using LevelTool.Sources;
+using MainGame.Defines;
+using MainGame.Level;
 
 namespace LevelTool;
 

@@ -1,4 +1,6 @@
 using System.Text;
+using LevelTool.Solving;
+using LevelTool.Sources;
 
 namespace LevelTool;
 

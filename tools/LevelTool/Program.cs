@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using Engine;
-using MainGame;
+using Engine.Platform;
+using LevelTool.Solving;
+using LevelTool.Sources;
 
 namespace LevelTool;
 

@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Platform;
 
 namespace Nonogram.Benchmarks.Core;
 

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using VarnokFramework;
+using VarnokFramework.Core.Events;
 
 namespace Nonogram.Benchmarks.Core;
 

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using VarnokFramework;
+using VarnokFramework.Core.Threading;
 
 namespace Nonogram.Benchmarks.Core;
 

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using VarnokFramework;
-using Timer = VarnokFramework.Timer;
+using VarnokFramework.Core.Timers;
+using Timer = VarnokFramework.Core.Timers.Timer;
 
 namespace Nonogram.Benchmarks.Core;
 

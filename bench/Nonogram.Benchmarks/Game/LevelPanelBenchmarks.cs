@@ -1,9 +1,16 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Jobs;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.UI;
 using MainGame;
-using VarnokFramework;
+using MainGame.Board;
+using MainGame.Defines;
+using MainGame.Level;
+using VarnokFramework.Res;
+using VarnokFramework.UI;
 
 namespace Nonogram.Benchmarks.Game;
 

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using SdkAdapter;
+using SdkAdapter.Ads;
 
 namespace Nonogram.Benchmarks.Sdk;
 

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using SdkAdapter;
+using SdkAdapter.Event;
+using SdkAdapter.Firebase;
 
 namespace Nonogram.Benchmarks.Sdk;
 

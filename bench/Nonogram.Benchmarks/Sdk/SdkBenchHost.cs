@@ -1,5 +1,9 @@
-using Engine;
-using SdkAdapter;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Platform;
+using SdkAdapter.Ads;
+using SdkAdapter.Event;
+using SdkAdapter.Firebase;
 using SdkAdapter.Platform;
 using VarnokFramework;
 

@@ -1,6 +1,9 @@
 using BenchmarkDotNet.Attributes;
-using Engine;
-using VarnokFramework;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Platform;
+using VarnokFramework.Res;
+using VarnokFramework.UI;
 
 namespace Nonogram.Benchmarks.UI;
 

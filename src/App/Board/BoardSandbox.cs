@@ -1,7 +1,10 @@
 using System.Globalization;
-using Engine;
+using Engine.Scene;
+using Engine.UI;
 using MainGame;
-using VarnokFramework;
+using MainGame.Defines;
+using MainGame.Level;
+using VarnokFramework.UI;
 
 namespace App.Board;
 

@@ -1,7 +1,16 @@
-using Engine;
-using MainGame;
-using SdkAdapter;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.Typography;
+using Engine.UI;
+using MainGame.Board;
+using MainGame.Defines;
+using MainGame.Level;
+using SdkAdapter.Ads;
+using SdkAdapter.Event;
 using VarnokFramework;
+using VarnokFramework.Core.Threading;
+using VarnokFramework.Res;
+using VarnokFramework.UI;
 using static App.SceneKit;
 
 namespace App.Board;

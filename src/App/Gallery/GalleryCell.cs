@@ -1,4 +1,7 @@
-using Engine;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.Tweening;
+using Engine.UI;
 
 namespace App.Gallery;
 

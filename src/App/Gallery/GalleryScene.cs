@@ -1,5 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.Tweening;
+using Engine.Typography;
+using Engine.UI;
 using VarnokFramework;
 using static App.SceneKit;
 

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
-using Engine;
-using VarnokFramework;
+using Engine.Scene;
+using Engine.UI;
+using VarnokFramework.UI;
 
 namespace App.Panels;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
-using Engine;
-using VarnokFramework;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.Typography;
+using Engine.UI;
+using VarnokFramework.Res;
+using VarnokFramework.UI;
 using static App.SceneKit;
 
 namespace App.Panels;

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Engine;
-using VarnokFramework;
+using Engine.Templates;
+using Engine.Tweening;
+using Engine.UI;
+using VarnokFramework.UI;
 
 namespace App.Panels;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Engine;
-using VarnokFramework;
+using Engine.Drawing;
+using Engine.Templates;
+using Engine.UI;
+using VarnokFramework.UI;
 
 namespace App.Panels;
 

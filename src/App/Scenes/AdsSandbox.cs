@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Text;
-using Engine;
-using SdkAdapter;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.UI;
+using SdkAdapter.Admob;
+using SdkAdapter.Ads;
+using SdkAdapter.Firebase;
 using SdkAdapter.Platform;
 
 namespace App.Scenes;

@@ -1,6 +1,11 @@
-using Engine;
-using SdkAdapter;
-using VarnokFramework;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.Typography;
+using Engine.UI;
+using SdkAdapter.Ads;
+using SdkAdapter.Event;
+using SdkAdapter.Firebase;
+using VarnokFramework.Core.Threading;
 using static App.SceneKit;
 
 namespace App.Scenes;

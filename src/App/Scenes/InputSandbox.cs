@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Engine;
+using Engine.Drawing;
+using Engine.InputSystem;
+using Engine.Scene;
+using Engine.UI;
 
 namespace App.Scenes;
 

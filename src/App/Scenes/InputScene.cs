@@ -1,4 +1,8 @@
-using Engine;
+using Engine.Drawing;
+using Engine.InputSystem;
+using Engine.Scene;
+using Engine.Typography;
+using Engine.UI;
 using static App.SceneKit;
 
 namespace App.Scenes;

@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Text;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.UI;
 using VarnokFramework;
+using VarnokFramework.Res;
 
 namespace App.Scenes;
 

@@ -1,5 +1,8 @@
-using Engine;
-using VarnokFramework;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.Typography;
+using Engine.UI;
+using VarnokFramework.Res;
 
 namespace App.Scenes;
 

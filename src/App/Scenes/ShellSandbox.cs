@@ -1,5 +1,7 @@
-using Engine;
+using Engine.Scene;
+using Engine.UI;
 using VarnokFramework;
+using VarnokFramework.Core.Events;
 
 namespace App.Scenes;
 

@@ -1,5 +1,9 @@
-using Engine;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.Typography;
+using Engine.UI;
 using VarnokFramework;
+using VarnokFramework.Res;
 using static App.SceneKit;
 
 namespace App.Scenes;

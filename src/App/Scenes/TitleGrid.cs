@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Drawing;
+using Engine.InputSystem;
+using Engine.Scene;
 
 namespace App.Scenes;
 

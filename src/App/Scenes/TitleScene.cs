@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Scene;
+using Engine.Typography;
 
 namespace App.Scenes;
 

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>One asset of an archive's manifest: its name, kind and the zip entry that holds it.</summary>
 /// <param name="Name">The asset's name inside the archive ("MainPanel", "UI/cell").</param>

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>
 /// The manifest of an asset archive, stored as the zip entry "manifest.json" at its root:

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>The source-generated JSON form of <see cref="ArchiveManifest"/> (no reflection, for the native build).</summary>
 [JsonSourceGenerationOptions(

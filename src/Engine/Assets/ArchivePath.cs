@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>The rule for entry paths inside an asset archive: relative, '/'-separated, never leaving the archive's root.</summary>
 public static class ArchivePath

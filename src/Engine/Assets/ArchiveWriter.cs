@@ -1,6 +1,6 @@
 using System.IO.Compression;
 
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>
 /// Builds an asset archive: "manifest.json" first, then the entries in ordinal order of their

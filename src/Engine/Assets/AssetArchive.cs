@@ -1,7 +1,12 @@
 using System.IO.Compression;
 using System.Numerics;
+using Engine.Audio;
+using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.Requests;
+using Engine.Scene;
 
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>
 /// A loaded asset archive: a zip file with a manifest (see <see cref="ArchiveManifest"/>). Its

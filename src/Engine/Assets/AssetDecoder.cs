@@ -1,6 +1,11 @@
 using System.Text.Json;
+using Engine.Audio;
+using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.Templates;
 
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>Turns a file's bytes into the asset of its kind, the same way for built-in resources, archive entries and downloads.</summary>
 internal static class AssetDecoder

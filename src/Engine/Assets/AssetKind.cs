@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>What an archive entry holds; written in the manifest in lower case ("template", "sprite").</summary>
 public enum AssetKind

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>Writes an <see cref="AssetKind"/> in lower case and reads it ignoring case; an unknown kind is a JSON fault.</summary>
 internal sealed class AssetKindJsonConverter : JsonConverter<AssetKind>

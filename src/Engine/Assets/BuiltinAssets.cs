@@ -1,6 +1,13 @@
 using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.Frame;
+using Engine.Platform;
+using Engine.Requests;
+using Engine.Scene;
+using Engine.Templates;
 
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>
 /// Typed assets from the built-in resources (files under the packaged "Resources" folder, by

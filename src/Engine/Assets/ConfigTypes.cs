@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using Engine.Diagnostics;
 
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>
 /// The record types that configuration assets are read into, registered under stable names

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Drawing;
 
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>
 /// Finds the assets a template or configuration names. An archive's resolver looks in the

@@ -1,4 +1,9 @@
-namespace Engine;
+using Engine.Diagnostics;
+using Engine.Frame;
+using Engine.Scene;
+using Engine.Templates;
+
+namespace Engine.Assets;
 
 /// <summary>
 /// Loads scene files: templates whose root object is a container and whose children become the

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using Engine.Drawing;
 
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>
 /// A drawing effect by name, from which materials are made. The engine knows

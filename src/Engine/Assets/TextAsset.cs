@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>A text, JSON or raw file loaded as an asset: its bytes, and its text as UTF-8.</summary>
 public sealed class TextAsset

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Diagnostics;
+
+namespace Engine.Audio;
 
 /// <summary>
 /// A sound the engine owns: the WAV or OGG file's bytes and what its header says. Its length is

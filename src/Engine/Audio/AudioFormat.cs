@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>The file formats an <see cref="AudioClip"/> is made from.</summary>
 public enum AudioFormat

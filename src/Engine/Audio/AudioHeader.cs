@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>What a sound file's header says: format, channels, sample rate and length in sample frames.</summary>
 /// <param name="Format">The file format.</param>

@@ -1,4 +1,8 @@
-namespace Engine;
+using Engine.Platform;
+using Engine.Scene;
+using Engine.Templates;
+
+namespace Engine.Audio;
 
 /// <summary>
 /// Plays a clip on the scene object: <see cref="Play"/> plays the source's own clip (looping or

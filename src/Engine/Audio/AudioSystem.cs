@@ -1,4 +1,8 @@
-namespace Engine;
+using Engine.Frame;
+using Engine.Platform;
+using Engine.Scene;
+
+namespace Engine.Audio;
 
 /// <summary>
 /// The sound of a world: the device the host opened, and every voice the audio sources made,

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>
 /// One playing instance of a clip on a device. Several voices of one clip play over each other.

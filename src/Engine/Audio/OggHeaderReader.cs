@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>
 /// Reads an Ogg Vorbis file's length without decoding it: channels and sample rate from the

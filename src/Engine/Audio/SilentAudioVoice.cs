@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>A voice that plays nothing but keeps time, so a clip still ends after its length.</summary>
 public sealed class SilentAudioVoice(AudioClip clip) : IAudioVoice

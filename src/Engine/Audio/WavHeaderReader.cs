@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>Reads a RIFF WAVE header: the "fmt " chunk and the size of the "data" chunk.</summary>
 internal static class WavHeaderReader

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Engine;
+namespace Engine.Diagnostics;
 
 /// <summary>
 /// The engine's log. Every entry is written to standard error at once, from any thread, and

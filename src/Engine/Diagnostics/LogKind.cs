@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Diagnostics;
 
 /// <summary>The kind of an engine log entry.</summary>
 public enum LogKind

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Drawing;
 
 /// <summary>
 /// What a frame draws, in order. The scene writes it; the window backend renders it; tests read

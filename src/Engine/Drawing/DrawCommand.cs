@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Drawing;
 
 /// <summary>
 /// One entry of the display list. Which members matter depends on <see cref="Kind"/>: every kind

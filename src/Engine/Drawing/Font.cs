@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Diagnostics;
+using Engine.Typography;
+
+namespace Engine.Drawing;
 
 /// <summary>
 /// A TrueType or OpenType font file the engine owns. Its measures are read here, so layout works

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Scene;
+
+namespace Engine.Drawing;
 
 /// <summary>Turns the scene into the frame's display list.</summary>
 public interface ISceneDrawer

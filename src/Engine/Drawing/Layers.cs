@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Drawing;
 
 /// <summary>Layer numbers with a meaning to the engine.</summary>
 public static class Layers

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Drawing;
 
 /// <summary>
 /// A drawing effect and the named float values it reads, shared by the widgets that use it.

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Engine;
+namespace Engine.Drawing;
 
 /// <summary>
 /// Writes 8-bit PNG files with the fastest compression: screenshots are taken in tests and on

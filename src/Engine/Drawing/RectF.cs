@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Drawing;
 
 /// <summary>An axis-aligned rectangle in pixels, origin top left, y growing downwards.</summary>
 public readonly record struct RectF(float X, float Y, float Width, float Height)

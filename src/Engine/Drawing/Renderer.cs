@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Scene;
+
+namespace Engine.Drawing;
 
 /// <summary>A component that draws itself into the display list when its object is active and it is enabled.</summary>
 public abstract class Renderer : Behaviour

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Drawing;
 
 /// <summary>
 /// A part of a texture to draw, with borders (in texture pixels: left, bottom, right, top) that a

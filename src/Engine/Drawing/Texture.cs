@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
+using Engine.Diagnostics;
 
-namespace Engine;
+namespace Engine.Drawing;
 
 /// <summary>
 /// An image the engine owns. Its pixels stay on the engine side (a PNG file or raw RGBA); the

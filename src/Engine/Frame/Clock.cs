@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Frame;
 
 /// <summary>
 /// The clocks of a world: scaled time (moved by the time scale), real time, the frame count and

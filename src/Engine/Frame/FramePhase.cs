@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Frame;
 
 /// <summary>The phases of a frame in which systems run their steps, in the order they run (see docs/engine.md).</summary>
 public enum FramePhase

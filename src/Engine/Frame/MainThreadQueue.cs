@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
+using Engine.Diagnostics;
+using Engine.Scene;
 
-namespace Engine;
+namespace Engine.Frame;
 
 /// <summary>
 /// Work handed from other threads to a world's main thread: posted from anywhere, run at the

@@ -1,6 +1,8 @@
 using System.Collections;
+using Engine.Diagnostics;
+using Engine.Scene;
 
-namespace Engine;
+namespace Engine.Frame;
 
 /// <summary>
 /// A stepped routine: a C# iterator run across frames. Yield null for the next frame, a

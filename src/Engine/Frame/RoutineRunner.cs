@@ -1,6 +1,8 @@
 using System.Collections;
+using Engine.Diagnostics;
+using Engine.Scene;
 
-namespace Engine;
+namespace Engine.Frame;
 
 /// <summary>Steps every routine of a world once per frame, in the routines phase after the per-frame step.</summary>
 public sealed class RoutineRunner : IWorldService, IFrameStep

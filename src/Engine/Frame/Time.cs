@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Scene;
+
+namespace Engine.Frame;
 
 /// <summary>The clocks of the current world, for code that has no world at hand.</summary>
 public static class Time

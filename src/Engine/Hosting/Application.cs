@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Platform;
+using Engine.Scene;
+
+namespace Engine.Hosting;
 
 /// <summary>The running program as the game sees it: folders, settings, resources, screen and quitting.</summary>
 public static class Application

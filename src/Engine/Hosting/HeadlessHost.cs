@@ -1,6 +1,10 @@
 using System.Numerics;
+using Engine.Drawing;
+using Engine.InputSystem;
+using Engine.Platform;
+using Engine.Scene;
 
-namespace Engine;
+namespace Engine.Hosting;
 
 /// <summary>
 /// A host without a window: frames run on demand (<see cref="Step"/>) or in <see cref="Host.Run"/>

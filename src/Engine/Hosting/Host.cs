@@ -1,4 +1,10 @@
-namespace Engine;
+using Engine.Audio;
+using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.Platform;
+using Engine.Scene;
+
+namespace Engine.Hosting;
 
 /// <summary>
 /// Runs the frames of one world; the run loop lives here and only here. Each turn of

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Drawing;
+using Engine.Scene;
+
+namespace Engine.Hosting;
 
 /// <summary>The window as a screen: its size, density and safe area, and the requests a phone would honour.</summary>
 public static class Screen

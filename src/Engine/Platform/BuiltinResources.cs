@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using Engine.Diagnostics;
 
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>
 /// The built-in resources: files under the packaged assets' "Resources" folder, named by their

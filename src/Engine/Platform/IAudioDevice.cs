@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Audio;
+
+namespace Engine.Platform;
 
 /// <summary>The sound output. When no device opens, the silent one stands in and the program runs on without sound.</summary>
 public interface IAudioDevice : IDisposable

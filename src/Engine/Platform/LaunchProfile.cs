@@ -1,6 +1,7 @@
 using System.Runtime;
+using Engine.Diagnostics;
 
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>
 /// Lets a JIT-compiled build compile the methods of its launch ahead, on other cores, while the

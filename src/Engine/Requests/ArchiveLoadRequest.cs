@@ -1,4 +1,8 @@
-namespace Engine;
+using Engine.Assets;
+using Engine.Diagnostics;
+using Engine.Scene;
+
+namespace Engine.Requests;
 
 /// <summary>A load of an archive file that completes in a later frame; its progress follows the bytes read.</summary>
 public sealed class ArchiveLoadRequest : AsyncRequest

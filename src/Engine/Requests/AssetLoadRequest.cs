@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Diagnostics;
+using Engine.Scene;
+
+namespace Engine.Requests;
 
 /// <summary>A load of one asset (built-in or from an archive) that completes in a later frame.</summary>
 public sealed class AssetLoadRequest : AsyncRequest

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Frame;
+using Engine.Scene;
+
+namespace Engine.Requests;
 
 /// <summary>
 /// Work that finishes in a later frame: a load or a web request. It can be yielded from a

@@ -1,7 +1,11 @@
 using System.Net;
 using System.Text;
+using Engine.Audio;
+using Engine.Drawing;
+using Engine.Frame;
+using Engine.Scene;
 
-namespace Engine;
+namespace Engine.Requests;
 
 /// <summary>
 /// One HTTP GET or POST (or a read of a "file://" address), sent on a worker thread through one

@@ -1,6 +1,9 @@
 using System.Collections;
+using Engine.Diagnostics;
+using Engine.Frame;
+using Engine.Templates;
 
-namespace Engine;
+namespace Engine.Scene;
 
 /// <summary>
 /// A component with lifecycle steps. A step is called only when the type overrides it, and only

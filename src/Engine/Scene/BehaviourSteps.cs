@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Templates;
+
+namespace Engine.Scene;
 
 /// <summary>
 /// The lifecycle steps that a behaviour type overrides; only those are called. The engine's build

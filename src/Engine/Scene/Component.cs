@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Scene;
 
 /// <summary>
 /// A part of a scene object. Components are made only through <see cref="SceneObject.AddComponent{T}"/>.

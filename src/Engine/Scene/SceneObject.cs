@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Scene;
 
 /// <summary>
 /// A node of the scene: a name, an active flag, a layer, a parent with ordered children, and

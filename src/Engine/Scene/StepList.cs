@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Scene;
 
 /// <summary>
 /// The behaviours that take one step. Removal leaves a hole that is closed after the walk, and a

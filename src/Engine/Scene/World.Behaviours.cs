@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Scene;
 
 /// <summary>The behaviours' step lists, their first-frame starts, and deferred destruction.</summary>
 public sealed partial class World

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Diagnostics;
+using Engine.Frame;
+
+namespace Engine.Scene;
 
 /// <summary>The frame: its phases in order, and the steps systems add to them.</summary>
 public sealed partial class World

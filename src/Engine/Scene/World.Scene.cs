@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Scene;
 
 /// <summary>The scene's roots, look-ups over them, and the events of hierarchy changes.</summary>
 public sealed partial class World

@@ -1,4 +1,13 @@
-namespace Engine;
+using Engine.Drawing;
+using Engine.Frame;
+using Engine.InputSystem;
+using Engine.Platform;
+using Engine.Templates;
+using Engine.Tweening;
+using Engine.Typography;
+using Engine.UI;
+
+namespace Engine.Scene;
 
 /// <summary>
 /// Everything one running program holds: the scene, the clocks, the input of the frame, the

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Engine.Drawing;
+using Engine.Frame;
+using Engine.Platform;
+using Engine.Scene;
+using Engine.Typography;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>
 /// The assets templates name, loaded once per world from the built-in resources and shared by
@@ -29,7 +34,7 @@ public sealed class AssetCache : IWorldService
         if (!m_textures.TryGetValue(name, out Texture? texture))
         {
             string? path = Resources.ResolvePath(name);
-            texture = path is null ? null : Engine.Texture.FromFile(path);
+            texture = path is null ? null : Engine.Drawing.Texture.FromFile(path);
             m_textures[name] = texture;
             Remember(texture, name);
         }
@@ -43,7 +48,7 @@ public sealed class AssetCache : IWorldService
         if (!m_sprites.TryGetValue((name, border), out Sprite? sprite))
         {
             Texture? texture = Texture(name);
-            sprite = texture is null ? null : Engine.Sprite.FromTexture(texture, border);
+            sprite = texture is null ? null : Engine.Drawing.Sprite.FromTexture(texture, border);
             m_sprites[(name, border)] = sprite;
             Remember(sprite, name);
         }

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>
 /// Names the generated class that registers an assembly's component types, so the registration

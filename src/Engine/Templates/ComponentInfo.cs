@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Scene;
+
+namespace Engine.Templates;
 
 /// <summary>
 /// A component type as templates know it: its stable name, former names, a factory, and its

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>
 /// The stable name under which templates name a component type. Without it the type's full name

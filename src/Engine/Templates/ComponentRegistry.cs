@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Engine.Scene;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>
 /// The component types that templates may name, under stable names, and the lifecycle steps of

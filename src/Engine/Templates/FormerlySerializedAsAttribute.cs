@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>
 /// A name a serialized field (or a component type) was known by before it was renamed: templates

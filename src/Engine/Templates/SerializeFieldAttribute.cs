@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>
 /// Marks a field that templates set and that copies of an object carry, whatever its access.

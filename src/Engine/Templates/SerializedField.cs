@@ -1,6 +1,7 @@
 using System.Collections;
+using Engine.Scene;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>
 /// One serialized field of a component type, as the build step registers it: its name, former

@@ -1,6 +1,10 @@
 using System.Collections;
+using Engine.Assets;
+using Engine.Diagnostics;
+using Engine.Scene;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>
 /// A tree of scene objects with their components and serialized field values, parsed once and

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>A component of a template node: its registered type and the values of its serialized fields.</summary>
 internal sealed class TemplateComponent(ComponentInfo info)

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>
 /// A JSON value of a template with where it stands in the file, so that every fault names its

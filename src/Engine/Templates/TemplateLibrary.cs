@@ -1,4 +1,8 @@
-namespace Engine;
+using Engine.Diagnostics;
+using Engine.Frame;
+using Engine.Scene;
+
+namespace Engine.Templates;
 
 /// <summary>The templates of a world, loaded from the built-in resources by name and parsed once.</summary>
 public sealed class TemplateLibrary : IWorldService

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>One object of a parsed template: its name, flags, components with their field values, and children.</summary>
 internal sealed class TemplateNode

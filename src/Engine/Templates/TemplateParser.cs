@@ -1,8 +1,14 @@
 using System.Collections;
 using System.Numerics;
 using System.Text.Json;
+using Engine.Assets;
+using Engine.Audio;
+using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>
 /// Reads the JSON form of a template. Faults in one member, component, field or reference are

@@ -1,6 +1,7 @@
 using System.Collections;
+using Engine.Scene;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>
 /// A field value of a template: a constant (copied into each instance; lists are copied anew), a

@@ -1,7 +1,11 @@
 using System.Numerics;
 using System.Text.Json;
+using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Templates;
 
 /// <summary>
 /// Writes a template in its JSON form, so that tools can build large regular templates (the

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Scene;
+using Engine.Templates;
+
+namespace Engine.UI;
 
 /// <summary>
 /// Fades and gates a whole subtree: its alpha multiplies down the tree (nested groups multiply),

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.InputSystem;
+using Engine.Templates;
+
+namespace Engine.UI;
 
 /// <summary>A widget that raises <see cref="OnClick"/> when pressed and released on it while interactable.</summary>
 [ComponentName("Engine.Button")]

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Scene;
+using Engine.Templates;
+
+namespace Engine.UI;
 
 /// <summary>
 /// A surface of the interface that draws its subtree. A root canvas (or a nested one that

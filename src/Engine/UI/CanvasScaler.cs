@@ -1,6 +1,9 @@
 using System.Numerics;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.Templates;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Sizes a root canvas from the window: the reference resolution is scaled to match the window

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Scene;
+using Engine.Templates;
+
+namespace Engine.UI;
 
 /// <summary>
 /// The scene's switch for pointer input. Pointer events are dispatched when the scene has no

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>The direction in which a filled image grows.</summary>
 public enum FillMethod

@@ -1,4 +1,8 @@
-namespace Engine;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.Templates;
+
+namespace Engine.UI;
 
 /// <summary>
 /// A drawn widget of the interface: it has a colour, a tint that buttons and toggles set without

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Templates;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Places the children in cells of one size, row by row from the top left.</summary>
 [ComponentName("Engine.GridLayoutGroup")]

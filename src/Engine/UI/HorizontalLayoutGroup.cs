@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Templates;
+
+namespace Engine.UI;
 
 /// <summary>Lines the children up from left to right.</summary>
 [ComponentName("Engine.HorizontalLayoutGroup")]

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Templates;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Lines the children up along one axis with <see cref="Spacing"/> between them. With

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Receives the pointer-enter event of the widget it sits on.</summary>
 public interface IPointerEnterHandler

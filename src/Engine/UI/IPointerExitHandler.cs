@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Receives the pointer-exit event of the widget it sits on.</summary>
 public interface IPointerExitHandler

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Receives the wheel over the widget it sits on.</summary>
 public interface IScrollHandler

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Drawing;
+using Engine.Templates;
+
+namespace Engine.UI;
 
 /// <summary>
 /// A sprite (or a plain colour without one) drawn into the rectangle: stretched, sliced (the

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>How an image fills its rectangle.</summary>
 public enum ImageType

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>What an input field accepts.</summary>
 public enum InputContentType

@@ -1,4 +1,9 @@
-namespace Engine;
+using Engine.InputSystem;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.Typography;
+
+namespace Engine.UI;
 
 /// <summary>
 /// A one-line text field. A press on it gives it the keyboard; typed characters go in at the

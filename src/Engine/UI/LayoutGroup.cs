@@ -1,6 +1,9 @@
 using System.Numerics;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.Typography;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Places the active children of its object inside its rectangle (less the padding), aligned by

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Diagnostics;
+
+namespace Engine.UI;
 
 /// <summary>
 /// The listeners of a widget event: replaced rather than changed, so a listener may add or remove

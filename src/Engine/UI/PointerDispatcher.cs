@@ -1,6 +1,10 @@
 using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Frame;
+using Engine.InputSystem;
+using Engine.Scene;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Turns the frame's input events, in order, into widget events. The left button is one touch: a

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.InputSystem;
+using Engine.Scene;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>The state of the pointer handed to every pointer event; one instance is reused.</summary>
 public sealed class PointerEventData

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Scene;
+using Engine.Templates;
+
+namespace Engine.UI;
 
 /// <summary>Clips the drawing and the pointer of everything below its object to its rectangle.</summary>
 [ComponentName("Engine.RectMask")]

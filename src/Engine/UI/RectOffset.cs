@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Padding inside a rectangle, in canvas units.</summary>
 public readonly record struct RectOffset(float Left, float Right, float Top, float Bottom)

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.Templates;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// The placement of an interface object: a rectangle inside its parent's rectangle, given by

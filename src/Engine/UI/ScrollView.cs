@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Scene;
+using Engine.Templates;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Scrolls a content rectangle inside a clipping viewport by dragging and by the wheel, kept

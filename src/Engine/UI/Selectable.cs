@@ -1,4 +1,9 @@
-namespace Engine;
+using Engine.Drawing;
+using Engine.InputSystem;
+using Engine.Scene;
+using Engine.Templates;
+
+namespace Engine.UI;
 
 /// <summary>
 /// The base of widgets the player presses: an interactable switch, a target graphic tinted by

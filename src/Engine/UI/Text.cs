@@ -1,6 +1,10 @@
 using System.Numerics;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.Typography;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// A text widget: font, size, colour, alignment, wrapping, overflow and line spacing, measured by

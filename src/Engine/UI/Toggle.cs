@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.InputSystem;
+using Engine.Templates;
+
+namespace Engine.UI;
 
 /// <summary>
 /// An on/off switch: a click flips it, its <see cref="Graphic"/> (the check mark) shows while it is

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Scene;
+using Engine.Templates;
+
+namespace Engine.UI;
 
 /// <summary>
 /// Keeps at most one of its toggles on; without <see cref="AllowSwitchOff"/> it also keeps one on

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// What the interface's drawing pass hands each widget: the window height, the alpha of the groups

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Drawing;
+using Engine.Scene;
+
+namespace Engine.UI;
 
 /// <summary>
 /// The world's one drawer. Order: renderers outside any canvas, in hierarchy order (parents before

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// A list of callbacks a widget raises (a click, a change). Listeners may add or remove listeners

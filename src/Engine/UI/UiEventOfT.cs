@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>A list of callbacks with one argument (a toggle's new value, a field's text).</summary>
 public sealed class UiEvent<T>

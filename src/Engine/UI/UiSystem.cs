@@ -1,6 +1,10 @@
 using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.Frame;
+using Engine.Scene;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// The interface of one world: it sizes root canvases to the window, runs layout groups that

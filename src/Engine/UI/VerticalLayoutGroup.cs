@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Templates;
+
+namespace Engine.UI;
 
 /// <summary>Stacks the children from top to bottom.</summary>
 [ComponentName("Engine.VerticalLayoutGroup")]

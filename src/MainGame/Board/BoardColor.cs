@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Drawing;
 
-namespace MainGame;
+namespace MainGame.Board;
 
 /// <summary>The board's colours are given as fractions; the engine stores bytes.</summary>
 internal static class BoardColor

@@ -1,7 +1,11 @@
-using Engine;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.UI;
+using MainGame.Level;
 using VarnokFramework;
 
-namespace MainGame;
+namespace MainGame.Board;
 
 /// <summary>The solved picture: one plain image per cell, line by line.</summary>
 [ComponentName("MainGame.FinalMap")]

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.UI;
 
-namespace MainGame;
+namespace MainGame.Board;
 
 /// <summary>One prepared board of one size: its cells and the clues of its lines and rows.</summary>
 [ComponentName("MainGame.LevelMap")]

@@ -1,10 +1,17 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
-using SdkAdapter;
+using Engine.Diagnostics;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.UI;
+using MainGame.Defines;
+using MainGame.Level;
+using SdkAdapter.Ads;
+using SdkAdapter.Event;
 using VarnokFramework;
+using VarnokFramework.UI;
 
-namespace MainGame;
+namespace MainGame.Board;
 
 /// <summary>The panel a level is played on: the board, the marking mode, hearts, hints, saving, success and failure.</summary>
 [ComponentName("MainGame.LevelPanel")]

@@ -1,6 +1,10 @@
-using Engine;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.Tweening;
+using Engine.UI;
+using MainGame.Defines;
 
-namespace MainGame;
+namespace MainGame.Board;
 
 /// <summary>One cell of a board: takes the player's mark and shows the cell once it is resolved.</summary>
 [ComponentName("MainGame.LevelTile")]

@@ -1,6 +1,6 @@
-using Engine;
+using Engine.UI;
 
-namespace MainGame;
+namespace MainGame.Board;
 
 public sealed partial class LevelTitle
 {

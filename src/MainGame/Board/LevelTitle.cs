@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.UI;
+using MainGame.Defines;
 
-namespace MainGame;
+namespace MainGame.Board;
 
 /// <summary>The clue of one line or row: the lengths of its runs of filled cells, and whether all are found.</summary>
 [ComponentName("MainGame.LevelTitle")]

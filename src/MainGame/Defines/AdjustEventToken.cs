@@ -1,4 +1,4 @@
-namespace MainGame;
+namespace MainGame.Defines;
 
 /// <summary>
 /// The Adjust event tokens of the level milestones: issued by the Adjust service for this app

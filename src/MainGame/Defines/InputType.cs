@@ -1,4 +1,4 @@
-namespace MainGame;
+namespace MainGame.Defines;
 
 /// <summary>A cell's answer, and the player's marking mode. Stored as plain integers in level files and saves.</summary>
 public enum InputType

@@ -1,4 +1,4 @@
-namespace MainGame;
+namespace MainGame.Defines;
 
 /// <summary>The parameter names of the game's analytics events.</summary>
 public static class ReportPointArgsName

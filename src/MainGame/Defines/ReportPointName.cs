@@ -1,4 +1,4 @@
-namespace MainGame;
+namespace MainGame.Defines;
 
 /// <summary>The game's analytics event names.</summary>
 public static class ReportPointName

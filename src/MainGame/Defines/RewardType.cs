@@ -1,4 +1,4 @@
-namespace MainGame;
+namespace MainGame.Defines;
 
 /// <summary>What a rewarded advert pays for.</summary>
 public enum RewardType

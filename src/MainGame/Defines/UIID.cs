@@ -1,4 +1,4 @@
-namespace MainGame;
+namespace MainGame.Defines;
 
 /// <summary>The game's panel kinds; each kind's template is loaded under the member's name.</summary>
 public enum UIID

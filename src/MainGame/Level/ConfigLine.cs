@@ -1,4 +1,4 @@
-namespace MainGame;
+namespace MainGame.Level;
 
 /// <summary>One line of a level grid: one value per cell, left to right.</summary>
 public sealed class ConfigLine

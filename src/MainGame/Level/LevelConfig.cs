@@ -1,4 +1,6 @@
-namespace MainGame;
+using MainGame.Defines;
+
+namespace MainGame.Level;
 
 /// <summary>One level: its number, its picture and the cells that start resolved.</summary>
 public sealed class LevelConfig

@@ -1,4 +1,4 @@
-namespace MainGame;
+namespace MainGame.Level;
 
 /// <summary>The level asset: every level, in any order.</summary>
 public sealed class LevelConfigs

@@ -1,6 +1,6 @@
 using VarnokFramework;
 
-namespace MainGame;
+namespace MainGame.Level;
 
 /// <summary>
 /// Reads and writes the level asset and the saved board state through the framework's JSON

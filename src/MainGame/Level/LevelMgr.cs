@@ -1,7 +1,9 @@
-using Engine;
+using Engine.Assets;
+using Engine.Diagnostics;
 using VarnokFramework;
+using VarnokFramework.Res;
 
-namespace MainGame;
+namespace MainGame.Level;
 
 /// <summary>
 /// Every level of the game, read once from the level asset and handed out as deep copies, so no

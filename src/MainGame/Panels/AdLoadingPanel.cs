@@ -1,9 +1,13 @@
 using System.Collections;
-using Engine;
-using SdkAdapter;
+using Engine.Frame;
+using Engine.Templates;
+using MainGame.Board;
+using MainGame.Defines;
+using SdkAdapter.Ads;
 using VarnokFramework;
+using VarnokFramework.UI;
 
-namespace MainGame;
+namespace MainGame.Panels;
 
 /// <summary>Waits up to <c>_loadingTime</c> seconds of wall time for a rewarded advert, then shows it or gives up.</summary>
 [ComponentName("MainGame.AdLoadingPanel")]

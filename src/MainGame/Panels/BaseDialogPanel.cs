@@ -1,8 +1,10 @@
 using System.Numerics;
-using Engine;
-using VarnokFramework;
+using Engine.Templates;
+using Engine.Tweening;
+using Engine.UI;
+using VarnokFramework.UI;
 
-namespace MainGame;
+namespace MainGame.Panels;
 
 /// <summary>
 /// The base of the game's dialogs: over the framework's mask, popping open and closed. A close

@@ -1,9 +1,14 @@
 using System.Globalization;
-using Engine;
-using SdkAdapter;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.UI;
+using MainGame.Defines;
+using SdkAdapter.Ads;
+using SdkAdapter.Event;
 using VarnokFramework;
+using VarnokFramework.UI;
 
-namespace MainGame;
+namespace MainGame.Panels;
 
 /// <summary>The entry: a new game of the current level, or its continuation or restart; debug tools in debug builds.</summary>
 [ComponentName("MainGame.EnterPanel")]

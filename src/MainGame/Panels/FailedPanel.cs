@@ -1,8 +1,14 @@
-using Engine;
-using SdkAdapter;
+using Engine.Diagnostics;
+using Engine.Templates;
+using Engine.UI;
+using MainGame.Board;
+using MainGame.Defines;
+using SdkAdapter.Ads;
+using SdkAdapter.Event;
 using VarnokFramework;
+using VarnokFramework.UI;
 
-namespace MainGame;
+namespace MainGame.Panels;
 
 /// <summary>No heart left: buy one with a rewarded advert, or start the level again.</summary>
 [ComponentName("MainGame.FailedPanel")]

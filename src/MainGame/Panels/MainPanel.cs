@@ -1,8 +1,10 @@
-using Engine;
-using SdkAdapter;
-using VarnokFramework;
+using Engine.Templates;
+using Engine.UI;
+using MainGame.Defines;
+using SdkAdapter.Ads;
+using VarnokFramework.UI;
 
-namespace MainGame;
+namespace MainGame.Panels;
 
 /// <summary>The frame under a running level: its number, the way back to the entry, and the banner.</summary>
 [ComponentName("MainGame.MainPanel")]

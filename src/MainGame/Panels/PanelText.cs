@@ -1,7 +1,9 @@
-using Engine;
+using Engine.UI;
+using MainGame.Defines;
 using VarnokFramework;
+using VarnokFramework.UI;
 
-namespace MainGame;
+namespace MainGame.Panels;
 
 /// <summary>The panels' labels: a translated text followed by a level number.</summary>
 internal static class PanelText

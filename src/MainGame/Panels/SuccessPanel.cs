@@ -1,8 +1,13 @@
-using Engine;
-using SdkAdapter;
+using Engine.Templates;
+using Engine.UI;
+using MainGame.Board;
+using MainGame.Defines;
+using MainGame.Level;
+using SdkAdapter.Event;
 using VarnokFramework;
+using VarnokFramework.UI;
 
-namespace MainGame;
+namespace MainGame.Panels;
 
 /// <summary>A solved level: its picture and the way to the next level. The advance is saved as the panel opens.</summary>
 [ComponentName("MainGame.SuccessPanel")]

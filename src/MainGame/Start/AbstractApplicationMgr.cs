@@ -1,7 +1,8 @@
 using System.Collections;
 using VarnokFramework;
+using VarnokFramework.Core.Diagnostics;
 
-namespace MainGame;
+namespace MainGame.Start;
 
 /// <summary>
 /// The base of an application manager: one start-up routine of four phases, each run to its end

@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Scene;
+using Engine.Templates;
 
-namespace MainGame;
+namespace MainGame.Start;
 
 /// <summary>The first scene's one component: it hands the program to the application manager.</summary>
 [ComponentName("MainGame.AppLoader")]

@@ -1,11 +1,22 @@
 using System.Collections;
 using System.Globalization;
 using System.Runtime.CompilerServices;
-using Engine;
-using SdkAdapter;
+using Engine.Drawing;
+using Engine.Frame;
+using Engine.Hosting;
+using Engine.Tweening;
+using MainGame.Defines;
+using MainGame.Level;
+using SdkAdapter.Ads;
+using SdkAdapter.Event;
+using SdkAdapter.Firebase;
 using VarnokFramework;
+using VarnokFramework.Core.Threading;
+using VarnokFramework.Net;
+using VarnokFramework.Res;
+using VarnokFramework.UI;
 
-namespace MainGame;
+namespace MainGame.Start;
 
 /// <summary>The game's application manager: brings every subsystem up in order, then opens the first panel.</summary>
 [TComponentSingletonName("[App]/ApplicationMgr")]

@@ -1,6 +1,7 @@
-using VarnokFramework;
+using MainGame.Defines;
+using VarnokFramework.UI;
 
-namespace MainGame;
+namespace MainGame.Start;
 
 /// <summary>Registers every panel kind the game opens, each under its member's name.</summary>
 public static class UIRegister

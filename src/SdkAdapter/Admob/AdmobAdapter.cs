@@ -1,6 +1,7 @@
+using SdkAdapter.Ads;
 using SdkAdapter.Platform;
 
-namespace SdkAdapter;
+namespace SdkAdapter.Admob;
 
 /// <summary>Google AdMob: starts the advert SDK and makes one unit per configured ad unit.</summary>
 public sealed class AdmobAdapter : BaseAdPlatformAdapter

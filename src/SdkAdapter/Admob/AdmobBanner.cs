@@ -1,6 +1,7 @@
+using SdkAdapter.Ads;
 using SdkAdapter.Platform;
 
-namespace SdkAdapter;
+namespace SdkAdapter.Admob;
 
 /// <summary>A banner AdMob unit: its view is made and loaded on the first show and kept; hide and show toggle it.</summary>
 public sealed class AdmobBanner : BaseAd

@@ -1,7 +1,9 @@
+using SdkAdapter.Ads;
+using SdkAdapter.Event;
 using SdkAdapter.Platform;
 using VarnokFramework;
 
-namespace SdkAdapter;
+namespace SdkAdapter.Admob;
 
 /// <summary>
 /// What the interstitial and rewarded AdMob units share: one SDK advert per cycle, made on the

@@ -1,7 +1,10 @@
+using SdkAdapter.Ads;
+using SdkAdapter.Event;
 using SdkAdapter.Platform;
 using VarnokFramework;
+using VarnokFramework.Core.Events;
 
-namespace SdkAdapter;
+namespace SdkAdapter.Admob;
 
 /// <summary>An interstitial AdMob unit: loaded, ready for 3000 seconds, shown, closed, destroyed and loaded again.</summary>
 public sealed class AdmobInterstitial : AdmobFullScreenUnit<InterstitialAd>

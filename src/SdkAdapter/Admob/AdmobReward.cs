@@ -1,7 +1,10 @@
+using SdkAdapter.Ads;
+using SdkAdapter.Event;
 using SdkAdapter.Platform;
 using VarnokFramework;
+using VarnokFramework.Core.Events;
 
-namespace SdkAdapter;
+namespace SdkAdapter.Admob;
 
 /// <summary>
 /// A rewarded AdMob unit. The reward flag and the close handling reach the main thread through

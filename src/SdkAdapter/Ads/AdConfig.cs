@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace SdkAdapter;
+namespace SdkAdapter.Ads;
 
 /// <summary>One ad unit of the advert configuration: its network, kind, place, identifier and priority.</summary>
 public sealed class AdConfig

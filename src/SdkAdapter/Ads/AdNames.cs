@@ -1,4 +1,4 @@
-namespace SdkAdapter;
+namespace SdkAdapter.Ads;
 
 /// <summary>The configuration's name fields read as enumeration names: exact and case-sensitive, never numbers.</summary>
 internal static class AdNames

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace SdkAdapter;
+namespace SdkAdapter.Ads;
 
 /// <summary>One advertising network of the advert configuration, with its ad units.</summary>
 public sealed class AdPlatformConfig

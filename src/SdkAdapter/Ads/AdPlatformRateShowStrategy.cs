@@ -1,4 +1,4 @@
-namespace SdkAdapter;
+namespace SdkAdapter.Ads;
 
 /// <summary>Searches one network's units first, AdMob with the configured rate, then the other's.</summary>
 public sealed class AdPlatformRateShowStrategy : BaseAdShowStrategy

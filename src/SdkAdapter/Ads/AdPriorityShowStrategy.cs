@@ -1,4 +1,4 @@
-namespace SdkAdapter;
+namespace SdkAdapter.Ads;
 
 /// <summary>Shows the ready unit of the lowest priority number; the list is sorted in place.</summary>
 public sealed class AdPriorityShowStrategy : BaseAdShowStrategy

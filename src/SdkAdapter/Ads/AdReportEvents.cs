@@ -1,4 +1,4 @@
-namespace SdkAdapter;
+namespace SdkAdapter.Ads;
 
 /// <summary>The analytics events of advert traffic.</summary>
 public static class AdReportEvents

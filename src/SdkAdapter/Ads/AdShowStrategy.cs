@@ -1,4 +1,4 @@
-namespace SdkAdapter;
+namespace SdkAdapter.Ads;
 
 /// <summary>How a place's unit is chosen among the ready ones.</summary>
 public enum AdShowStrategy

@@ -1,4 +1,4 @@
-namespace SdkAdapter;
+namespace SdkAdapter.Ads;
 
 /// <summary>The kind of an advert.</summary>
 public enum AdType

@@ -1,9 +1,13 @@
 using System.Collections;
-using Engine;
+using Engine.Diagnostics;
+using SdkAdapter.Admob;
+using SdkAdapter.Event;
 using SdkAdapter.Platform;
 using VarnokFramework;
+using VarnokFramework.Core.Events;
+using VarnokFramework.Core.Threading;
 
-namespace SdkAdapter;
+namespace SdkAdapter.Ads;
 
 /// <summary>
 /// The game's one door to adverts: it asks for a kind at a named place ("reward0", "inter0",
@@ -292,7 +296,7 @@ public sealed class AdsMgr : TSingleton<AdsMgr>
     /// <summary>Every 45 seconds of real time asks each interstitial and rewarded unit whether it is ready, for its side effects.</summary>
     private void CheckAdState()
     {
-        if (VarnokFramework.Timer.S is not { } timer)
+        if (VarnokFramework.Core.Timers.Timer.S is not { } timer)
         {
             return;
         }

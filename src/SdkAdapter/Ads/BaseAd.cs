@@ -1,6 +1,7 @@
+using SdkAdapter.Event;
 using VarnokFramework;
 
-namespace SdkAdapter;
+namespace SdkAdapter.Ads;
 
 /// <summary>
 /// One ad unit of a network, with the reload rules: after a failed load up to

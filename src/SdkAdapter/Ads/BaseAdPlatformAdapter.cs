@@ -1,4 +1,4 @@
-namespace SdkAdapter;
+namespace SdkAdapter.Ads;
 
 /// <summary>One advertising network: starts its SDK and creates its units.</summary>
 public abstract class BaseAdPlatformAdapter

@@ -1,4 +1,4 @@
-namespace SdkAdapter;
+namespace SdkAdapter.Ads;
 
 /// <summary>Chooses which of a place's units to show.</summary>
 public abstract class BaseAdShowStrategy

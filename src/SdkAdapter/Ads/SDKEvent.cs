@@ -1,4 +1,4 @@
-namespace SdkAdapter;
+namespace SdkAdapter.Ads;
 
 /// <summary>The advert notifications on the event bus; the advert kind, where given, is the only argument.</summary>
 public enum SDKEvent

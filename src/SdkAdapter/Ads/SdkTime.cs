@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Scene;
 
-namespace SdkAdapter;
+namespace SdkAdapter.Ads;
 
 /// <summary>The engine's clock as the advert callbacks read it: from any thread, and 0 instead of a fault once no host runs.</summary>
 internal static class SdkTime

@@ -1,9 +1,9 @@
 using System.Globalization;
-using Engine;
+using Engine.Scene;
 using SdkAdapter.Platform;
 using VarnokFramework;
 
-namespace SdkAdapter;
+namespace SdkAdapter.Event;
 
 /// <summary>Adjust: name-only reports carry an Adjust event token; advert revenue is tracked through <see cref="TrackAdRevenue"/>.</summary>
 public sealed class AdjustAdapter : NameOnlyEventAdapter

@@ -1,4 +1,4 @@
-namespace SdkAdapter;
+namespace SdkAdapter.Event;
 
 /// <summary>One analytics service as the report router sees it.</summary>
 public abstract class BaseEventReportAdapter : ILogEventFunc

@@ -1,4 +1,4 @@
-namespace SdkAdapter;
+namespace SdkAdapter.Event;
 
 /// <summary>One report held back until its service is ready: its name and parameters.</summary>
 public sealed class CacheToReportEvent<T>

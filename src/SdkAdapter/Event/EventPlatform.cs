@@ -1,4 +1,4 @@
-namespace SdkAdapter;
+namespace SdkAdapter.Event;
 
 /// <summary>The analytics service of one report; <see cref="All"/> reaches every registered one.</summary>
 public enum EventPlatform

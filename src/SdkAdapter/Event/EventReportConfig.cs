@@ -1,4 +1,4 @@
-namespace SdkAdapter;
+namespace SdkAdapter.Event;
 
 /// <summary>One entry of the analytics configuration: which service, whether it is on, and its identifier.</summary>
 public sealed class EventReportConfig

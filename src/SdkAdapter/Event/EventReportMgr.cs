@@ -1,8 +1,10 @@
 using System.Collections;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Platform;
+using Engine.Scene;
 using VarnokFramework;
 
-namespace SdkAdapter;
+namespace SdkAdapter.Event;
 
 /// <summary>
 /// Routes the game's analytics reports to the services the configuration enables, one adapter

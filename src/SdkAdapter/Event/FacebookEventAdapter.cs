@@ -1,7 +1,7 @@
 using SdkAdapter.Platform;
 using VarnokFramework;
 
-namespace SdkAdapter;
+namespace SdkAdapter.Event;
 
 /// <summary>Facebook app events: only the name-only report is sent; the app is activated at start and on every resume.</summary>
 public sealed class FacebookEventAdapter : NameOnlyEventAdapter

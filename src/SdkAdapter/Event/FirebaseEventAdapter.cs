@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Text;
-using Engine;
+using Engine.Diagnostics;
+using SdkAdapter.Firebase;
 using SdkAdapter.Platform;
 using VarnokFramework;
+using VarnokFramework.Core.Threading;
 
-namespace SdkAdapter;
+namespace SdkAdapter.Event;
 
 /// <summary>
 /// Firebase Analytics: reports are held back in typed caches until Firebase is ready, then

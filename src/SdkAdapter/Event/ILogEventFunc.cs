@@ -1,4 +1,4 @@
-namespace SdkAdapter;
+namespace SdkAdapter.Event;
 
 /// <summary>The report operations every analytics adapter offers.</summary>
 public interface ILogEventFunc

@@ -1,4 +1,4 @@
-namespace SdkAdapter;
+namespace SdkAdapter.Event;
 
 /// <summary>A service that takes only name-only reports: every report with parameters does nothing.</summary>
 public abstract class NameOnlyEventAdapter : BaseEventReportAdapter

@@ -1,8 +1,8 @@
-using Engine;
+using Engine.Diagnostics;
 using SdkAdapter.Platform;
 using VarnokFramework;
 
-namespace SdkAdapter;
+namespace SdkAdapter.Firebase;
 
 /// <summary>
 /// Runs Firebase's start-up dependency check, says when Firebase may be used, and holds back the

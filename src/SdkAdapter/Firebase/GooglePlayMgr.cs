@@ -2,7 +2,7 @@ using System.Collections;
 using SdkAdapter.Platform;
 using VarnokFramework;
 
-namespace SdkAdapter;
+namespace SdkAdapter.Firebase;
 
 /// <summary>The store's in-app review prompt and in-app update, as stepped routines on the main thread.</summary>
 public sealed class GooglePlayMgr : TSingleton<GooglePlayMgr>

@@ -1,6 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Drawing;
+using Engine.Frame;
+using Engine.InputSystem;
+using Engine.Scene;
+using Engine.Typography;
+using Engine.UI;
 
 namespace SdkAdapter.Platform;
 

@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Scene;
 
 namespace SdkAdapter.Platform;
 

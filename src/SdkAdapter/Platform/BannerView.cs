@@ -1,4 +1,7 @@
-using Engine;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.Typography;
+using Engine.UI;
 
 namespace SdkAdapter.Platform;
 

@@ -95,7 +95,7 @@ public abstract class FullScreenAd
                 fault = "The ad failed to show (stand-in fail-show).";
             }
 
-            if (fault is null && Engine.World.CurrentOrNull is null)
+            if (fault is null && Engine.Scene.World.CurrentOrNull is null)
             {
                 fault = "There is no window to show the ad in.";
             }

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.Typography;
+using Engine.UI;
 
 namespace SdkAdapter.Platform;
 

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Frame;
+using Engine.Scene;
 
 namespace SdkAdapter.Platform;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Core;
 
 /// <summary>
 /// Turns an event or state key (an integer or an enumeration member) into its 32-bit value

@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Requests;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Net;
 
 /// <summary>A text request; the success callback gets the reply body undecoded.</summary>
 public sealed class CustomWebRequest(WebRequest request, Action<string>? success, Action? failed) : CustomWebRequestBase<string>(request, success, failed)

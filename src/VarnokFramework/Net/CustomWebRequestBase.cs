@@ -1,7 +1,7 @@
 using System.Collections;
-using Engine;
+using Engine.Requests;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Net;
 
 /// <summary>
 /// One prepared request, sent once from a stepped routine: exactly one of its two callbacks runs,

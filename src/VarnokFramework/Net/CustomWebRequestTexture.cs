@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Drawing;
+using Engine.Requests;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Net;
 
 /// <summary>An image request; a reply that is not an image fails like a lost connection.</summary>
 public sealed class CustomWebRequestTexture(WebRequest request, Action<Texture>? success, Action? failed) : CustomWebRequestBase<Texture>(request, success, failed)

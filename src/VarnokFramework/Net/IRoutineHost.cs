@@ -1,7 +1,7 @@
 using System.Collections;
-using Engine;
+using Engine.Frame;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Net;
 
 /// <summary>
 /// The component on which background network routines (retries) run: the application manager's

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
-using Engine;
+using Engine.Hosting;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Net;
 
 /// <summary>
 /// Learns the player's country once from an IP-geolocation service and keeps the reply in the

@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Assets;
+using Engine.Scene;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Net;
 
 /// <summary>
 /// The network's deployment settings: the geolocation service, the game server (development and

@@ -1,7 +1,7 @@
 using System.Text;
-using Engine;
+using Engine.Requests;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Net;
 
 /// <summary>Builders of the framework's web requests: the standard header, a time-out, and the wrappers that call back once.</summary>
 public static class NetHelper

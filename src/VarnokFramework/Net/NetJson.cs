@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using MainGame;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Net;
 
 /// <summary>The source-generated readers of the network's settings and replies: members by their declared names.</summary>
 [JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true)]

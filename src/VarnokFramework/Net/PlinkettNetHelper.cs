@@ -3,8 +3,9 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using Engine;
 using VarnokFramework;
+using VarnokFramework.Net;
+using VarnokFramework.Utils;
 
 namespace MainGame;
 
@@ -185,7 +186,7 @@ public static class PlinkettNetHelper
 
     private static void OnServerTimeFailed()
     {
-        VarnokFramework.Timer? timer = VarnokFramework.Timer.S;
+        VarnokFramework.Core.Timers.Timer? timer = VarnokFramework.Core.Timers.Timer.S;
         if (timer is null)
         {
             return;

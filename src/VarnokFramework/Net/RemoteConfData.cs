@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.Net;
 
 /// <summary>One remote-configuration entry: its application, key, namespace and value.</summary>
 public sealed class RemoteConfData

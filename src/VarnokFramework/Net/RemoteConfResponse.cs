@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.Net;
 
 /// <summary>The reply of a remote-configuration call.</summary>
 public sealed class RemoteConfResponse

@@ -1,7 +1,8 @@
 using System.Collections;
-using Engine;
+using Engine.Frame;
+using Engine.Scene;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Net;
 
 /// <summary>
 /// Where background routines are started: the registered host (the application manager sets itself

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>
 /// One packed asset archive of the table: its name relative to the export folder, the archives it

@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>Comparisons between two asset data tables.</summary>
 public static class ABUnitHelper

@@ -1,6 +1,7 @@
 using System.Collections;
+using VarnokFramework.Core.Containers;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>
 /// The common base of every resource kind: its name, state, asset, listeners and reference
@@ -188,7 +189,7 @@ public abstract class AbstractRes : RefCounter, IRes, ICacheType, IEnumeratorTas
     {
         if (loaded is null)
         {
-            Engine.EngineLog.Error(failure);
+            Engine.Diagnostics.EngineLog.Error(failure);
             OnResLoadFailed();
             return false;
         }

@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>A strategy that does nothing, for strategies that override some of its steps.</summary>
 public abstract class AbstractResLoaderStrategy : IResLoaderStrategy

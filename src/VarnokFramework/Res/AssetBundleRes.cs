@@ -1,7 +1,10 @@
 using System.Collections;
-using Engine;
+using Engine.Assets;
+using Engine.Diagnostics;
+using Engine.Requests;
+using VarnokFramework.Core.Containers;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>
 /// A packed asset archive named by the asset data table. The downloaded copy in the resource cache

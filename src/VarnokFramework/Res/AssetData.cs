@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>
 /// One entry of the asset data table: an asset (or archive) name, the index of the archive that

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text;
-using Engine;
+using Engine.Diagnostics;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>
 /// One package of the asset data table, loaded from (or saved as) one table file: its archives,

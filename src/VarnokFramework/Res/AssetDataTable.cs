@@ -1,7 +1,7 @@
 using System.Globalization;
-using Engine;
+using Engine.Diagnostics;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>
 /// The asset data table: for every asset name, the archive that holds it, its kind, and each

@@ -1,7 +1,12 @@
 using System.Collections;
-using Engine;
+using Engine.Assets;
+using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.Requests;
+using Engine.Templates;
+using VarnokFramework.Core.Containers;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>
 /// One asset inside an archive, named by the asset data table. It loads from the archive resource

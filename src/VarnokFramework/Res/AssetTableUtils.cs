@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Diagnostics;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>The build tool's helpers for making an asset data table.</summary>
 public static class AssetTableUtils

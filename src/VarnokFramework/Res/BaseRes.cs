@@ -1,6 +1,8 @@
-using Engine;
+using Engine.Assets;
+using Engine.Scene;
+using Engine.Templates;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>A resource that holds an engine asset: releasing it unloads that asset, except a template, which is only dropped.</summary>
 public abstract class BaseRes : AbstractRes

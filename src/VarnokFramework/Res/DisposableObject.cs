@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>Runs its managed and unmanaged clean-up hooks once on disposal; a finalised object runs only the unmanaged one.</summary>
 public abstract class DisposableObject : IDisposable

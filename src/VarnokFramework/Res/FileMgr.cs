@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.IO.Compression;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Hosting;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>
 /// Reads files by name from the search folders (the resource cache first) or, failing that, from

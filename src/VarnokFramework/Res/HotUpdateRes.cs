@@ -1,4 +1,6 @@
-namespace VarnokFramework;
+using VarnokFramework.Core.Containers;
+
+namespace VarnokFramework.Res;
 
 /// <summary>A file downloaded by the resource downloader to a local path; set up by the hot-update handler through <see cref="SetUpdateInfo"/>.</summary>
 public sealed class HotUpdateRes : AbstractRes, IDownloadTask
@@ -103,7 +105,7 @@ public sealed class HotUpdateRes : AbstractRes, IDownloadTask
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Engine.EngineLog.Error("delete old download " + m_LocalPath + ":" + ex.Message);
+            Engine.Diagnostics.EngineLog.Error("delete old download " + m_LocalPath + ":" + ex.Message);
         }
 
         ResDownloader.S.AddDownloadTask(this);

@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>An object that knows its own pool and goes back to it.</summary>
 public interface ICacheType

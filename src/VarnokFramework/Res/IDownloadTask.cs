@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>A resource that is downloaded: where it goes, whether it is still wanted, and the download's outcome.</summary>
 public interface IDownloadTask

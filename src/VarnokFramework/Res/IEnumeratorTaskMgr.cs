@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>Runs asynchronous tasks, a limited number at a time.</summary>
 public interface IEnumeratorTaskMgr

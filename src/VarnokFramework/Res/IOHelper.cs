@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Diagnostics;
+using Engine.Platform;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>
 /// Guarded whole-file reads, writes and deletes. Writes replace the file atomically (a temporary

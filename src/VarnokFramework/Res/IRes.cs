@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>A resource identified by its name: its state, its asset, its listeners and its loads.</summary>
 public interface IRes

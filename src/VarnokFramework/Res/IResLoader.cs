@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>The handle through which resources are added, loaded and released.</summary>
 public interface IResLoader

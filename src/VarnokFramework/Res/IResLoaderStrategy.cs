@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>Reacts when a loader's resources finish; a resource picks the overload of its own kind.</summary>
 public interface IResLoaderStrategy

@@ -1,7 +1,10 @@
 using System.Collections;
-using Engine;
+using Engine.Assets;
+using Engine.Requests;
+using Engine.Scene;
+using VarnokFramework.Core.Containers;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>A built-in resource, named "Resources/" followed by its path among the built-in resources.</summary>
 public sealed class InternalRes : BaseRes

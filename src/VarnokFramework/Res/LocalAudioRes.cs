@@ -1,6 +1,8 @@
-using Engine;
+using Engine.Audio;
+using Engine.Requests;
+using VarnokFramework.Core.Containers;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>An audio clip read from the local file after "LocalMusic:" through a "file://" request.</summary>
 public sealed class LocalAudioRes : WebRes

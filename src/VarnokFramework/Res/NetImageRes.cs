@@ -1,6 +1,8 @@
-using Engine;
+using Engine.Drawing;
+using Engine.Requests;
+using VarnokFramework.Core.Containers;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>An image downloaded from the address after "NetImage:"; held as a texture, destroyed on release.</summary>
 public sealed class NetImageRes : WebRes

@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Requests;
+using VarnokFramework.Core.Containers;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>A text downloaded from the address after "NetText:", decoded as UTF-8 into <see cref="rawAsset"/>.</summary>
 public sealed class NetTextRes : WebRes

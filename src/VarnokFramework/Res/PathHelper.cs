@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Diagnostics;
+using Engine.Hosting;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>
 /// The application's folders, each ending in a separator so callers append file names directly,

@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Diagnostics;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>Runs one file download at a time through the web downloader; waiting tasks start newest first.</summary>
 public sealed class ResDownloader : TSingleton<ResDownloader>

@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Diagnostics;
+using VarnokFramework.Core.Containers;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>
 /// Turns a resource name into a new resource of the right kind: a name the asset data table knows

@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Assets;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>A process-wide loader for resources that stay loaded for the whole run, and the shaders loaded through it.</summary>
 public sealed class ResHolder : TSingleton<ResHolder>

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
-using Engine;
+using Engine.Diagnostics;
+using VarnokFramework.Core.Containers;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>
 /// The handle through which resources are asked for: it takes one reference on each resource it

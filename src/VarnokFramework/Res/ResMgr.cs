@@ -1,9 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
-using Engine;
+using Engine.Assets;
+using Engine.Hosting;
+using Engine.Platform;
+using VarnokFramework.Core.Containers;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>
 /// The registry of every resource by name. It removes released resources at the next frame after a

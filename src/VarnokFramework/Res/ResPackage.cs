@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>A downloadable resource package: its name ("ui"), the folder it lives under ("export_bundles/"), and the archives never updated.</summary>
 public sealed class ResPackage

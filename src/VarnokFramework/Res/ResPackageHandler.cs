@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Engine;
+using Engine.Diagnostics;
+using VarnokFramework.Net;
+using Timer = VarnokFramework.Core.Timers.Timer;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>
 /// Brings one package up to date: downloads the server's table, lists the archives that are new

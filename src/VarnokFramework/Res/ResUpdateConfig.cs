@@ -1,4 +1,6 @@
-namespace VarnokFramework;
+using VarnokFramework.Net;
+
+namespace VarnokFramework.Res;
 
 /// <summary>The base addresses of hot-update downloads: the network settings' "resWebUrl" and "zipWebUrl" (empty by default).</summary>
 public static class ResUpdateConfig

@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>Checks and updates every registered package in turn; a check and an update share one busy flag.</summary>
 public sealed class ResUpdateMgr : TSingleton<ResUpdateMgr>

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text;
-using Engine;
+using Engine.Diagnostics;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>
 /// The record file "update_config.bin" of a package: one line "name:md5:size:buildTime" per archive

@@ -1,4 +1,6 @@
-namespace VarnokFramework;
+using VarnokFramework.Core.Containers;
+
+namespace VarnokFramework.Res;
 
 /// <summary>A scene inside an archive: ready once its archive is loaded; its user loads the scene by name.</summary>
 public sealed class SceneRes : AssetRes

@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>The panel strategy: a loaded archive queues every asset it holds, under its bare file name, to load next.</summary>
 public sealed class UILoaderStrategy : TSingleton<UILoaderStrategy>, IResLoaderStrategy
@@ -38,7 +38,7 @@ public sealed class UILoaderStrategy : TSingleton<UILoaderStrategy>, IResLoaderS
     private static void QueueAssets(IResLoader loader, AssetBundleRes res)
     {
         ArgumentNullException.ThrowIfNull(loader);
-        if (res?.assetBundle is not Engine.AssetArchive archive)
+        if (res?.assetBundle is not Engine.Assets.AssetArchive archive)
         {
             return;
         }

@@ -1,7 +1,10 @@
 using System.Collections;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Frame;
+using Engine.Requests;
+using VarnokFramework.Net;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>
 /// Downloads one file at a time into memory, then writes it to its destination. A download

@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Requests;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>
 /// The common form of the resources fetched by a web request (images, texts, local audio files):

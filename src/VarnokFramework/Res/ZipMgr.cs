@@ -1,7 +1,7 @@
 using System.IO.Compression;
-using Engine;
+using Engine.Diagnostics;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>
 /// Extracts zip archives on worker threads and reports progress and the end on the main thread.

@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>The states of a resource, as 16-bit values (no state has the value 3).</summary>
 public static class eResState

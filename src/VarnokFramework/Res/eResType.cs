@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.Res;
 
 /// <summary>The kinds of resource, as 16-bit values; the asset data table stores the first three as an entry's type.</summary>
 public static class eResType

@@ -1,6 +1,14 @@
-using Engine;
+using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.Hosting;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.UI;
+using VarnokFramework.Core.Containers;
+using VarnokFramework.Core.Events;
+using VarnokFramework.Res;
 
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>
 /// An element the panel manager handles: a panel, or a page inside one. The family (the panel

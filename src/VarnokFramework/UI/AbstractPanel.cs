@@ -1,7 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.UI;
 
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>
 /// The top of a family of pages: one screen or dialog that the panel manager opens, layers,

@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Scene;
 
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>The component base of interface elements.</summary>
 public abstract class AbstractUIElement : Behaviour

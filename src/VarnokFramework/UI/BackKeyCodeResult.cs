@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>A panel's answer to the back key.</summary>
 [Flags]

@@ -1,8 +1,11 @@
-using Engine;
+using Engine.Templates;
+using Engine.Tweening;
+using Engine.UI;
 
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>A transition panel that covers by fading a full-window image in, and uncovers by fading it out.</summary>
+[ComponentName("VarnokFramework.ColorFadeTransition")]
 public sealed class ColorFadeTransition : TransitionPanel
 {
     [SerializeField]

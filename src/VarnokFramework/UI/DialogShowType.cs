@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>How a dialog opens relative to the one already shown.</summary>
 public enum DialogShowType

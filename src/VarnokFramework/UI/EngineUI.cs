@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>The framework's own panel kinds; a kind's template is loaded under the member's name.</summary>
 public enum EngineUI

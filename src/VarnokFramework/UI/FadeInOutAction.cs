@@ -1,6 +1,9 @@
-using Engine;
+using Engine.Diagnostics;
+using Engine.Scene;
+using Engine.Templates;
+using VarnokFramework.Res;
 
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>A transition effect that loads the circular wipe "SwitchAnimShaderAnim" into the transition panel.</summary>
 public sealed class FadeInOutAction : ITransitionAction

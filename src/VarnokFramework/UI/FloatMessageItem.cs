@@ -1,8 +1,11 @@
-using Engine;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.UI;
 
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>A floating card: its text, and a background that grows with a longer text.</summary>
+[ComponentName("VarnokFramework.FloatMessageItem")]
 public sealed class FloatMessageItem : Behaviour
 {
     [SerializeField]

@@ -1,13 +1,21 @@
 using System.Numerics;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.Hosting;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.Tweening;
+using Engine.UI;
+using VarnokFramework.Core.Pools;
 
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>
 /// Shows short messages on cards that float from a start to an end position and fade, above
 /// every other panel. Bursts are spaced <see cref="m_SendOffsetTime"/> apart, newest first; the
 /// panel opens on the first message and closes itself when nothing is left to show.
 /// </summary>
+[ComponentName("VarnokFramework.FloatMessagePanel")]
 public sealed class FloatMessagePanel : AbstractPanel
 {
     [SerializeField]

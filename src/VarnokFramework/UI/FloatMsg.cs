@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>One message waiting for, or shown on, a floating card.</summary>
 public sealed class FloatMsg

@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>
 /// What the panel manager needs of a dialog it shows through <see cref="UIMgr.OpenDialogPanel{T}"/>.

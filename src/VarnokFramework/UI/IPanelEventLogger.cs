@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>Told when a top-level page opens or closes.</summary>
 public interface IPanelEventLogger

@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>A covering effect of a transition: it prepares, covers the screen, and uncovers it.</summary>
 public interface ITransitionAction

@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>The party a transition effect reports to.</summary>
 public interface ITransitionHandler

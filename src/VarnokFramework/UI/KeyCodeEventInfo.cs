@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>The argument of one back-key event: whether anybody handled it.</summary>
 public sealed class KeyCodeEventInfo

@@ -1,6 +1,9 @@
-using Engine;
+using Engine.Frame;
+using Engine.Hosting;
+using Engine.InputSystem;
+using VarnokFramework.Core.Events;
 
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>
 /// Turns the back key (Escape on the desktop) into <see cref="EngineEventID.BackKeyDown"/> and,

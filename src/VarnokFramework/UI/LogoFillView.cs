@@ -1,8 +1,11 @@
-using Engine;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.UI;
 
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>Draws the logo panel's fill into its bar and its percentage, each frame after the panel moved it.</summary>
+[ComponentName("VarnokFramework.LogoFillView")]
 public sealed class LogoFillView : Behaviour
 {
     [SerializeField]

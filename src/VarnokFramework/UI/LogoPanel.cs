@@ -1,11 +1,13 @@
-using Engine;
+using Engine.Templates;
+using Engine.UI;
 
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>
 /// The start-up panel. While open it fills itself up to 0.99 by 0.02 a frame; above that (set
 /// from outside) it stops. It only keeps the amount: a view on its template draws it.
 /// </summary>
+[ComponentName("VarnokFramework.LogoPanel")]
 public sealed class LogoPanel : AbstractPanel
 {
     [SerializeField]

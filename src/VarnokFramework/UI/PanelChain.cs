@@ -1,4 +1,6 @@
-namespace VarnokFramework;
+using VarnokFramework.Core;
+
+namespace VarnokFramework.UI;
 
 /// <summary>A stack of panels of which only the top one shows; closing the top shows the one below again.</summary>
 public sealed class PanelChain

@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>How a page wants its openings and closings counted; the manager passes it through.</summary>
 public enum PanelEventLogType

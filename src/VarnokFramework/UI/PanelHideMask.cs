@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>What a panel does to the panels below it.</summary>
 [Flags]

@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>The layering band a newly opened panel draws its sort index from.</summary>
 public enum PanelType : byte

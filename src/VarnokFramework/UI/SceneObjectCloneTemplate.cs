@@ -1,6 +1,8 @@
-using Engine;
+using Engine.Scene;
+using Engine.Templates;
+using VarnokFramework.Core.Pools;
 
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>Pools copies of a live object of a template (a card kept inside its panel).</summary>
 internal sealed class SceneObjectCloneTemplate(SceneObject original) : ISceneObjectTemplate

@@ -1,6 +1,8 @@
-using Engine;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.UI;
 
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>Keeps something drawn outside the canvases just above a canvas of its panel.</summary>
 public class SortingOrderObserver : Behaviour

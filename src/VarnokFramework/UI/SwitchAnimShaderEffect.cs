@@ -1,12 +1,17 @@
-using Engine;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.Tweening;
+using Engine.UI;
 
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>
 /// A circular wipe over the whole window, driven by "_Radium": 0.46 leaves the window open and
 /// -0.1 covers it. The engine's circle wipe reads its own radius, a fraction of the longer side,
 /// so the value is scaled to reach the corners exactly at 0.46.
 /// </summary>
+[ComponentName("VarnokFramework.SwitchAnimShaderEffect")]
 public sealed class SwitchAnimShaderEffect : Behaviour
 {
     public const string RADIUM = "_Radium";

@@ -1,4 +1,6 @@
-namespace VarnokFramework;
+using VarnokFramework.Core;
+
+namespace VarnokFramework.UI;
 
 /// <summary>Describes a switch between panels behind a covering effect, and starts it.</summary>
 public static class TransitionHelper

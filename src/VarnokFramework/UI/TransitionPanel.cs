@@ -1,6 +1,6 @@
-using Engine;
+using VarnokFramework.Res;
 
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>
 /// Runs one transition: prepares the effect, covers, closes the previous panel when asked, loads

@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>One registered kind of panel or page.</summary>
 public sealed class UIData

@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Diagnostics;
+using VarnokFramework.Core;
 
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>The registered kinds of panels and pages, by identifier; filled at start-up.</summary>
 public static class UIDataTable

@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Diagnostics;
+using Engine.Scene;
 
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>Look-ups for panel code; each failure writes one error line and gives null.</summary>
 public static class UIFinder

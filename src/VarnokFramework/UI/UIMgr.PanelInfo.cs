@@ -1,7 +1,13 @@
 using System.Numerics;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.UI;
+using VarnokFramework.Core.Containers;
+using VarnokFramework.Res;
 
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 public sealed partial class UIMgr
 {

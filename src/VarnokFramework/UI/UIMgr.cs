@@ -1,6 +1,13 @@
-using Engine;
+using Engine.Diagnostics;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.UI;
+using VarnokFramework.Core;
+using VarnokFramework.Core.Containers;
+using VarnokFramework.Core.Events;
+using VarnokFramework.Res;
 
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>
 /// Owns every panel on screen: registers nothing itself, but opens, layers, shows, hides, caches

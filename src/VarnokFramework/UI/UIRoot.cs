@@ -1,13 +1,16 @@
 using System.Numerics;
-using Engine;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.UI;
 
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>
 /// The scene layout of the panel manager: the parent of shown panels, an inactive container
 /// where new panels are built, the root canvas, and the counters of sort indices and parking
 /// slots. On the desktop there is no interface camera: the parking layer is never drawn.
 /// </summary>
+[ComponentName("VarnokFramework.UIRoot")]
 public sealed class UIRoot : Behaviour
 {
     public const int TOP_PANEL_INDEX = 10000000;

@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Scene;
+using Engine.UI;
 
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>Switches over a whole interface hierarchy.</summary>
 public static class UITools

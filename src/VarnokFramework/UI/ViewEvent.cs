@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>The first element of every view event a panel family exchanges.</summary>
 public enum ViewEvent

@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.UI;
 
 /// <summary>Where one panel instance is between its request and its display.</summary>
 public enum ePanelState : byte

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Utils;
 
 /// <summary>
 /// Text-oriented digests and ciphers in one fixed convention: UTF-8 text, digests as upper-case hex

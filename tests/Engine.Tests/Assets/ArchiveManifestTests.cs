@@ -1,5 +1,7 @@
 using System.IO.Compression;
 using System.Text;
+using Engine.Assets;
+using Engine.Tests.UI;
 
 namespace Engine.Tests.Assets;
 

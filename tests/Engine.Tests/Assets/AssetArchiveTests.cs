@@ -1,3 +1,12 @@
+using Engine.Assets;
+using Engine.Audio;
+using Engine.Drawing;
+using Engine.Frame;
+using Engine.Requests;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.Tests.UI;
+using Engine.UI;
 using Nonogram.Testing;
 
 namespace Engine.Tests.Assets;

@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
+using Engine.Assets;
+using Engine.Hosting;
 
 namespace Engine.Tests.Assets;
 

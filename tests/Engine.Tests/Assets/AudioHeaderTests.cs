@@ -1,3 +1,5 @@
+using Engine.Audio;
+
 namespace Engine.Tests.Assets;
 
 public sealed class AudioHeaderTests

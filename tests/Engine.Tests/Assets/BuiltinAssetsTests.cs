@@ -1,3 +1,9 @@
+using Engine.Assets;
+using Engine.Audio;
+using Engine.Drawing;
+using Engine.Requests;
+using Engine.Templates;
+using Engine.Tests.UI;
 using Nonogram.Testing;
 
 namespace Engine.Tests.Assets;

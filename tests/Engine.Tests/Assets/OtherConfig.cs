@@ -1,3 +1,5 @@
+using Engine.Audio;
+
 namespace Engine.Tests.Assets;
 
 /// <summary>A second configuration record, made by a factory that loads the clips it names.</summary>

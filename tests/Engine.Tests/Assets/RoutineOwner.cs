@@ -1,3 +1,5 @@
+using Engine.Scene;
+
 namespace Engine.Tests.Assets;
 
 /// <summary>A behaviour that only hosts routines for the tests.</summary>

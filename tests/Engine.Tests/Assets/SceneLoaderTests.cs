@@ -1,3 +1,6 @@
+using Engine.Assets;
+using Engine.Scene;
+using Engine.Tests.UI;
 using Nonogram.Testing;
 
 namespace Engine.Tests.Assets;

@@ -1,4 +1,6 @@
 using System.Text.Json.Serialization;
+using Engine.Assets;
+using Engine.Audio;
 
 namespace Engine.Tests.Assets;
 

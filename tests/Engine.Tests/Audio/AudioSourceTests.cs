@@ -1,3 +1,6 @@
+using Engine.Audio;
+using Engine.Scene;
+using Engine.Templates;
 using Engine.Tests.Assets;
 using Nonogram.Testing;
 

@@ -1,3 +1,6 @@
+using Engine.Frame;
+using Engine.Requests;
+using Engine.Scene;
 using Engine.Tests.Assets;
 using Nonogram.Testing;
 

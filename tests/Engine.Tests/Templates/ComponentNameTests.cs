@@ -1,3 +1,8 @@
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.Tests.UI;
+using Engine.UI;
 using Nonogram.Testing;
 
 namespace Engine.Tests.Templates;

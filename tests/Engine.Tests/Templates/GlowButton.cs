@@ -1,3 +1,6 @@
+using Engine.Templates;
+using Engine.UI;
+
 namespace Engine.Tests.Templates;
 
 /// <summary>A selectable of another assembly than the engine's, whose private fields it inherits.</summary>

@@ -1,3 +1,8 @@
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.UI;
+
 namespace Engine.Tests.Templates;
 
 /// <summary>A component with serialized fields of every kind a template sets.</summary>

@@ -1,3 +1,6 @@
+using Engine.Scene;
+using Engine.Templates;
+
 namespace Engine.Tests.Templates;
 
 /// <summary>

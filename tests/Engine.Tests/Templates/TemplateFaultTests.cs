@@ -1,4 +1,8 @@
 using System.Text;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.UI;
 using Nonogram.Testing;
 
 namespace Engine.Tests.Templates;

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Engine.Typography;
 
 namespace Engine.Tests.UI;
 

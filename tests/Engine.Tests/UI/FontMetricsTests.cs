@@ -1,3 +1,4 @@
+using Engine.Typography;
 using Nonogram.Testing;
 
 namespace Engine.Tests.UI;

@@ -1,3 +1,6 @@
+using Engine.InputSystem;
+using Engine.UI;
+
 namespace Engine.Tests.UI;
 
 public sealed class InputFieldTests

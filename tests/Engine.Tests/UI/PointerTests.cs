@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine.Drawing;
+using Engine.InputSystem;
+using Engine.UI;
 
 namespace Engine.Tests.UI;
 

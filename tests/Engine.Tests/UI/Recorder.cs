@@ -1,3 +1,7 @@
+using Engine.InputSystem;
+using Engine.Scene;
+using Engine.UI;
+
 namespace Engine.Tests.UI;
 
 /// <summary>Writes every pointer event it receives into a shared log as "name:event", with ":Right" (and so on) for a button other than the left.</summary>

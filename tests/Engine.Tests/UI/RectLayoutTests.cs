@@ -1,4 +1,8 @@
 using System.Numerics;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.Typography;
+using Engine.UI;
 
 namespace Engine.Tests.UI;
 

@@ -1,3 +1,7 @@
+using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.Typography;
+using Engine.UI;
 using Nonogram.Testing;
 
 namespace Engine.Tests.UI;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.UI;
 using Nonogram.Testing;
 
 namespace Engine.Tests.UI;

@@ -1,7 +1,15 @@
 using System.Numerics;
-using Engine;
+using Engine.Drawing;
+using Engine.Hosting;
+using Engine.Scene;
+using Engine.UI;
+using MainGame.Board;
+using MainGame.Defines;
+using MainGame.Level;
 using Nonogram.Testing;
 using VarnokFramework;
+using VarnokFramework.Res;
+using VarnokFramework.UI;
 
 namespace MainGame.Tests.Board;
 

@@ -1,6 +1,13 @@
 using System.Text.Json.Nodes;
-using Engine;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.UI;
+using MainGame.Board;
+using MainGame.Defines;
+using MainGame.Level;
 using VarnokFramework;
+using VarnokFramework.Res;
+using VarnokFramework.Utils;
 
 namespace MainGame.Tests.Board;
 

@@ -1,4 +1,4 @@
-using VarnokFramework;
+using VarnokFramework.UI;
 
 namespace MainGame.Tests.Board;
 

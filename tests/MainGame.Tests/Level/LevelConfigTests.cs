@@ -1,4 +1,4 @@
-using MainGame;
+using MainGame.Level;
 
 namespace MainGame.Tests.Level;
 

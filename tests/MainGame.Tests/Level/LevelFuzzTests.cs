@@ -1,5 +1,5 @@
 using System.Text;
-using MainGame;
+using MainGame.Level;
 using Nonogram.Testing;
 
 namespace MainGame.Tests.Level;

@@ -1,5 +1,5 @@
-using Engine;
-using MainGame;
+using Engine.Diagnostics;
+using MainGame.Level;
 using Nonogram.Testing;
 
 namespace MainGame.Tests.Level;

@@ -1,10 +1,13 @@
 using System.Text;
-using Engine;
+using Engine.Assets;
+using Engine.Diagnostics;
+using MainGame.Level;
 using Nonogram.Testing;
 using VarnokFramework;
-using VarnokFramework.Tests;
+using VarnokFramework.Res;
+using VarnokFramework.Tests.Res;
 
-namespace MainGame.Tests;
+namespace MainGame.Tests.Level;
 
 /// <summary>The level store: read through a loader by the asset's bare name, copies that stay independent, faults of the data.</summary>
 public sealed class LevelMgrTests

@@ -1,7 +1,8 @@
+using MainGame.Level;
 using Nonogram.Testing;
 using VarnokFramework;
 
-namespace MainGame.Tests;
+namespace MainGame.Tests.Level;
 
 /// <summary>The build's highest level agrees with the shipped level asset.</summary>
 public sealed class ShippedMaxLvTests

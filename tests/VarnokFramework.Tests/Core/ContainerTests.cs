@@ -1,4 +1,4 @@
-using VarnokFramework;
+using VarnokFramework.Core.Containers;
 
 namespace VarnokFramework.Tests.Core;
 

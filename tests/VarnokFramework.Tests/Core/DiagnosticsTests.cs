@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Diagnostics;
+using Engine.Drawing;
 using Nonogram.Testing;
-using VarnokFramework;
+using VarnokFramework.Core.Diagnostics;
 
 namespace VarnokFramework.Tests.Core;
 

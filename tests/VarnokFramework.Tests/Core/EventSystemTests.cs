@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Diagnostics;
 using Nonogram.Testing;
-using VarnokFramework;
+using VarnokFramework.Core.Containers;
+using VarnokFramework.Core.Events;
 
 namespace VarnokFramework.Tests.Core;
 

@@ -1,6 +1,8 @@
-using Engine;
+using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.Scene;
 using Nonogram.Testing;
-using VarnokFramework;
+using VarnokFramework.Core.Pools;
 
 namespace VarnokFramework.Tests.Core;
 

@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Diagnostics;
 using Nonogram.Testing;
-using VarnokFramework;
+using VarnokFramework.Core.FSM;
 
 namespace VarnokFramework.Tests.Core;
 

@@ -1,6 +1,9 @@
-using Engine;
+using Engine.Diagnostics;
+using Engine.Scene;
 using Nonogram.Testing;
-using VarnokFramework;
+using VarnokFramework.Core.Events;
+using VarnokFramework.Core.Timers;
+using Timer = VarnokFramework.Core.Timers.Timer;
 
 namespace VarnokFramework.Tests.Core;
 

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Typography;
 
 namespace VarnokFramework.Tests.Localization;
 

@@ -1,8 +1,8 @@
 using System.Security.Cryptography;
 using DevServer;
-using Engine;
+using VarnokFramework.Res;
 
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Net;
 
 public sealed class HotUpdateTests : IDisposable
 {

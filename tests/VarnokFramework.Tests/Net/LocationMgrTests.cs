@@ -1,9 +1,13 @@
 using System.Text;
 using DevServer;
-using Engine;
+using Engine.Frame;
+using Engine.Hosting;
+using Engine.Scene;
 using Nonogram.Testing;
+using VarnokFramework.Core.Events;
+using VarnokFramework.Net;
 
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Net;
 
 public sealed class LocationMgrTests : IDisposable
 {

@@ -1,4 +1,4 @@
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Net;
 
 /// <summary>A clock that moves only when told; its timers fire on the thread that moves it.</summary>
 internal sealed class ManualClock : TimeProvider

@@ -1,6 +1,7 @@
 using Nonogram.Testing;
+using VarnokFramework.Net;
 
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Net;
 
 public sealed class NetConfigTests
 {

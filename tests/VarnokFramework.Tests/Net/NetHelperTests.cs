@@ -1,8 +1,9 @@
 using System.Text;
 using DevServer;
-using Engine;
+using Engine.Frame;
+using VarnokFramework.Net;
 
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Net;
 
 public sealed class NetHelperTests : IDisposable
 {

@@ -1,9 +1,11 @@
 using System.Collections;
 using DevServer;
-using Engine;
+using Engine.Frame;
+using Engine.Scene;
 using Nonogram.Testing;
+using VarnokFramework.Net;
 
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Net;
 
 /// <summary>
 /// A headless host, the local server on a free port, and the network's settings pointed at it;

@@ -4,8 +4,9 @@ using System.Text;
 using DevServer;
 using MainGame;
 using Nonogram.Testing;
+using VarnokFramework.Net;
 
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Net;
 
 public sealed class PlinkettNetHelperTests : IDisposable
 {

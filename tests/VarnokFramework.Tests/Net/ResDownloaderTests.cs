@@ -1,4 +1,6 @@
-namespace VarnokFramework.Tests;
+using VarnokFramework.Res;
+
+namespace VarnokFramework.Tests.Net;
 
 public sealed class ResDownloaderTests : IDisposable
 {

@@ -1,7 +1,8 @@
 using System.Text;
 using Nonogram.Testing;
+using VarnokFramework.Res;
 
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Net;
 
 public sealed class ResUpdateRecordTests : IDisposable
 {

@@ -1,7 +1,9 @@
 using System.Collections;
-using Engine;
+using Engine.Frame;
+using Engine.Scene;
+using VarnokFramework.Net;
 
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Net;
 
 /// <summary>The stand-in of the application manager's component: counts the background routines it is given.</summary>
 internal sealed class TestRoutineHost : Behaviour, IRoutineHost

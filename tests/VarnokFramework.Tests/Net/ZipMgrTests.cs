@@ -1,8 +1,9 @@
 using System.IO.Compression;
 using System.Text;
 using Nonogram.Testing;
+using VarnokFramework.Res;
 
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Net;
 
 public sealed class ZipMgrTests : IDisposable
 {

@@ -1,9 +1,9 @@
 using System.Formats.Nrbf;
-using Engine;
+using Engine.Diagnostics;
 using Nonogram.Testing;
-using VarnokFramework;
+using VarnokFramework.Res;
 
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Res;
 
 /// <summary>The table file: its MS-NRBF form, streams of other conforming writers, and bad files.</summary>
 public sealed class AssetDataTableFileTests

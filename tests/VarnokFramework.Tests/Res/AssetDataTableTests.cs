@@ -1,8 +1,8 @@
-using Engine;
+using Engine.Diagnostics;
 using Nonogram.Testing;
-using VarnokFramework;
+using VarnokFramework.Res;
 
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Res;
 
 /// <summary>Packages, keys, language selection and look-ups of the asset data table.</summary>
 public sealed class AssetDataTableTests

@@ -1,9 +1,9 @@
 using System.IO.Compression;
 using System.Text;
 using Nonogram.Testing;
-using VarnokFramework;
+using VarnokFramework.Res;
 
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Res;
 
 public sealed class FileMgrTests
 {
@@ -116,7 +116,7 @@ public sealed class FileMgrTests
         using FileMgr files = FileMgr.ResetInstance();
 
         Assert.False(files.hasPackage);
-        Assert.Single(log.Texts(Engine.LogKind.Info), l => l.StartsWith("FileMgr: no application package", StringComparison.Ordinal));
+        Assert.Single(log.Texts(Engine.Diagnostics.LogKind.Info), l => l.StartsWith("FileMgr: no application package", StringComparison.Ordinal));
 
         var found = new List<string>();
         files.GetFileInInner("asset_bindle_config.bin", found);

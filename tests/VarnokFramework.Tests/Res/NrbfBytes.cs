@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Res;
 
 /// <summary>
 /// Assembles an MS-NRBF stream record by record from the format's layout (little-endian

@@ -1,7 +1,7 @@
 using Nonogram.Testing;
-using VarnokFramework;
+using VarnokFramework.Res;
 
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Res;
 
 public sealed class PathHelperTests
 {

@@ -1,6 +1,7 @@
 using Nonogram.Testing;
+using VarnokFramework.Res;
 
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Res;
 
 public sealed class ProjectPathConfigTests
 {

@@ -1,6 +1,6 @@
-using VarnokFramework;
+using VarnokFramework.Res;
 
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Res;
 
 /// <summary>A loader's bookkeeping, over resources whose loads the test finishes by hand.</summary>
 public sealed class ResLoaderFlowTests
@@ -114,16 +114,16 @@ public sealed class ResLoaderFlowTests
         using ResWorld w = new ResWorld().Start();
         using var log = new Nonogram.Testing.LogCapture();
         ResHolder holder = ResHolder.ResetInstance();
-        Engine.Shader first = Engine.Shader.Register("HolderTestShader");
+        Engine.Assets.Shader first = Engine.Assets.Shader.Register("HolderTestShader");
 
         holder.AddRes("Hand:h1");
         holder.loader.LoadSync();
         holder.AddShader(first);
-        holder.AddShader(Engine.Shader.Register("HolderTestShader"));
+        holder.AddShader(Engine.Assets.Shader.Register("HolderTestShader"));
 
         Assert.Equal(1, Res("h1").refCount);
         Assert.Same(first, holder.FindShader("HolderTestShader"));
-        Assert.Equal(["Already all Shader:HolderTestShader"], log.Texts(Engine.LogKind.Warning));
+        Assert.Equal(["Already all Shader:HolderTestShader"], log.Texts(Engine.Diagnostics.LogKind.Warning));
         Assert.Equal("ResHolder", holder.loader.loaderName);
         holder.loader.Recycle2Cache();
     }

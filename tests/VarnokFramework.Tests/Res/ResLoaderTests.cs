@@ -1,8 +1,13 @@
-using Engine;
+using Engine.Assets;
+using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.UI;
 using Nonogram.Testing;
-using VarnokFramework;
+using VarnokFramework.Res;
 
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Res;
 
 /// <summary>Loading archives, their assets and built-in resources through loaders, and letting them go.</summary>
 public sealed class ResLoaderTests

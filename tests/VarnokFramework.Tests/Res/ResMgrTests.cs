@@ -1,9 +1,14 @@
 using System.Text;
-using Engine;
+using Engine.Assets;
+using Engine.Audio;
+using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.Hosting;
 using Nonogram.Testing;
-using VarnokFramework;
+using VarnokFramework.Core.Containers;
+using VarnokFramework.Res;
 
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Res;
 
 /// <summary>The registry, the factory's choices, the new-install check and the kinds fetched by web requests.</summary>
 public sealed class ResMgrTests

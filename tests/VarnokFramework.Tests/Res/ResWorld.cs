@@ -1,9 +1,9 @@
 using System.Buffers.Binary;
-using Engine;
+using Engine.Assets;
 using Nonogram.Testing;
-using VarnokFramework;
+using VarnokFramework.Res;
 
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Res;
 
 /// <summary>
 /// A headless host whose packaged assets hold archives built here, with their asset data table,

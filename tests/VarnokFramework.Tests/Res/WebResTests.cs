@@ -1,11 +1,11 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Engine;
+using Engine.Drawing;
 using Nonogram.Testing;
-using VarnokFramework;
+using VarnokFramework.Res;
 
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Res;
 
 /// <summary>The kinds fetched from the web, against a server on 127.0.0.1.</summary>
 public sealed class WebResTests

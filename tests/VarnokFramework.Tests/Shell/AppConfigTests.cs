@@ -1,7 +1,8 @@
-using Engine;
+using Engine.Assets;
+using Engine.Diagnostics;
 using Nonogram.Testing;
 
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Shell;
 
 /// <summary>The build's configuration asset: read once, defaults, a missing asset and the log level it installs.</summary>
 public sealed class AppConfigTests

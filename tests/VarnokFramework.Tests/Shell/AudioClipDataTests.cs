@@ -1,8 +1,12 @@
 using System.Text;
-using Engine;
+using Engine.Assets;
+using Engine.Audio;
+using Engine.Diagnostics;
+using Engine.Scene;
+using Engine.UI;
 using Nonogram.Testing;
 
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Shell;
 
 /// <summary>Clip lists: ordering by the number in the name, lookups, additions, and the asset that names them.</summary>
 public sealed class AudioClipDataTests

@@ -1,8 +1,11 @@
-using Engine;
+using Engine.Audio;
+using Engine.Hosting;
 using Nonogram.Testing;
-using static VarnokFramework.Tests.AudioWorld;
+using VarnokFramework.Core.Containers;
+using VarnokFramework.Core.Events;
+using static VarnokFramework.Tests.Shell.AudioWorld;
 
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Shell;
 
 /// <summary>The sound player on the silent device: identifiers, end timers, pause, channels, singletons, switches and the pool.</summary>
 public sealed class AudioMgrTests

@@ -1,8 +1,10 @@
 using System.Text;
-using Engine;
+using Engine.Audio;
 using Nonogram.Testing;
+using VarnokFramework.Core.Events;
+using VarnokFramework.Res;
 
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Shell;
 
 /// <summary>A headless host (the silent audio device) with short WAV clips among its built-in resources and a fresh sound player.</summary>
 internal sealed class AudioWorld : IDisposable

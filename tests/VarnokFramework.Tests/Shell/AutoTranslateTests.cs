@@ -1,7 +1,9 @@
-using Engine;
+using Engine.Scene;
+using Engine.UI;
 using Nonogram.Testing;
+using VarnokFramework.Core.Events;
 
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Shell;
 
 /// <summary>Translating widgets: following language changes while enabled, case changes, re-reading a table.</summary>
 public sealed class AutoTranslateTests

@@ -1,8 +1,8 @@
 using System.Text.Json;
-using Engine;
 using Nonogram.Testing;
+using VarnokFramework.Core.Events;
 
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Shell;
 
 /// <summary>A host whose built-in resources hold small string tables, a device locale, and a fresh localisation manager.</summary>
 internal sealed class I18NFixture : IDisposable

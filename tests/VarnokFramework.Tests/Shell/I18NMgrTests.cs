@@ -1,7 +1,9 @@
-using Engine;
+using Engine.Diagnostics;
+using Engine.Hosting;
 using Nonogram.Testing;
+using VarnokFramework.Res;
 
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Shell;
 
 /// <summary>Choosing the language, loading tables and looking texts up.</summary>
 public sealed class I18NMgrTests

@@ -1,8 +1,9 @@
 using System.Globalization;
-using Engine;
+using Engine.Diagnostics;
+using Engine.Hosting;
 using Nonogram.Testing;
 
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Shell;
 
 /// <summary>The desktop's answers to the phone bridge: locale, country, identifier, version, toasts, vibration.</summary>
 public sealed class NativeBridgeTests

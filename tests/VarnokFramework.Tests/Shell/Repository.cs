@@ -1,4 +1,4 @@
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Shell;
 
 /// <summary>The repository the tests run from, for the shipped assets.</summary>
 internal static class Repository

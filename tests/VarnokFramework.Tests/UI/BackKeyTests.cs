@@ -1,5 +1,5 @@
-using Engine;
-using VarnokFramework;
+using Engine.InputSystem;
+using VarnokFramework.UI;
 
 namespace VarnokFramework.Tests.UI;
 

@@ -1,5 +1,5 @@
-using Engine;
-using VarnokFramework;
+using Engine.UI;
+using VarnokFramework.UI;
 
 namespace VarnokFramework.Tests.UI;
 

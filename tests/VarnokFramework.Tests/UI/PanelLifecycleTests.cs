@@ -1,5 +1,6 @@
-using Engine;
-using VarnokFramework;
+using Engine.UI;
+using VarnokFramework.Core.Events;
+using VarnokFramework.UI;
 
 namespace VarnokFramework.Tests.UI;
 

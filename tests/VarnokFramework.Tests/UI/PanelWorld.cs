@@ -1,6 +1,8 @@
-using Engine;
+using Engine.Hosting;
+using Engine.Scene;
 using Nonogram.Testing;
-using VarnokFramework;
+using VarnokFramework.Res;
+using VarnokFramework.UI;
 
 namespace VarnokFramework.Tests.UI;
 

@@ -1,5 +1,4 @@
-using Engine;
-using VarnokFramework;
+using VarnokFramework.UI;
 
 namespace VarnokFramework.Tests.UI;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Engine;
-using VarnokFramework;
+using Engine.UI;
+using VarnokFramework.Res;
+using VarnokFramework.UI;
 
 namespace VarnokFramework.Tests.UI;
 

@@ -1,6 +1,8 @@
-using Engine;
+using Engine.Drawing;
+using Engine.UI;
 using Nonogram.Testing;
-using VarnokFramework;
+using VarnokFramework.Core.Events;
+using VarnokFramework.UI;
 
 namespace VarnokFramework.Tests.UI;
 

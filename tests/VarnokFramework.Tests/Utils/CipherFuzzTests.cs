@@ -1,8 +1,9 @@
 using System.Security.Cryptography;
 using System.Text;
 using Nonogram.Testing;
+using VarnokFramework.Utils;
 
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Utils;
 
 /// <summary>Each decrypting member, fed ciphertexts mutated from real ones, gives text or its documented error only.</summary>
 public sealed class CipherFuzzTests

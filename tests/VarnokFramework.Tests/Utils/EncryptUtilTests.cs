@@ -1,6 +1,6 @@
-using VarnokFramework;
+using VarnokFramework.Utils;
 
-namespace VarnokFramework.Tests;
+namespace VarnokFramework.Tests.Utils;
 
 /// <summary>Known answers computed with OpenSSL (dgst, dgst -hmac, enc) for the same bytes.</summary>
 public sealed class EncryptUtilTests

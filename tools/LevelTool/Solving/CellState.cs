@@ -1,4 +1,4 @@
-namespace LevelTool;
+namespace LevelTool.Solving;
 
 /// <summary>What the solver knows about one cell.</summary>
 public enum CellState : byte

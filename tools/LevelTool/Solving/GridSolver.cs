@@ -1,4 +1,4 @@
-namespace LevelTool;
+namespace LevelTool.Solving;
 
 /// <summary>
 /// Line logic over a whole board: solves lines and rows in turn until nothing changes. Only a

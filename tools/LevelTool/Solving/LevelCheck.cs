@@ -1,4 +1,4 @@
-namespace LevelTool;
+namespace LevelTool.Solving;
 
 /// <summary>
 /// The verdict on one level. <see cref="Undetermined"/> lists the cells (line * size + row)

@@ -1,4 +1,6 @@
-namespace LevelTool;
+using LevelTool.Sources;
+
+namespace LevelTool.Solving;
 
 /// <summary>
 /// Proves a level fair: line logic alone, from the cells shown at the start, must reach the

@@ -1,4 +1,4 @@
-namespace LevelTool;
+namespace LevelTool.Solving;
 
 /// <summary>
 /// Deduces the cells of one line that every arrangement of its runs agrees on, given the cells

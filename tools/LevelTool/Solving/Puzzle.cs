@@ -1,4 +1,4 @@
-namespace LevelTool;
+namespace LevelTool.Solving;
 
 /// <summary>The clues of a square board: the runs of every line (top to bottom) and every row (left to right).</summary>
 public sealed class Puzzle

@@ -1,4 +1,4 @@
-namespace LevelTool;
+namespace LevelTool.Solving;
 
 /// <summary>
 /// Finds the solutions of a board by guessing a cell and applying line logic after each guess,

@@ -1,4 +1,4 @@
-namespace LevelTool;
+namespace LevelTool.Solving;
 
 public enum SolveOutcome
 {

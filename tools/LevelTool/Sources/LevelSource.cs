@@ -1,4 +1,6 @@
-namespace LevelTool;
+using LevelTool.Solving;
+
+namespace LevelTool.Sources;
 
 /// <summary>
 /// One level as read from its source file: the picture's name and its cells, line by line

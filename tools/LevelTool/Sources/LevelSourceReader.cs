@@ -1,4 +1,4 @@
-namespace LevelTool;
+namespace LevelTool.Sources;
 
 /// <summary>
 /// Reads level sources. A source is a text file: its first line names the picture, each further

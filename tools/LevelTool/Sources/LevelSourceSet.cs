@@ -1,4 +1,4 @@
-namespace LevelTool;
+namespace LevelTool.Sources;
 
 /// <summary>The levels read from a folder of sources, in order, and the faults of those refused.</summary>
 public sealed class LevelSourceSet

@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.Core.FSM;
 
 /// <summary>A state of an entity of type T; it is handed the entity on every call, so one object can serve many entities.</summary>
 public class FSMState<T>

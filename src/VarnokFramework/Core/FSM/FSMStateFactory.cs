@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Diagnostics;
 
-namespace VarnokFramework;
+namespace VarnokFramework.Core.FSM;
 
 /// <summary>Makes states from integer keys through registered creators, caching them unless told to always create.</summary>
 public class FSMStateFactory<T>(bool alwaysCreate)

@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.Core.FSM;
 
 /// <summary>
 /// A finite state machine for one entity: a current and a global state, both run on every

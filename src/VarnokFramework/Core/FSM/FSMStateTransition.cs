@@ -1,4 +1,4 @@
-namespace VarnokFramework;
+namespace VarnokFramework.Core.FSM;
 
 /// <summary>A description of a transition by state names; no behaviour.</summary>
 public sealed class FSMStateTransition<T>(string sourceStateName, string targetStateName)

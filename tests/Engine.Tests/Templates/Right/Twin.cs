@@ -1,3 +1,5 @@
+using Engine.Scene;
+
 namespace Engine.Tests.Templates.Right;
 
 /// <summary>Shares its short name with <see cref="Left.Twin"/>, so only full names find either.</summary>

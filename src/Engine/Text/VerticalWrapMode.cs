@@ -1,8 +1,0 @@
-namespace Engine;
-
-/// <summary>What lines below the rectangle do.</summary>
-public enum VerticalWrapMode
-{
-    Truncate = 0,
-    Overflow = 1,
-}

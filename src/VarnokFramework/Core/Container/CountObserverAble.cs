@@ -1,7 +1,0 @@
-namespace VarnokFramework;
-
-/// <summary>Something whose count a diagnostic can watch.</summary>
-public interface CountObserverAble
-{
-    int currentCount { get; }
-}

@@ -1,6 +1,0 @@
-namespace VarnokFramework;
-
-public interface IListVisitor<T>
-{
-    void Visit(T data);
-}

@@ -1,8 +1,0 @@
-namespace VarnokFramework;
-
-public interface ISCList<T>
-{
-    void Accept(IListVisitor<T> visitor);
-
-    void Accept(ListVisitorDelegate<T> visitor);
-}

@@ -1,7 +1,0 @@
-namespace VarnokFramework;
-
-public interface Iteratable<T>
-{
-    /// <summary>A fresh iterator positioned before the first element.</summary>
-    Iterator<T> Iterator();
-}

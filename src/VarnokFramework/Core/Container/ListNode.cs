@@ -1,8 +1,0 @@
-namespace VarnokFramework;
-
-public sealed class ListNode<T>
-{
-    public T Data { get; set; } = default!;
-
-    public ListNode<T>? Next { get; set; }
-}

@@ -1,3 +1,0 @@
-namespace VarnokFramework;
-
-public delegate void ListVisitorDelegate<T>(T data);

@@ -1,0 +1,7 @@
+namespace VarnokFramework.Core.Containers;
+
+/// <summary>Something whose count a diagnostic can watch.</summary>
+public interface CountObserverAble
+{
+    int currentCount { get; }
+}

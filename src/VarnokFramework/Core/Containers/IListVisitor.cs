@@ -1,0 +1,6 @@
+namespace VarnokFramework.Core.Containers;
+
+public interface IListVisitor<T>
+{
+    void Visit(T data);
+}

@@ -1,0 +1,10 @@
+namespace VarnokFramework.Core.Containers;
+
+public interface IRefCounter
+{
+    int refCount { get; }
+
+    void AddRef();
+
+    void SubRef();
+}

@@ -1,0 +1,3 @@
+namespace VarnokFramework.Core.Containers;
+
+public delegate void ListVisitorDelegate<T>(T data);

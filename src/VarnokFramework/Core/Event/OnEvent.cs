@@ -1,4 +1,0 @@
-namespace VarnokFramework;
-
-/// <summary>A listener of the event bus: the integer key and the arguments of the send.</summary>
-public delegate void OnEvent(int key, object[] param);

@@ -1,9 +1,0 @@
-namespace VarnokFramework;
-
-/// <summary>A thread that runs posted tasks and actions.</summary>
-public interface IThreadHandler
-{
-    void PostTask(IThreadTask task);
-
-    void PostAction(Action action);
-}

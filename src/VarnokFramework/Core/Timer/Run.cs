@@ -1,4 +1,0 @@
-namespace VarnokFramework;
-
-/// <summary>A callback taking one value.</summary>
-public delegate void Run<in T>(T value);
