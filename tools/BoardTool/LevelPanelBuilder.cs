@@ -109,15 +109,15 @@ public static class LevelPanelBuilder
             maps[i] = BuildMap(boards, BoardSizes[i], square, cross);
         }
 
-        // The marking modes: a ring shows the one in use.
-        RectTransform modes = Node(rootRect, "Modes", new Vector2(-210, -740), new Vector2(400, 170));
+        // The marking modes: a ring shows the one in use. The controls stay above the banner strip.
+        RectTransform modes = Node(rootRect, "Modes", new Vector2(-210, -690), new Vector2(400, 170));
         ToggleGroup group = modes.SceneObject.AddComponent<ToggleGroup>();
         Toggle crossSwitch = Switch(modes, "CrossSwitch", -100, group, card, cross, 84, CrossInk);
         Toggle squareSwitch = Switch(modes, "SquareSwitch", 100, group, card, square, 76, Filled);
         squareSwitch.IsOn = true;
 
         // The hint button: a bulb, the count (or "Ad") and the word.
-        RectTransform hintRect = Node(rootRect, "Hint", new Vector2(290, -740), new Vector2(300, 160));
+        RectTransform hintRect = Node(rootRect, "Hint", new Vector2(290, -690), new Vector2(300, 160));
         Picture(hintRect, Filled, card, ImageType.Sliced).RaycastTarget = true;
         Button hint = hintRect.SceneObject.AddComponent<Button>();
         Picture(Node(hintRect, "Icon", new Vector2(-80, 0), new Vector2(84, 84)), Face, bulb, ImageType.Simple);
@@ -128,7 +128,7 @@ public static class LevelPanelBuilder
         translate.text = word;
 
         // Hearts: the picture lies beside the row it is copied into.
-        RectTransform heartRoot = Node(rootRect, "HeartRoot", new Vector2(0, -580), new Vector2(420, 84));
+        RectTransform heartRoot = Node(rootRect, "HeartRoot", new Vector2(0, -550), new Vector2(420, 84));
         HorizontalLayoutGroup row = heartRoot.SceneObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 18f;
         row.ChildAlignment = TextAnchor.MiddleCenter;
