@@ -229,8 +229,15 @@ def guide_tip(key):
 
 
 def guide_panel():
-    welcome = node("Welcome", [rect(stretch=True), image(DIM)], [
-        node("Card", [rect(size=(900, 900)), image(CARD, CARD_SPRITE)], [
+    # Clear of the top bar (back and skip stay in reach); invisible, it only keeps taps off the board.
+    shield = {"type": "RectTransform", "fields": {"m_anchorMin": [0, 0], "m_anchorMax": [1, 1],
+                                                  "m_anchoredPosition": [0, -90], "m_sizeDelta": [0, -180]}}
+    welcome = node("Welcome", [shield, image("#00000000")], [
+        node("Card", [rect(pos=(0, 90), size=(900, 900)), image(BLUE, CARD_SPRITE)], [
+            # A blue edge round the white face, so the card stands out from the board without a dim.
+            node("Face", [{"type": "RectTransform", "fields": {"m_anchorMin": [0, 0], "m_anchorMax": [1, 1],
+                                                               "m_sizeDelta": [-12, -12]}},
+                          image(CARD, CARD_SPRITE, raycast=False)]),
             label("Title", "guide_welcome_title", 76, INK, anchor=(0.5, 1), pos=(0, -110), box=(800, 110)),
             label("Text", "guide_welcome", 42, MUTED, pos=(0, 30), box=(780, 460), wrap=True),
             button("Ok", (0, 120), (560, 140), True, [button_text("guide_welcome_ok", 52, True)], anchor=(0.5, 0)),

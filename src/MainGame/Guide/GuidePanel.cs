@@ -3,6 +3,7 @@ using Engine.Scene;
 using Engine.Templates;
 using Engine.UI;
 using MainGame.Board;
+using MainGame.Defines;
 using VarnokFramework;
 using VarnokFramework.UI;
 
@@ -90,6 +91,15 @@ public sealed class GuidePanel : AbstractPanel
 
     protected override void Update()
     {
+        // The tutorial belongs to its board: leaving the board (the frame's back button) ends it.
+        if (m_SkipLevelPanel is not null && UIMgr.S?.FindPanel(UIID.LevelPanel) != m_SkipLevelPanel)
+        {
+            m_SkipLevelPanel = null;
+            _curGuideStep = null;
+            UIMgr.S?.ClosePanel(this);
+            return;
+        }
+
         if (_curGuideStep is null || !_curGuideStep.CheckFinish())
         {
             return;
