@@ -232,9 +232,10 @@ public sealed class GameStartTests : IDisposable
         m_log.Clear();
         using var run = new GameRun();
         run.Tap(UIID.MainPanel, "TopBar/Back");
-        run.Host.Step();
+        run.Host.StepFrames(2);
 
         Assert.Null(run.Find(UIID.MainPanel));
+        Assert.Null(run.Find(UIID.GuidePanel));
         Assert.NotNull(run.Find(UIID.EnterPanel));
     }
 

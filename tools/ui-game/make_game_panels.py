@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the game's panel templates (entry, main, success, failure, advert wait) into
+"""Writes the game's panel templates (entry, main, success, failure, advert wait, tutorial) into
 assets/bundles/ui/game/, in the framework panels' palette and shapes. Run from the repository
 root, then rebuild the archives with the bundle tool."""
 import json
@@ -211,9 +211,77 @@ def ad_loading_panel():
     return panel("AdLoadingPanel", "MainGame.AdLoadingPanel", [card], background=DIM, fields={"_loadingTime": 5})
 
 
+# The tutorial's steps on level 1: (step, watches a line (True) or a row, index, description box?).
+# A line is drawn across the board, a row down it; the switch steps watch no clue.
+GUIDE_STEPS = [
+    (2, None, 0, True), (3, False, 1, True), (4, False, 3, True), (5, True, 2, True), (6, True, 2, True),
+    (7, True, 1, True), (8, False, 2, True), (9, True, 1, False), (10, None, 0, True), (11, True, 3, False),
+    (12, True, 2, False), (13, True, 3, False), (14, True, 3, False), (15, False, 2, False),
+]
+HIGHLIGHT = "#2F6FDB38"
+
+
+def guide_tip(key):
+    """The text of a step without a description, on its highlight, where the description box stands."""
+    return node("Tip", [rect((0.5, 1), (0, -328), (1040, 264)), image(CARD, CARD_SPRITE, raycast=False)], [
+        label("Text", key, 36, INK, box=(990, 240), wrap=True),
+    ])
+
+
+def guide_panel():
+    # Clear of the top bar (back and skip stay in reach); invisible, it only keeps taps off the board.
+    shield = {"type": "RectTransform", "fields": {"m_anchorMin": [0, 0], "m_anchorMax": [1, 1],
+                                                  "m_anchoredPosition": [0, -90], "m_sizeDelta": [0, -180]}}
+    welcome = node("Welcome", [shield, image("#00000000")], [
+        node("Card", [rect(pos=(0, 90), size=(900, 900)), image(BLUE, CARD_SPRITE)], [
+            # A blue edge round the white face, so the card stands out from the board without a dim.
+            node("Face", [{"type": "RectTransform", "fields": {"m_anchorMin": [0, 0], "m_anchorMax": [1, 1],
+                                                               "m_sizeDelta": [-12, -12]}},
+                          image(CARD, CARD_SPRITE, raycast=False)]),
+            label("Title", "guide_welcome_title", 76, INK, anchor=(0.5, 1), pos=(0, -110), box=(800, 110)),
+            label("Text", "guide_welcome", 42, MUTED, pos=(0, 30), box=(780, 460), wrap=True),
+            button("Ok", (0, 120), (560, 140), True, [button_text("guide_welcome_ok", 52, True)], anchor=(0.5, 0)),
+        ]),
+    ], active=False)
+    highlights = []
+    steps = [{"type": "MainGame.GuideStep1", "fields": {
+        "_guidePanel": ref("", "MainGame.GuidePanel"),
+        "_welcomeDialog": {"ref": "Welcome"},
+        "_closeWelcomeBtn": ref("Welcome/Card/Ok", "Button"),
+    }}]
+    for n, is_line, index, has_des in GUIDE_STEPS:
+        children = [node("Frame", [rect(size=(100, 100)), image(HIGHLIGHT, CARD_SPRITE, raycast=False)])]
+        if not has_des:
+            children.append(guide_tip(f"guide_{n}"))
+        highlights.append(node(f"Step{n}", [rect(stretch=True)], children, active=False))
+        fields = {"_guidePanel": ref("", "MainGame.GuidePanel"), f"_step{n}": {"ref": f"Step{n}"},
+                  "_langKey": [f"guide_{n}"] if has_des else []}
+        if is_line is not None:
+            fields["_isLine"] = is_line
+            fields["_index"] = index
+        steps.append({"type": f"MainGame.GuideStep{n}", "fields": fields})
+    des = node("Des", [rect((0.5, 1), (0, -328), (1040, 264)), image(CARD, CARD_SPRITE, raycast=False)], [
+        node("Text", [rect(size=(990, 240)), text(36, INK, wrap=True)]),
+    ], active=False)
+    # In the top bar's free right end, clear of the description box.
+    skip = button("Skip", (-130, -90), (200, 100), False, [button_text("skip", 40, False)], anchor=(1, 1))
+    fields = {
+        "_skipBtn": ref("Skip", "Button"),
+        "_guideSteps": [ref("", s["type"]) for s in steps],
+        "_desGo": {"ref": "Des"},
+        "_desContent": ref("Des/Text", "Text"),
+    }
+    # No background: the board below takes the player's marks while the guide runs.
+    return {"name": "GuidePanel", "layer": 5,
+            "components": [rect(stretch=True), {"type": "Canvas"},
+                           {"type": "MainGame.GuidePanel", "fields": fields}] + steps,
+            "children": highlights + [des, welcome, skip]}
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
-    for template in (enter_panel(), main_panel(), success_panel(), failed_panel(), ad_loading_panel()):
+    for template in (enter_panel(), main_panel(), success_panel(), failed_panel(), ad_loading_panel(),
+                     guide_panel()):
         with open(os.path.join(OUT, template["name"] + ".json"), "w", encoding="utf-8", newline="\n") as f:
             json.dump(template, f, indent=None if template["name"] == "SuccessPanel" else 1, ensure_ascii=False)
             f.write("\n")
