@@ -78,8 +78,9 @@ public sealed class BoardSceneTests : IDisposable
 
         string shot = Path.Combine(m_dir, "board.png");
         (int exit, string output) = ProgramRunner.RunWithDeviceActions(
-            $"sleep 0.8; xdotool mousemove --window $wid {at.X:F0} {at.Y:F0} mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.4",
-            "--scene", "board", "--level", "7", "--screenshot", shot, "--frames", "300", "--mute", "--data-dir", Path.Combine(m_dir, "data"));
+            // The press waits until the board has surely loaded, even on a busy machine's first launch.
+            $"sleep 2.5; xdotool mousemove --window $wid {at.X:F0} {at.Y:F0} mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.4",
+            "--scene", "board", "--level", "7", "--screenshot", shot, "--frames", "480", "--mute", "--data-dir", Path.Combine(m_dir, "data"));
         Assert.True(exit == 0, output);
 
         PngImage image = PngImage.Load(shot);
