@@ -479,7 +479,7 @@ public sealed class LevelPanel : AbstractPanel
     {
         if (!earned)
         {
-            EngineLog.Error("Show Ads Failed");
+            EngineLog.Info("Show Ads Failed");
             FloatMessagePanel.ShowFloatMsg(I18NMgr.S.GetCurrentLanguageStr("NoAds"));
             return;
         }

@@ -1,0 +1,185 @@
+using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.UI;
+using MainGame;
+using MainGame.Board;
+using MainGame.Defines;
+using Nonogram.Testing;
+using SdkAdapter.Platform;
+using VarnokFramework;
+
+namespace App.Tests;
+
+/// <summary>The game's adverts and analytics reports, seen from the stand-in services while playing.</summary>
+public sealed class GameAdvertTests : IDisposable
+{
+    private readonly LogCapture m_log = new(quiet: false);
+    private readonly List<AnalyticsLine> m_lines = [];
+
+    public GameAdvertTests()
+    {
+        AnalyticsLog.Recorded += OnLine;
+    }
+
+    public void Dispose()
+    {
+        AnalyticsLog.Recorded -= OnLine;
+        StandIn.Settings = StandInSettings.Default;
+        AppConfig.runMode = null;
+        m_log.Dispose();
+    }
+
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void Solving_level_3_or_later_shows_an_interstitial_and_solving_level_2_does_not(int level, bool shown)
+    {
+        AppConfig.runMode = AppConfig.APP_MODE.DebugMode;
+        using var run = new GameRun();
+        LevelPanel board = StartNewGame(run, level);
+        AdLayer ads = AdLayer.For(run.World);
+        run.Host.Advance(StandInSettings.Default.Latency + 0.5);
+
+        while (!board.GameOver)
+        {
+            Assert.Null(ads.Showing);
+            TapOn(run, board.HintButton!);
+        }
+
+        Assert.True(run.RunUntil(() => run.Find(UIID.SuccessPanel) is not null, 1));
+        if (shown)
+        {
+            Assert.False(Assert.IsAssignableFrom<FullScreenAd>(ads.Showing).IsRewarded);
+        }
+        else
+        {
+            Assert.Null(ads.Showing);
+        }
+    }
+
+    [Theory]
+    [InlineData(10, AdjustEventToken.Pass_Level_10)]
+    [InlineData(11, null)]
+    [InlineData(5, AdjustEventToken.Pass_Level_5)]
+    public void Opening_a_level_reports_it_to_Firebase_and_the_milestone_levels_to_Adjust(int level, string? token)
+    {
+        using var run = new GameRun();
+        StartNewGame(run, level);
+        run.Host.Advance(StandInSettings.Default.FirebaseDelay + 0.5);
+
+        AnalyticsLine start = Assert.Single(Lines(), l => l.Name == ReportPointName.Start_Game_Level);
+        Assert.Equal(AnalyticsLog.Firebase, start.Service);
+        Assert.Equal(new Dictionary<string, object> { ["Level"] = (long)level }, start.Params);
+        string[] milestones = [AdjustEventToken.Pass_Level_5, AdjustEventToken.Pass_Level_10, AdjustEventToken.Pass_Level_20, AdjustEventToken.Pass_Level_30];
+        string[] adjust = [.. Lines().Where(l => l.Service == AnalyticsLog.Adjust && milestones.Contains(l.Name)).Select(l => l.Name)];
+        Assert.Equal(token is null ? [] : [token], adjust);
+    }
+
+    [Fact]
+    public void With_no_hint_left_a_watched_advert_pays_for_one_revealed_line_and_the_count_stays_at_zero()
+    {
+        using var run = new GameRun();
+        LevelPanel board = StartNewGame(run, 7);
+        SaveDataMgr.S.GetGameData().HintNums = 0;
+        board.StartLevel(7, isContinue: true);
+        run.Host.Advance(StandInSettings.Default.Latency + 0.5);
+        Assert.Equal("Ad", board.HintNumsText!.Value);
+        int resolved = board.CurrentMap!.LevelTiles.Count(t => t.BeSure);
+        int complete = CompleteClues(board);
+
+        TapOn(run, board.HintButton!);
+        AdLayer ads = AdLayer.For(run.World);
+        Assert.True(ads.Showing?.IsRewarded);
+        Assert.Equal(resolved, board.CurrentMap.LevelTiles.Count(t => t.BeSure));
+        Assert.True(run.RunUntil(() => ads.Watched && ads.CanClose, StandInSettings.Default.Watch + 1));
+        TapOn(run, ads.CloseButton!);
+
+        Assert.True(run.RunUntil(() => CompleteClues(board) > complete, 1), "the advert's hint revealed nothing\n" + string.Join("\n", m_log.Texts(LogKind.Info).TakeLast(10)));
+        Assert.Null(ads.Showing);
+        Assert.True(board.CurrentMap.LevelTiles.Count(t => t.BeSure) > resolved);
+        Assert.Equal((0, "Ad"), (SaveDataMgr.S.GetGameData().HintNums, board.HintNumsText.Value));
+        AnalyticsLine hint = Assert.Single(Lines(), l => l.Name == ReportPointName.Hint_Game_Level);
+        Assert.Equal(new Dictionary<string, object> { ["Level"] = 7L, ["Ads"] = 1L }, hint.Params);
+    }
+
+    [Fact]
+    public void An_advert_closed_before_its_reward_on_the_failure_panel_changes_nothing_and_says_so()
+    {
+        using var run = new GameRun();
+        LevelPanel board = StartNewGame(run, 2);
+        SaveDataMgr.S.GetGameData().Health = 0;
+        board.StartLevel(2, isContinue: true);
+        run.Host.Step();
+        Assert.NotNull(run.Find(UIID.FailedPanel));
+        run.Host.Advance(StandInSettings.Default.Latency + 0.5);
+
+        run.Tap(UIID.FailedPanel, "Card/GetHealth");
+        AdLayer ads = AdLayer.For(run.World);
+        Assert.True(ads.Showing?.IsRewarded);
+        Assert.True(run.RunUntil(() => ads.CanClose, StandInSettings.Default.Skip + 1));
+        Assert.False(ads.Watched);
+        TapOn(run, ads.CloseButton!);
+
+        string noAds = I18NMgr.S.GetCurrentLanguageStr("NoAds");
+        Assert.True(run.RunUntil(() => DrawnText(run).Contains(noAds, StringComparison.Ordinal), 1), DrawnText(run));
+        Assert.Contains("Show Ads Failed", m_log.Texts(LogKind.Info));
+        Assert.NotNull(run.Find(UIID.FailedPanel));
+        Assert.Equal(0, SaveDataMgr.S.GetGameData().Health);
+        Assert.True(board.GameOver);
+        Assert.Empty(board.Hearts);
+    }
+
+    // A new game of the level from the entry, after a restart that brings the player to it with
+    // nothing in progress; the reports of the runs before are forgotten.
+    private LevelPanel StartNewGame(GameRun run, int level)
+    {
+        SaveDataMgr.S.GetUserData().CurrentLevel = level;
+        SaveDataMgr.S.GetUserData().SetDataDirty();
+        SaveDataMgr.S.GetGameData().HasSaveData = false;
+        SaveDataMgr.S.GetGameData().SetDataDirty();
+        run.Host.Step();
+        run.Restart();
+        lock (m_lines)
+        {
+            m_lines.Clear();
+        }
+
+        run.Tap(UIID.EnterPanel, "NewGame/NewGameBtn");
+        Assert.True(run.RunUntil(() => run.Find(UIID.LevelPanel) is not null, 1));
+        var board = (LevelPanel)run.Find(UIID.LevelPanel)!;
+        Assert.Equal(level, board.LevelConfig!.Id);
+        return board;
+    }
+
+    private static void TapOn(GameRun run, Component target) => TapOn(run, target.SceneObject);
+
+    private static void TapOn(GameRun run, SceneObject target)
+    {
+        RectF rect = RectTransform.Of(target).ScreenRect(run.World.ScreenHeight);
+        run.Host.Tap(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
+        run.Host.Step();
+    }
+
+    private static int CompleteClues(LevelPanel board) =>
+        board.CurrentMap!.LineTitles.Concat(board.CurrentMap.RowTitles).Count(t => t.IsComplete);
+
+    private static string DrawnText(GameRun run) =>
+        string.Join(" ", run.Host.Display.Commands.ToArray().Where(c => c.Kind == DrawCommandKind.Text).Select(c => c.Text));
+
+    private List<AnalyticsLine> Lines()
+    {
+        lock (m_lines)
+        {
+            return [.. m_lines];
+        }
+    }
+
+    private void OnLine(AnalyticsLine line)
+    {
+        lock (m_lines)
+        {
+            m_lines.Add(line);
+        }
+    }
+}
