@@ -1,12 +1,15 @@
 #!/usr/bin/env bash
-# Launch to the first drawn frame, and peak memory, of the published (native) build, the plain
-# build and the plain build compiled ahead to native code (ReadyToRun), each run side by side with
-# a bare raylib window that draws as many quads and texts as the game's first frame.
+# Launch of the published (native) build, the plain build and the plain build compiled ahead to
+# native code (ReadyToRun), each run side by side with a bare raylib window that draws one frame
+# of as many quads and texts as the game's first frame:
+#   - to the first drawn frame (the logo over the start-up), with peak memory;
+#   - to the first frame in which the board of a fresh install takes a tap (level 1 with its
+#     tutorial), with the bytes allocated until then and peak memory.
 #
 #   bench/launch.sh [PAIRS]     (default 25)
 #
-# Each program prints the wall-clock time of its first drawn frame; the launch is timed from just
-# before the process starts. Peak memory is the maximum resident set size. Medians are reported.
+# Each program prints the wall-clock time of the frame; the launch is timed from just before the
+# process starts. Peak memory is the maximum resident set size. Medians are reported.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 pairs=${1:-25}
@@ -58,10 +61,29 @@ run() {
   echo "$(awk -v s="$start" -v d="$drawn" 'BEGIN { printf "%.2f", (d - s) * 1000 }') $(tail -n 1 "$work/rss")" >>"$work/times/$name"
 }
 
+# One launch of a fresh install to its interactive board: appends "milliseconds kibibytes bytes".
+# The data folder is new each time, so the JIT builds start without a launch profile, as a new
+# player's do.
+run_board() {
+  local name=$1 start line drawn bytes
+  rm -rf "$work/board-$name"
+  start=$EPOCHREALTIME
+  line=$(timeout 60 /usr/bin/time -f %M -o "$work/rss" "${command[$name]}" --exit-when-interactive --data-dir "$work/board-$name" 2>/dev/null | sed -n 's/^interactive board drawn at //p')
+  if [ -z "$line" ]; then
+    echo "$name never reported an interactive board" >&2
+    exit 1
+  fi
+  drawn=${line%%,*}
+  bytes=$(echo "$line" | sed -n 's/.*, \([0-9]*\) bytes allocated.*/\1/p')
+  echo "$(awk -v s="$start" -v d="$drawn" 'BEGIN { printf "%.2f", (d - s) * 1000 }') $(tail -n 1 "$work/rss") $bytes" >>"$work/times/board-$name"
+}
+
 # A first round warms the file cache and is not counted.
 for name in "${order[@]}"; do run "$name"; rm -f "$work/times/$name"; done
+for name in "${order[@]:1}"; do run_board "$name"; rm -f "$work/times/board-$name"; done
 for ((i = 0; i < pairs; i++)); do
   for name in "${order[@]}"; do run "$name"; done
+  for name in "${order[@]:1}"; do run_board "$name"; done
 done
 
 median() { sort -n | awk '{ v[NR] = $1 } END { print (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
@@ -74,4 +96,15 @@ for name in "${order[@]}"; do
   kib=$(cut -d' ' -f2 "$work/times/$name" | median)
   awk -v n="$name" -v ms="$ms" -v kib="$kib" -v bms="$bare_ms" -v bkib="$bare_kib" \
     'BEGIN { printf "%-12s %10.1f %8.2f %12.1f %8.2f\n", n, ms, ms / bms, kib / 1024, kib / bkib }'
+done
+
+echo
+echo "launch of a fresh install to its first interactive board, $pairs runs each, medians (x bare: against the bare window's one frame)"
+printf '%-12s %10s %8s %15s %12s\n' build "time (ms)" "x bare" "allocated (MiB)" "peak (MiB)"
+for name in "${order[@]:1}"; do
+  ms=$(cut -d' ' -f1 "$work/times/board-$name" | median)
+  kib=$(cut -d' ' -f2 "$work/times/board-$name" | median)
+  bytes=$(cut -d' ' -f3 "$work/times/board-$name" | median)
+  awk -v n="$name" -v ms="$ms" -v kib="$kib" -v b="$bytes" -v bms="$bare_ms" \
+    'BEGIN { printf "%-12s %10.1f %8.2f %15.1f %12.1f\n", n, ms, ms / bms, b / 1048576, kib / 1024 }'
 done

@@ -28,6 +28,10 @@ public sealed record CommandLine
                               close, paid, currency, seed, firebase, firebase-delay, store, update)
           --exit-after-first-frame
                               stop once the first frame is drawn and print when, for timing launches
+          --exit-when-interactive
+                              stop once the game's board first takes a tap and print when, with the
+                              bytes allocated until then, for timing launches (from an empty
+                              --data-dir, as a fresh install opens the board at once)
           --verbose           let the window library's own log lines through
           --help              show this text
         """;
@@ -75,6 +79,9 @@ public sealed record CommandLine
     /// <summary>Stop after the first drawn frame and print the time it was drawn.</summary>
     public bool ExitAfterFirstFrame { get; init; }
 
+    /// <summary>Stop after the first frame in which the game's board takes a tap and print when.</summary>
+    public bool ExitWhenInteractive { get; init; }
+
     /// <summary>Parses the arguments; on a fault returns null with the reason in <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -115,6 +122,9 @@ public sealed record CommandLine
                     break;
                 case "--exit-after-first-frame":
                     result = result with { ExitAfterFirstFrame = true };
+                    break;
+                case "--exit-when-interactive":
+                    result = result with { ExitWhenInteractive = true };
                     break;
                 case "--level":
                     if (!TryValue(args, ref i, out string? lv, out error))
@@ -239,6 +249,15 @@ public sealed record CommandLine
             }
 
             result = result with { Frames = 1 };
+        }
+
+        if (result.ExitWhenInteractive)
+        {
+            if (result.ExitAfterFirstFrame || result.Headless || result.Frames != 0 || result.ScreenshotPath is not null || result.Scene != "game")
+            {
+                error = "--exit-when-interactive times the game's launch in a window alone; leave out --exit-after-first-frame, --headless, --frames, --screenshot and --scene.";
+                return null;
+            }
         }
 
         if (result.ScreenshotPath is not null && result.Frames == 0)

@@ -67,11 +67,8 @@ public static class Program
                 return 2;
             }
 
+            LaunchTiming.For(options, host);
             host.Run(options.Frames);
-            if (options.ExitAfterFirstFrame)
-            {
-                Console.WriteLine(FormattableString.Invariant($"first frame drawn at {(DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds:F6}"));
-            }
         }
 
         return 0;

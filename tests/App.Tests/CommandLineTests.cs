@@ -52,6 +52,8 @@ public sealed class CommandLineTests
     [InlineData("--lang needs one of en, es, id, pt, fr, de, ja, not 'vi'.", "--lang", "vi")]
     [InlineData("--lang needs one of en, es, id, pt, fr, de, ja, not 'zz'.", "--lang", "zz")]
     [InlineData("--exit-after-first-frame times a window's first frame alone; leave out --headless, --frames and --screenshot.", "--exit-after-first-frame", "--frames", "3")]
+    [InlineData("--exit-when-interactive times the game's launch in a window alone; leave out --exit-after-first-frame, --headless, --frames, --screenshot and --scene.", "--exit-when-interactive", "--scene", "board")]
+    [InlineData("--exit-when-interactive times the game's launch in a window alone; leave out --exit-after-first-frame, --headless, --frames, --screenshot and --scene.", "--exit-when-interactive", "--exit-after-first-frame")]
     public void BadOptionsAreRefusedWithTheReason(string expected, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));

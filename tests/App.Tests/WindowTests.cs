@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using App.Scenes;
 using Engine.Drawing;
 using Engine.InputSystem;
@@ -57,6 +59,26 @@ public sealed class WindowTests : IDisposable
 
         // Below the bar, the paper of the frame shows beside the board.
         Assert.Equal((0xF5, 0xF1, 0xE8), image[3, 700]);
+    }
+
+    [Theory]
+    [MemberData(nameof(Builds))]
+    public void TimedLaunchesStopAtTheFirstFrameAndAtTheFirstFrameTheFreshBoardTakesATap(string build)
+    {
+        string? program = build == "published" ? ProgramRunner.PublishedProgram : null;
+        (int exit, string output) = ProgramRunner.Run(program, window: true, withoutDisplay: false, "--exit-after-first-frame", "--data-dir", Path.Combine(m_dir, "first"));
+        Assert.True(exit == 0, output);
+        Assert.Matches(@"(?m)^first frame drawn at \d+\.\d{6}$", output);
+
+        (exit, output) = ProgramRunner.Run(program, window: true, withoutDisplay: false, "--exit-when-interactive", "--data-dir", Path.Combine(m_dir, "board"));
+        Assert.True(exit == 0, output);
+        Match line = Regex.Match(output, @"(?m)^interactive board drawn at \d+\.\d{6}, (\d+) bytes allocated, frame (\d+)$");
+        Assert.True(line.Success, output);
+
+        // Not the logo's frame: the start-up runs its phases over several frames before the board opens.
+        Assert.True(int.Parse(line.Groups[2].Value, CultureInfo.InvariantCulture) > 3, output);
+        Assert.True(long.Parse(line.Groups[1].Value, CultureInfo.InvariantCulture) > 0, output);
+        Assert.Contains("start game:Start", output, StringComparison.Ordinal);
     }
 
     [Theory]

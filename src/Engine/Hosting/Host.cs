@@ -38,6 +38,9 @@ public abstract class Host : IDisposable
         }
     }
 
+    /// <summary>Raised by <see cref="Run"/> after each frame has been presented (tools that time frames listen).</summary>
+    public event Action? Presented;
+
     /// <summary>The frame limit of the current <see cref="Run"/> (0: none).</summary>
     protected int FrameLimit { get; private set; }
 
@@ -61,6 +64,7 @@ public abstract class Host : IDisposable
             frames++;
             bool last = maxFrames > 0 && frames >= maxFrames;
             Present(World.Display, last);
+            Presented?.Invoke();
             if (last)
             {
                 break;
