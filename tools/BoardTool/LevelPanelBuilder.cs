@@ -122,7 +122,9 @@ public static class LevelPanelBuilder
         Button hint = hintRect.SceneObject.AddComponent<Button>();
         Picture(Node(hintRect, "Icon", new Vector2(-80, 0), new Vector2(84, 84)), Face, bulb, ImageType.Simple);
         Text count = Label(Node(hintRect, "Count", new Vector2(50, 22), new Vector2(160, 70)), "3", 58, Face);
-        Text word = Label(Node(hintRect, "Label", new Vector2(50, -38), new Vector2(170, 44)), "Hint", 32, Face);
+        Text word = Label(Node(hintRect, "Label", new Vector2(50, -38), new Vector2(170, 48)), "Hint", 32, Face);
+        word.BestFit = true;
+        word.MinFontSize = 20;
         AutoTranslateText translate = word.SceneObject.AddComponent<AutoTranslateText>();
         translate.key = "hint";
         translate.text = word;

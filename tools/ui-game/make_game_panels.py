@@ -50,7 +50,9 @@ def image(color, sprite=None, raycast=True):
 
 
 def text(size, color, align="MiddleCenter", value="", wrap=False):
-    fields = {"m_text": value, "m_fontSize": size, "m_alignment": align, "m_color": color, "m_raycastTarget": False}
+    """A text that shrinks (to three fifths of its size at most) when a translation is too long for its box."""
+    fields = {"m_text": value, "m_fontSize": size, "m_alignment": align, "m_color": color, "m_raycastTarget": False,
+              "m_bestFit": True, "m_minFontSize": round(size * 0.6)}
     if wrap:
         fields["m_horizontalOverflow"] = "Wrap"
     return {"type": "Text", "fields": fields}
@@ -73,7 +75,9 @@ def button(name, pos, size, primary, children, anchor=(0.5, 0.5)):
 
 
 def button_text(key, size, primary):
-    return node("Label", [rect(stretch=True), text(size, CARD if primary else BLUE),
+    # Inset from the button's ends, so a long label keeps clear of the rounded edges.
+    inset = {"type": "RectTransform", "fields": {"m_anchorMin": [0, 0], "m_anchorMax": [1, 1], "m_sizeDelta": [-36, 0]}}
+    return node("Label", [inset, text(size, CARD if primary else BLUE),
                           {"type": "VarnokFramework.AutoTranslateText", "fields": {"key": key}}])
 
 
@@ -147,8 +151,8 @@ def enter_panel():
 
 def main_panel():
     bar = node("TopBar", [rect((0.5, 1), (0, -90), (1080, 180)), image(CARD, raycast=False)], [
-        button("Back", (130, 0), (200, 100), False, [button_text("back", 40, False)], anchor=(0, 0.5)),
-        plain_label("Level", 60, INK, box=(600, 90)),
+        button("Back", (150, 0), (240, 100), False, [button_text("back", 40, False)], anchor=(0, 0.5)),
+        plain_label("Level", 60, INK, box=(520, 90)),
         node("Rule", [rect((0.5, 0), (0, 0), (1080, 4)), image(LINE, raycast=False)]),
     ])
     fields = {"_backToMain": ref("TopBar/Back", "Button"), "_curLv": ref("TopBar/Level", "Text")}
@@ -264,7 +268,7 @@ def guide_panel():
         node("Text", [rect(size=(990, 240)), text(36, INK, wrap=True)]),
     ], active=False)
     # In the top bar's free right end, clear of the description box.
-    skip = button("Skip", (-130, -90), (200, 100), False, [button_text("skip", 40, False)], anchor=(1, 1))
+    skip = button("Skip", (-150, -90), (240, 100), False, [button_text("skip", 40, False)], anchor=(1, 1))
     fields = {
         "_skipBtn": ref("Skip", "Button"),
         "_guideSteps": [ref("", s["type"]) for s in steps],

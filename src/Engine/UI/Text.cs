@@ -9,8 +9,9 @@ namespace Engine.UI;
 /// <summary>
 /// A text widget: font, size, colour, alignment, wrapping, overflow and line spacing, measured by
 /// the font's own metrics so that preferred sizes are the same headless and in the window. The
-/// layout is redone only when something it depends on changed. A character the font lacks is drawn
-/// as a box and logged once.
+/// layout is redone only when something it depends on changed. With best fit on, a text too long
+/// for its box is drawn smaller, down to a least size, so a long translation still fits. A character
+/// the font lacks is drawn as a box and logged once.
 /// </summary>
 [ComponentName("Engine.Text")]
 public sealed class Text : Graphic
@@ -36,6 +37,12 @@ public sealed class Text : Graphic
     [SerializeField]
     private float m_lineSpacing = 1f;
 
+    [SerializeField]
+    private bool m_bestFit;
+
+    [SerializeField]
+    private float m_minFontSize = 10f;
+
     private readonly List<TextLine> m_lines = [];
     private readonly List<TextRun> m_runs = [];
     private readonly List<TextLine> m_measureLines = [];
@@ -43,7 +50,10 @@ public sealed class Text : Graphic
     private Font? m_laidFont;
     private float m_laidSize = -1f;
     private float m_laidWidth = -1f;
+    private Vector2 m_laidBox = new(-1f, -1f);
+    private bool m_laidFit;
     private HorizontalWrapMode m_laidWrap;
+    private float m_shownSize;
 
     /// <summary>The text; null is taken as empty.</summary>
     public string Value
@@ -89,6 +99,30 @@ public sealed class Text : Graphic
     {
         get => m_lineSpacing;
         set => m_lineSpacing = value;
+    }
+
+    /// <summary>Whether a text too long for its box is drawn smaller (down to <see cref="MinFontSize"/>) until it fits.</summary>
+    public bool BestFit
+    {
+        get => m_bestFit;
+        set => m_bestFit = value;
+    }
+
+    /// <summary>The least size best fit goes down to.</summary>
+    public float MinFontSize
+    {
+        get => m_minFontSize;
+        set => m_minFontSize = Math.Max(1f, value);
+    }
+
+    /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or less when best fit shrank it.</summary>
+    public float ShownFontSize
+    {
+        get
+        {
+            EnsureLayout();
+            return m_shownSize;
+        }
     }
 
     /// <summary>The font actually used.</summary>
@@ -142,13 +176,14 @@ public sealed class Text : Graphic
         }
 
         EnsureLayout();
+        float fontSize = m_shownSize;
         Font font = EffectiveFont;
         FontMetrics metrics = font.Metrics;
         float scale = RectTransform.WorldScale.X;
         Vector2 size = RectTransform.Size;
-        float lineHeight = metrics.LineHeight(m_fontSize) * m_lineSpacing;
-        float ascent = metrics.AscentAt(m_fontSize);
-        float total = HeightOf(m_lines.Count, metrics);
+        float lineHeight = metrics.LineHeight(fontSize) * m_lineSpacing;
+        float ascent = metrics.AscentAt(fontSize);
+        float total = HeightOf(m_lines.Count, metrics, fontSize);
         int v = (int)m_alignment / 3;
         int h = (int)m_alignment % 3;
         float top = v switch
@@ -163,7 +198,7 @@ public sealed class Text : Graphic
         {
             // Only whole lines that fit are shown, but always the first: a text a little taller than
             // its box should show, not vanish.
-            float glyphHeight = metrics.LineHeight(m_fontSize);
+            float glyphHeight = metrics.LineHeight(fontSize);
             visible = 1;
             while (visible < m_lines.Count && (visible * lineHeight) + glyphHeight <= size.Y + 0.5f)
             {
@@ -172,7 +207,7 @@ public sealed class Text : Graphic
 
             if (visible < m_lines.Count)
             {
-                total = HeightOf(visible, metrics);
+                total = HeightOf(visible, metrics, fontSize);
                 top = v switch
                 {
                     0 => 0f,
@@ -182,7 +217,7 @@ public sealed class Text : Graphic
             }
         }
 
-        float screenSize = m_fontSize * scale;
+        float screenSize = fontSize * scale;
         foreach (TextRun run in m_runs)
         {
             if (run.Line >= visible)
@@ -202,7 +237,7 @@ public sealed class Text : Graphic
             if (run.Text is null)
             {
                 // The box of a missing glyph sits on the baseline, most of an em tall.
-                float boxHeight = m_fontSize * 0.7f * scale;
+                float boxHeight = fontSize * 0.7f * scale;
                 var box = new RectF(x + (run.Width * 0.1f * scale), y + (ascent * scale) - boxHeight, run.Width * 0.8f * scale, boxHeight);
                 list.OutlineRect(box, color, MathF.Max(1f, screenSize / 16f));
             }
@@ -213,14 +248,18 @@ public sealed class Text : Graphic
         }
     }
 
-    private float HeightOf(int lineCount, FontMetrics metrics) =>
-        lineCount == 0 ? 0f : metrics.LineHeight(m_fontSize) * (1f + ((lineCount - 1) * m_lineSpacing));
+    private float HeightOf(int lineCount, FontMetrics metrics) => HeightOf(lineCount, metrics, m_fontSize);
+
+    private float HeightOf(int lineCount, FontMetrics metrics, float fontSize) =>
+        lineCount == 0 ? 0f : metrics.LineHeight(fontSize) * (1f + ((lineCount - 1) * m_lineSpacing));
 
     private void EnsureLayout()
     {
         Font font = EffectiveFont;
         float width = m_horizontalOverflow == HorizontalWrapMode.Wrap ? RectTransform.Size.X : float.PositiveInfinity;
-        if (ReferenceEquals(m_laidText, m_text) && m_laidFont == font && m_laidSize == m_fontSize && m_laidWidth == width && m_laidWrap == m_horizontalOverflow)
+        Vector2 box = m_bestFit ? RectTransform.Size : default;
+        if (ReferenceEquals(m_laidText, m_text) && m_laidFont == font && m_laidSize == m_fontSize && m_laidWidth == width
+            && m_laidWrap == m_horizontalOverflow && m_laidFit == m_bestFit && m_laidBox == box)
         {
             return;
         }
@@ -230,8 +269,15 @@ public sealed class Text : Graphic
         m_laidSize = m_fontSize;
         m_laidWidth = width;
         m_laidWrap = m_horizontalOverflow;
+        m_laidFit = m_bestFit;
+        m_laidBox = box;
         FontMetrics metrics = font.Metrics;
-        TextLayout.Break(m_text, metrics, m_fontSize, width, m_lines);
+        m_shownSize = m_fontSize;
+        TextLayout.Break(m_text, metrics, m_shownSize, width, m_lines);
+        if (m_bestFit)
+        {
+            FitInto(box, width, metrics);
+        }
         m_runs.Clear();
         for (int l = 0; l < m_lines.Count; l++)
         {
@@ -243,7 +289,7 @@ public sealed class Text : Graphic
             for (int i = line.Start; i < end;)
             {
                 int cp = TextLayout.CodepointAt(m_text, i, out int units);
-                float advance = metrics.Advance(cp, m_fontSize);
+                float advance = metrics.Advance(cp, m_shownSize);
                 if (!metrics.HasGlyph(cp) && !char.IsControl((char)Math.Min(cp, 0xFFFF)))
                 {
                     metrics.ReportMissing(cp);
@@ -267,6 +313,72 @@ public sealed class Text : Graphic
                 m_runs.Add(new TextRun(part, l, runX, x - runX));
             }
         }
+    }
+
+    // Shrinks the shown size until the lines fit the box (whole units, then the least size), so a
+    // long text fits its box: wrapped, in height; on one line, in width.
+    private void FitInto(Vector2 box, float width, FontMetrics metrics)
+    {
+        float least = Math.Min(m_minFontSize, m_fontSize);
+        while (m_shownSize > least && !Fits(box, metrics))
+        {
+            m_shownSize = Math.Max(least, MathF.Ceiling(m_shownSize) - 1f);
+            TextLayout.Break(m_text, metrics, m_shownSize, width, m_lines);
+        }
+    }
+
+    private bool Fits(Vector2 box, FontMetrics metrics)
+    {
+        if (HeightOf(m_lines.Count, metrics, m_shownSize) > box.Y + 0.5f || !WordsFit(box.X, metrics))
+        {
+            return false;
+        }
+
+        foreach (TextLine line in m_lines)
+        {
+            if (line.Width > box.X + 0.5f)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // Whether every word fits the width whole, so wrapping never has to cut one (words of CJK
+    // characters break between characters and always fit).
+    private bool WordsFit(float width, FontMetrics metrics)
+    {
+        float word = 0f;
+        bool breakable = false;
+        for (int i = 0; i <= m_text.Length;)
+        {
+            // One space past the end closes the last word.
+            int cp = ' ';
+            int units = 1;
+            if (i < m_text.Length)
+            {
+                cp = TextLayout.CodepointAt(m_text, i, out units);
+            }
+
+            i += units;
+            if (cp is ' ' or '\n' or '\t')
+            {
+                if (!breakable && word > width + 0.5f)
+                {
+                    return false;
+                }
+
+                word = 0f;
+                breakable = false;
+                continue;
+            }
+
+            breakable |= TextLayout.IsCjk(cp);
+            word += metrics.Advance(cp, m_shownSize);
+        }
+
+        return true;
     }
 
     private readonly record struct TextRun(string? Text, int Line, float X, float Width);

@@ -90,6 +90,49 @@ public sealed class TextTests
     }
 
     [Fact]
+    public void BestFitDrawsATooLongTextSmallerUntilItFitsItsBoxAndNoSmallerThanTheLeastSize()
+    {
+        using var t = Ui.Host();
+        RectTransform canvas = Ui.Canvas();
+        Text label = Ui.Box(canvas, "label", 0, 0, 200, 100).Add<Text>();
+        label.FontSize = 40;
+        label.BestFit = true;
+        label.MinFontSize = 20;
+        label.Value = "Skip";
+        Assert.Equal(40f, label.ShownFontSize);
+
+        label.Value = "Überspringen";
+        Assert.True(label.PreferredWidth > 200f, "the long label must be too wide at its size");
+        float shown = label.ShownFontSize;
+        Assert.InRange(shown, 20f, 39f);
+        // Wrapping would cut the word over two lines at a size that fits their height; it stays whole.
+        TextLine line = Assert.Single(label.Lines);
+        Assert.True(line.Width <= 200.5f, $"{line.Width} at {shown}");
+        t.Host.Step();
+        DrawCommand drawn = t.Host.Display.Commands.ToArray().Single(c => c.Kind == DrawCommandKind.Text);
+        Assert.Equal(shown / 2f, drawn.FontSize, 3);
+
+        // The largest whole size that fits: one unit more would not.
+        label.BestFit = false;
+        label.FontSize = shown + 1f;
+        Assert.True(label.PreferredWidth > 200f);
+        label.FontSize = 40;
+        label.BestFit = true;
+
+        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        label.Value = "Überspringen Überspringen Überspringen";
+        Assert.Equal(20f, label.ShownFontSize);
+
+        // Wrapped, the text shrinks until its lines fit the box's height.
+        Text body = Ui.Box(canvas, "body", 0, 100, 200, 100).Add<Text>();
+        body.FontSize = 40;
+        body.BestFit = true;
+        body.Value = "one two three four five six";
+        Assert.True(body.Lines.Count * body.EffectiveFont.Metrics.LineHeight(body.ShownFontSize) <= 100.5f);
+        Assert.True(body.ShownFontSize < 40f);
+    }
+
+    [Fact]
     public void AMissingGlyphDrawsABoxAndIsLoggedOnce()
     {
         using var log = new LogCapture();
