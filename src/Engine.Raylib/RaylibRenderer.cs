@@ -327,7 +327,7 @@ internal sealed class RaylibRenderer : IDisposable
 
             // The bytes the measures were read from: the file is not read again for each rasterising.
             byte[]? data = font.Data;
-            loaded = data is null ? default : Raylib.LoadFontFromMemory(FileType(font.FilePath), data, FontBaseSize, codepoints, codepoints.Length);
+            loaded = data is null ? default : Rasterise(data, codepoints);
             if (!Raylib.IsFontValid(loaded))
             {
                 EngineLog.Error($"Font '{font.FilePath}' could not be loaded; raylib's built-in font stands in.");
@@ -345,11 +345,78 @@ internal sealed class RaylibRenderer : IDisposable
         return loaded;
     }
 
-    /// <summary>Raylib picks its font reader by the file's extension, with the dot.</summary>
-    private static string FileType(string path)
+    /// <summary>
+    /// Rasterises the code points at the base size and packs them on an atlas that holds them all.
+    /// (Raylib's own atlas is sized by an estimate that can come out too small, and then it leaves
+    /// the last glyphs out: a text lost its "x".) Default on failure.
+    /// </summary>
+    private static unsafe RlFont Rasterise(byte[] data, int[] codepoints)
     {
-        string extension = Path.GetExtension(path);
-        return extension.Length > 0 ? extension : ".ttf";
+        const int padding = 4;
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(bytes, data.Length, FontBaseSize, points, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs is null)
+        {
+            return default;
+        }
+
+        int count = codepoints.Length;
+        var sizes = new (int Width, int Height)[count];
+        for (int i = 0; i < count; i++)
+        {
+            RlImage image = glyphs[i].Image;
+            if (image.Format != PixelFormat.UncompressedGrayscale && image.Data is not null)
+            {
+                Raylib.UnloadFontData(glyphs, count);
+                return default;
+            }
+
+            sizes[i] = image.Data is null ? (0, 0) : (image.Width, image.Height);
+        }
+
+        var at = new (int X, int Y)[count];
+        (int width, int height) = GlyphAtlasLayout.Pack(sizes, padding, at);
+
+        // White with the glyph's coverage as alpha, as raylib's own atlas is.
+        byte[] pixels = new byte[width * height * 2];
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (int i = 0; i < count; i++)
+        {
+            recs[i] = new Rectangle(at[i].X, at[i].Y, sizes[i].Width, sizes[i].Height);
+            byte* source = (byte*)glyphs[i].Image.Data;
+            for (int y = 0; y < sizes[i].Height; y++)
+            {
+                int row = ((at[i].Y + y) * width) + at[i].X;
+                for (int x = 0; x < sizes[i].Width; x++)
+                {
+                    pixels[(row + x) * 2] = 255;
+                    pixels[((row + x) * 2) + 1] = source[(y * sizes[i].Width) + x];
+                }
+            }
+        }
+
+        Texture2D texture;
+        fixed (byte* p = pixels)
+        {
+            var atlas = new RlImage { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            texture = Raylib.LoadTextureFromImage(atlas);
+        }
+
+        // Freed by raylib's UnloadFont: the glyphs and their images, the rectangles, the texture.
+        return new RlFont
+        {
+            BaseSize = FontBaseSize,
+            GlyphCount = count,
+            GlyphPadding = padding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
     }
 
     /// <summary>Saves the frame drawn so far as a PNG file.</summary>

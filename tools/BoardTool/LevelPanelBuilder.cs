@@ -29,6 +29,16 @@ public static class LevelPanelBuilder
 
     public const float NumWidth = 50f;
 
+    /// <summary>
+    /// The scale of the holder of the 15 x 15 board. Its own scale (by the longest clue) leaves a
+    /// margin of the window's width unused, which the holder takes, so its small cells and numbers
+    /// stay easy to hit and read; the smaller boards already fill the width.
+    /// </summary>
+    public const float LargeBoardScale = 1.12f;
+
+    /// <summary>How far right the holder of the 15 x 15 board sits: its widest line clues reach further left than its board reaches right.</summary>
+    public const float LargeBoardShift = 24f;
+
     public static readonly int[] BoardSizes = [5, 10, 15];
 
     public static readonly Color Ink = Color.FromHex("#2B2B2B");
@@ -145,6 +155,12 @@ public static class LevelPanelBuilder
     private static LevelMap BuildMap(RectTransform parent, int n, Sprite? square, Sprite? cross)
     {
         float side = n * Pitch;
+        if (n == 15)
+        {
+            parent = Node(parent, "Large", new Vector2(LargeBoardShift, 0), Vector2.Zero);
+            parent.LocalScale = new Vector3(LargeBoardScale, LargeBoardScale, 1f);
+        }
+
         RectTransform mapRect = Node(parent, "Map" + n + "x" + n, Vector2.Zero, new Vector2(side, side));
         LevelMap map = mapRect.SceneObject.AddComponent<LevelMap>();
 

@@ -9,7 +9,7 @@ namespace SdkAdapter.Platform;
 /// <summary>The house advert's look: its colours, the heart puzzle it shows, and placing by anchor fractions.</summary>
 internal static class StandInArt
 {
-    public static readonly Color Backdrop = new(16, 22, 38, 235);
+    public static readonly Color Backdrop = new(16, 22, 38, 255);
     public static readonly Color Card = Color.FromHex("#F5F1E8");
     public static readonly Color Ink = Color.FromHex("#2B2B2B");
     public static readonly Color Accent = Color.FromHex("#2F6FDB");

@@ -44,6 +44,8 @@ public sealed class LevelPanelTests : IDisposable
     [InlineData(2, 5)]
     [InlineData(7, 10)]
     [InlineData(29, 15)]
+    [InlineData(64, 15)]
+    [InlineData(105, 15)]
     public void A_new_game_binds_the_board_of_its_size_with_every_clue_and_crosses_its_empty_lines(int level, int size)
     {
         LevelConfig config = m_world.Level(level);
@@ -76,7 +78,7 @@ public sealed class LevelPanelTests : IDisposable
         foreach (Component part in map.LevelTiles.Cast<Component>().Concat(map.LineTitles).Concat(map.RowTitles))
         {
             RectF r = RectTransform.Of(part.SceneObject).ScreenRect(m_world.World.ScreenHeight);
-            Assert.True(r.X >= 0 && r.X + r.Width <= m_world.World.ScreenWidth, $"{part.SceneObject.Name} at {r}");
+            Assert.True(r.X >= 0 && r.X + r.Width <= m_world.World.ScreenWidth && r.Y >= 0, $"{part.SceneObject.Name} at {r}");
         }
     }
 
