@@ -15,6 +15,7 @@ MUTED = "#7A7468"
 LINE = "#E4DED1"
 SOFT = "#E8EEFB"
 DIM = "#1B1F2A99"
+HEART = "#D0475B"
 CARD_SPRITE = {"asset": "UI/card_round", "border": [24, 24, 24, 24]}
 PILL_SPRITE = {"asset": "UI/pill_round", "border": [30, 30, 30, 30]}
 
@@ -197,11 +198,14 @@ def success_panel():
 
 def failed_panel():
     card = node("Card", [rect((0.5, 0.5), (0, 40), (840, 760)), image(CARD, CARD_SPRITE)], [
-        node("Heart", [rect((0.5, 1), (0, -110), (120, 120)), image("#E0524B", PILL_SPRITE, raycast=False)]),
+        # The board's own heart picture (from the level panel's archive), in its colour.
+        node("Heart", [rect((0.5, 1), (0, -110), (120, 120)),
+                       {"type": "Image", "fields": {"m_color": HEART, "m_sprite": {"asset": "UI/level_heart"}, "m_raycastTarget": False}}]),
         label("Title", "failed_title", 72, INK, anchor=(0.5, 1), pos=(0, -240), box=(760, 100)),
         label("Desc", "failed_desc", 40, MUTED, anchor=(0.5, 1), pos=(0, -370), box=(720, 140), wrap=True),
-        button("GetHealth", (0, 170), (640, 130), True, [button_text("getheart", 46, True)], anchor=(0.5, 0)),
-        button("Restart", (0, 30), (640, 110), False, [button_text("restart", 44, False)], anchor=(0.5, 0)),
+        # Both buttons inside the card's lower part, clear of its edge.
+        button("GetHealth", (0, 235), (640, 130), True, [button_text("getheart", 46, True)], anchor=(0.5, 0)),
+        button("Restart", (0, 95), (640, 110), False, [button_text("restart", 44, False)], anchor=(0.5, 0)),
     ])
     fields = {"_restart": ref("Card/Restart", "Button"), "_getHealth": ref("Card/GetHealth", "Button")}
     return panel("FailedPanel", "MainGame.FailedPanel", [card], background=DIM, fields=fields)

@@ -47,8 +47,10 @@ def cross(px, py):
 
 def heart(px, py):
     """Two circles over a point, the classic heart."""
-    x = (px - SIZE / 2) / (SIZE * 0.42)
-    y = (SIZE * 0.46 - py) / (SIZE * 0.42)
+    # The curve spans 2.28 across and 2.25 down (its lobes rise 1.25 above the centre): sized and
+    # placed so that the whole of it, lobes included, lies inside the picture.
+    x = (px - SIZE / 2) / (SIZE * 0.39)
+    y = (SIZE * 0.54 - py) / (SIZE * 0.39)
     return (x * x + y * y - 1) ** 3 - x * x * y ** 3 <= 0
 
 
