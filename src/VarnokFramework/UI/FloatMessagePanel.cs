@@ -131,6 +131,19 @@ public sealed class FloatMessagePanel : AbstractPanel
 
     protected override void OnClose() => m_IsOpen = false;
 
+    /// <summary>
+    /// Showing the panel puts its whole hierarchy on the interface layer, the idle cards of the pool
+    /// included; they go back to the parking layer, or they would stand drawn in a corner.
+    /// </summary>
+    protected internal override void OnBecomeVisible()
+    {
+        base.OnBecomeVisible();
+        if (m_ItemPool?.root is { } idle)
+        {
+            UIPoolStrategy.S.ProcessContainer(idle);
+        }
+    }
+
     protected override void OnPanelOpen(object[] args)
     {
         if (args.Length > 0 && args[0] is string message)

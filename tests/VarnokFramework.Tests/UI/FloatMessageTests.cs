@@ -1,3 +1,4 @@
+using Engine.Drawing;
 using Engine.UI;
 using VarnokFramework.UI;
 
@@ -74,6 +75,25 @@ public sealed class FloatMessageTests
         panel.ShowMsg(string.Join(' ', Enumerable.Repeat("a long message that wraps", 6)));
         FloatMessageItem tall = Cards(panel).Single(c => c.text!.Value.StartsWith("a long", StringComparison.Ordinal));
         Assert.True(tall.GetComponent<RectTransform>()!.Size.Y > shortHeight);
+    }
+
+    [Fact]
+    public void Only_the_card_in_flight_is_drawn_while_the_idle_cards_of_the_pool_stay_hidden()
+    {
+        using var w = new PanelWorld();
+        FloatMessagePanel.ShowFloatMsg("only");
+        w.Step();
+        FloatMessagePanel panel = OpenPanel(w);
+        FloatMessageItem flying = Cards(panel).Single();
+        Color card = flying.GetComponent<Graphic>()!.Color;
+        w.Step();
+
+        // Everything drawn in the card's colour (its sliced picture) lies on the card in flight.
+        RectF shown = flying.GetComponent<RectTransform>()!.ScreenRect(w.World.ScreenHeight);
+        DrawCommand[] drawn = w.Headless.Display.Commands.ToArray();
+        RectF[] parts = [.. drawn.Where(c => c.Kind != DrawCommandKind.Text && c.Color == card).Select(c => c.Rect)];
+        Assert.NotEmpty(parts);
+        Assert.All(parts, r => Assert.True(r.X >= shown.X - 0.5f && r.Right <= shown.Right + 0.5f && r.Y >= shown.Y - 0.5f && r.Bottom <= shown.Bottom + 0.5f, $"{r} lies off the card at {shown}"));
     }
 
     private static FloatMessagePanel OpenPanel(PanelWorld w) => Assert.IsType<FloatMessagePanel>(w.Mgr.FindPanel(EngineUI.FloatMessagePanel));
