@@ -1,7 +1,4 @@
 using Engine.Diagnostics;
-using Engine.Drawing;
-using Engine.Scene;
-using Engine.UI;
 using MainGame;
 using MainGame.Board;
 using MainGame.Defines;
@@ -44,7 +41,7 @@ public sealed class GameAdvertTests : IDisposable
         while (!board.GameOver)
         {
             Assert.Null(ads.Showing);
-            TapOn(run, board.HintButton!);
+            run.TapOn(board.HintButton!);
         }
 
         Assert.True(run.RunUntil(() => run.Find(UIID.SuccessPanel) is not null, 1));
@@ -88,12 +85,12 @@ public sealed class GameAdvertTests : IDisposable
         int resolved = board.CurrentMap!.LevelTiles.Count(t => t.BeSure);
         int complete = CompleteClues(board);
 
-        TapOn(run, board.HintButton!);
+        run.TapOn(board.HintButton!);
         AdLayer ads = AdLayer.For(run.World);
         Assert.True(ads.Showing?.IsRewarded);
         Assert.Equal(resolved, board.CurrentMap.LevelTiles.Count(t => t.BeSure));
         Assert.True(run.RunUntil(() => ads.Watched && ads.CanClose, StandInSettings.Default.Watch + 1));
-        TapOn(run, ads.CloseButton!);
+        run.TapOn(ads.CloseButton!);
 
         Assert.True(run.RunUntil(() => CompleteClues(board) > complete, 1), "the advert's hint revealed nothing\n" + string.Join("\n", m_log.Texts(LogKind.Info).TakeLast(10)));
         Assert.Null(ads.Showing);
@@ -119,10 +116,10 @@ public sealed class GameAdvertTests : IDisposable
         Assert.True(ads.Showing?.IsRewarded);
         Assert.True(run.RunUntil(() => ads.CanClose, StandInSettings.Default.Skip + 1));
         Assert.False(ads.Watched);
-        TapOn(run, ads.CloseButton!);
+        run.TapOn(ads.CloseButton!);
 
         string noAds = I18NMgr.S.GetCurrentLanguageStr("NoAds");
-        Assert.True(run.RunUntil(() => DrawnText(run).Contains(noAds, StringComparison.Ordinal), 1), DrawnText(run));
+        Assert.True(run.RunUntil(() => run.DrawnText().Contains(noAds, StringComparison.Ordinal), 1), run.DrawnText());
         Assert.Contains("Show Ads Failed", m_log.Texts(LogKind.Info));
         Assert.NotNull(run.Find(UIID.FailedPanel));
         Assert.Equal(0, SaveDataMgr.S.GetGameData().Health);
@@ -152,20 +149,8 @@ public sealed class GameAdvertTests : IDisposable
         return board;
     }
 
-    private static void TapOn(GameRun run, Component target) => TapOn(run, target.SceneObject);
-
-    private static void TapOn(GameRun run, SceneObject target)
-    {
-        RectF rect = RectTransform.Of(target).ScreenRect(run.World.ScreenHeight);
-        run.Host.Tap(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
-        run.Host.Step();
-    }
-
     private static int CompleteClues(LevelPanel board) =>
         board.CurrentMap!.LineTitles.Concat(board.CurrentMap.RowTitles).Count(t => t.IsComplete);
-
-    private static string DrawnText(GameRun run) =>
-        string.Join(" ", run.Host.Display.Commands.ToArray().Where(c => c.Kind == DrawCommandKind.Text).Select(c => c.Text));
 
     private List<AnalyticsLine> Lines()
     {

@@ -62,6 +62,20 @@ internal sealed class GameRun : IDisposable
         Host.Tap(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
     }
 
+    /// <summary>Taps the middle of <paramref name="target"/> where it is on the screen, then runs one frame.</summary>
+    public void TapOn(SceneObject target)
+    {
+        RectF rect = RectTransform.Of(target).ScreenRect(World.ScreenHeight);
+        Host.Tap(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
+        Host.Step();
+    }
+
+    public void TapOn(Component target) => TapOn(target.SceneObject);
+
+    /// <summary>The last frame's texts, their wrapped lines joined again.</summary>
+    public string DrawnText() =>
+        string.Join(" ", Host.Display.Commands.ToArray().Where(c => c.Kind == DrawCommandKind.Text).Select(c => c.Text));
+
     /// <summary>Runs frames until <paramref name="done"/> holds; false when it never does within <paramref name="seconds"/> of game time.</summary>
     public bool RunUntil(Func<bool> done, double seconds = 10)
     {

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Engine.Diagnostics;
 using Engine.Drawing;
-using Engine.Scene;
 using Engine.UI;
 using MainGame;
 using MainGame.Board;
@@ -163,8 +162,8 @@ public sealed class GameStartTests : IDisposable
         LevelTile[] open = [.. board.CurrentMap!.LevelTiles.Where(t => !t.BeSure)];
         LevelTile right = open.First(t => t.AnswerType == InputType.Square);
         LevelTile wrong = open.First(t => t.AnswerType == InputType.Cross);
-        TapOn(run, right);
-        TapOn(run, wrong);
+        run.TapOn(right);
+        run.TapOn(wrong);
         run.Host.Advance(1.5);
         Assert.Equal(2, SaveDataMgr.S.GetGameData().Health);
 
@@ -192,7 +191,7 @@ public sealed class GameStartTests : IDisposable
         LevelTile[] wrong = [.. board.CurrentMap!.LevelTiles.Where(t => !t.BeSure && t.AnswerType == InputType.Cross).Take(3)];
         foreach (LevelTile tile in wrong)
         {
-            TapOn(run, tile);
+            run.TapOn(tile);
             run.Host.Advance(1.2);
         }
 
@@ -251,7 +250,7 @@ public sealed class GameStartTests : IDisposable
 
         Assert.True(run.RunUntil(() => run.Find(UIID.AdLoadingPanel) is null, 1.0));
         string noAds = I18NMgr.S.GetCurrentLanguageStr("NoAds");
-        Assert.True(run.RunUntil(() => DrawnText(run).Contains(noAds, StringComparison.Ordinal), 1.0), DrawnText(run));
+        Assert.True(run.RunUntil(() => run.DrawnText().Contains(noAds, StringComparison.Ordinal), 1.0), run.DrawnText());
         Assert.Null(AdLayer.For(run.World).Showing);
     }
 
@@ -290,21 +289,10 @@ public sealed class GameStartTests : IDisposable
         Assert.True(run.RunUntil(() => run.Find(UIID.LevelPanel) is not null, 1));
         var board = (LevelPanel)run.Find(UIID.LevelPanel)!;
         Assert.Equal(2, board.LevelConfig!.Id);
-        TapOn(run, board.SquareSwitch!);
+        run.TapOn(board.SquareSwitch!);
         Assert.Equal(InputType.Square, board.CurInputTYpe);
         return board;
     }
-
-    private static void TapOn(GameRun run, Component target)
-    {
-        RectF rect = RectTransform.Of(target.SceneObject).ScreenRect(run.World.ScreenHeight);
-        run.Host.Tap(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
-        run.Host.Step();
-    }
-
-    // The frame's texts, their wrapped lines joined again.
-    private static string DrawnText(GameRun run) =>
-        string.Join(" ", run.Host.Display.Commands.ToArray().Where(c => c.Kind == DrawCommandKind.Text).Select(c => c.Text));
 
     // The failure panel over the frame, its advert button tapped while no advert is ready.
     private static AbstractPanel OpenAdvertWait(GameRun run)

@@ -149,21 +149,14 @@ public sealed class GuideTests : IDisposable
     {
         if (move is "square" or "cross")
         {
-            TapOn(run, (move == "square" ? board.SquareSwitch! : board.CrossSwitch!).SceneObject);
+            run.TapOn((move == "square" ? board.SquareSwitch! : board.CrossSwitch!).SceneObject);
             return;
         }
 
         foreach (string cell in move.Split(' '))
         {
             string[] rc = cell.Split(',');
-            TapOn(run, Cell(board, int.Parse(rc[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(rc[1], System.Globalization.CultureInfo.InvariantCulture)).SceneObject);
+            run.TapOn(Cell(board, int.Parse(rc[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(rc[1], System.Globalization.CultureInfo.InvariantCulture)).SceneObject);
         }
-    }
-
-    private static void TapOn(GameRun run, SceneObject target)
-    {
-        RectF rect = ScreenRect(run, target);
-        run.Host.Tap(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
-        run.Host.Step();
     }
 }
