@@ -29,9 +29,9 @@ public sealed record CommandLine
           --exit-after-first-frame
                               stop once the first frame is drawn and print when, for timing launches
           --exit-when-interactive
-                              stop once the game's board first takes a tap and print when, with the
-                              bytes allocated until then, for timing launches (from an empty
-                              --data-dir, as a fresh install opens the board at once)
+                              stop once the game's first panel takes a tap (a fresh install's board,
+                              else the entry) and print when, with the bytes allocated until then,
+                              for timing launches
           --verbose           let the window library's own log lines through
           --help              show this text
         """;
@@ -79,7 +79,7 @@ public sealed record CommandLine
     /// <summary>Stop after the first drawn frame and print the time it was drawn.</summary>
     public bool ExitAfterFirstFrame { get; init; }
 
-    /// <summary>Stop after the first frame in which the game's board takes a tap and print when.</summary>
+    /// <summary>Stop after the first frame in which the game's first panel (board or entry) takes a tap and print when.</summary>
     public bool ExitWhenInteractive { get; init; }
 
     /// <summary>Parses the arguments; on a fault returns null with the reason in <paramref name="error"/>.</summary>

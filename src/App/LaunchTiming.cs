@@ -13,13 +13,15 @@ namespace App;
 
 /// <summary>
 /// Times a launch for the launch benchmark: prints the wall-clock time (seconds since the Unix
-/// epoch) at which the first frame, or the first frame in which the board takes a tap, has been
-/// presented, then ends the run. The quit that follows is not part of the launch.
+/// epoch) at which the first frame, or the first frame in which the game's first panel takes a tap
+/// (the board of a fresh install, the entry panel of a returning player), has been presented, then
+/// ends the run. The quit that follows is not part of the launch.
 /// </summary>
 internal sealed class LaunchTiming : IFrameStep
 {
     private readonly Host m_host;
     private bool m_reached;
+    private string m_panel = "";
     private bool m_printed;
 
     private LaunchTiming(Host host, bool untilInteractive)
@@ -102,9 +104,29 @@ internal sealed class LaunchTiming : IFrameStep
         return false;
     }
 
+    /// <summary>Whether a tap now would be taken by a button of the entry panel.</summary>
+    public static bool EntryTakesTaps(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (UIMgr.S?.FindPanel(UIID.EnterPanel) is not { } entry || !world.Ui.Pointer.Enabled)
+        {
+            return false;
+        }
+
+        var buttons = new List<Button>();
+        entry.SceneObject.GetComponentsInChildren(buttons);
+        return buttons.Exists(b => b.IsActiveAndEnabled && TakesTapAtItsMiddle(world, b.SceneObject));
+    }
+
     public void Run(World world)
     {
-        if (!m_reached && BoardTakesTaps(world))
+        if (m_reached)
+        {
+            return;
+        }
+
+        m_panel = BoardTakesTaps(world) ? "board" : EntryTakesTaps(world) ? "entry" : "";
+        if (m_panel.Length > 0)
         {
             m_reached = true;
             world.RequestQuit();
@@ -123,7 +145,7 @@ internal sealed class LaunchTiming : IFrameStep
         if (UntilInteractive)
         {
             long allocated = GC.GetTotalAllocatedBytes(precise: true);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"interactive board drawn at {now:F6}, {allocated} bytes allocated, frame {m_host.World.Clock.FrameCount}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"interactive {m_panel} drawn at {now:F6}, {allocated} bytes allocated, frame {m_host.World.Clock.FrameCount}"));
         }
         else
         {

@@ -63,22 +63,26 @@ public sealed class WindowTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Builds))]
-    public void TimedLaunchesStopAtTheFirstFrameAndAtTheFirstFrameTheFreshBoardTakesATap(string build)
+    public void TimedLaunchesStopAtTheFirstFrameAndAtTheFirstFrameTheFirstPanelTakesATap(string build)
     {
         string? program = build == "published" ? ProgramRunner.PublishedProgram : null;
         (int exit, string output) = ProgramRunner.Run(program, window: true, withoutDisplay: false, "--exit-after-first-frame", "--data-dir", Path.Combine(m_dir, "first"));
         Assert.True(exit == 0, output);
         Assert.Matches(@"(?m)^first frame drawn at \d+\.\d{6}$", output);
 
-        (exit, output) = ProgramRunner.Run(program, window: true, withoutDisplay: false, "--exit-when-interactive", "--data-dir", Path.Combine(m_dir, "board"));
-        Assert.True(exit == 0, output);
-        Match line = Regex.Match(output, @"(?m)^interactive board drawn at \d+\.\d{6}, (\d+) bytes allocated, frame (\d+)$");
-        Assert.True(line.Success, output);
+        // A fresh install reaches its board; started again, the player is shown the entry.
+        foreach (string panel in new[] { "board", "entry" })
+        {
+            (exit, output) = ProgramRunner.Run(program, window: true, withoutDisplay: false, "--exit-when-interactive", "--data-dir", Path.Combine(m_dir, "launch"));
+            Assert.True(exit == 0, output);
+            Match line = Regex.Match(output, @"(?m)^interactive (\w+) drawn at \d+\.\d{6}, (\d+) bytes allocated, frame (\d+)$");
+            Assert.True(line.Success, output);
+            Assert.Equal(panel, line.Groups[1].Value);
 
-        // Not the logo's frame: the start-up runs its phases over several frames before the board opens.
-        Assert.True(int.Parse(line.Groups[2].Value, CultureInfo.InvariantCulture) > 3, output);
-        Assert.True(long.Parse(line.Groups[1].Value, CultureInfo.InvariantCulture) > 0, output);
-        Assert.Contains("start game:Start", output, StringComparison.Ordinal);
+            // Not the logo's frame: the start-up runs its phases over several frames before the panel opens.
+            Assert.True(int.Parse(line.Groups[3].Value, CultureInfo.InvariantCulture) > 3, output);
+            Assert.True(long.Parse(line.Groups[2].Value, CultureInfo.InvariantCulture) > 0, output);
+        }
     }
 
     [Theory]
