@@ -13,6 +13,10 @@ public sealed class GameAdvertTests : IDisposable
 {
     private readonly LogCapture m_log = new(quiet: false);
     private readonly List<AnalyticsLine> m_lines = [];
+    private readonly List<(AnalyticsLine Line, object? Seen)> m_seen = [];
+
+    // What a test looks at when a line is recorded, kept beside the line.
+    private Func<AnalyticsLine, object?>? m_onLine;
 
     public GameAdvertTests()
     {
@@ -127,6 +131,38 @@ public sealed class GameAdvertTests : IDisposable
         Assert.Empty(board.Hearts);
     }
 
+    [Fact]
+    public void A_bought_heart_marks_later_losses_as_paid_and_a_restart_is_reported_after_the_rebuild()
+    {
+        using var run = new GameRun();
+        LevelPanel board = StartNewGame(run, 2);
+        SaveDataMgr.S.GetGameData().Health = 0;
+        board.StartLevel(2, isContinue: true);
+        run.Host.Advance(StandInSettings.Default.Latency + 0.5);
+
+        run.Tap(UIID.FailedPanel, "Card/GetHealth");
+        AdLayer ads = AdLayer.For(run.World);
+        Assert.True(run.RunUntil(() => ads.Watched && ads.CanClose, StandInSettings.Default.Watch + 1));
+        run.TapOn(ads.CloseButton!);
+        Assert.True(run.RunUntil(() => run.Find(UIID.FailedPanel) is null, 1));
+        Assert.Single(board.Hearts);
+
+        // The last heart goes on a wrong mark, reported as lost after a bought one.
+        run.TapOn(board.CurrentMap!.LevelTiles.First(t => !t.BeSure && t.AnswerType == InputType.Cross));
+        AnalyticsLine lost = Assert.Single(Lines(), l => l.Name == ReportPointName.Lose_Life_Game_Level);
+        Assert.Equal(new Dictionary<string, object> { ["Level"] = 2L, ["Ads"] = 1L }, lost.Params);
+        Assert.True(run.RunUntil(() => run.Find(UIID.FailedPanel) is not null, 2));
+
+        // The restart is reported once the board stands again with three hearts.
+        m_onLine = line => line.Name == ReportPointName.Restart_Game_Level ? board.Hearts.Count : null;
+        run.Tap(UIID.FailedPanel, "Card/Restart");
+        run.Host.Step();
+        (AnalyticsLine restart, object? hearts) = Assert.Single(m_seen, s => s.Line.Name == ReportPointName.Restart_Game_Level);
+        Assert.Equal(new Dictionary<string, object> { ["Level"] = 2L }, restart.Params);
+        Assert.Equal(3, hearts);
+        Assert.False(board.GameOver);
+    }
+
     // A new game of the level from the entry, after a restart that brings the player to it with
     // nothing in progress; the reports of the runs before are forgotten.
     private LevelPanel StartNewGame(GameRun run, int level)
@@ -165,6 +201,10 @@ public sealed class GameAdvertTests : IDisposable
         lock (m_lines)
         {
             m_lines.Add(line);
+            if (m_onLine is not null)
+            {
+                m_seen.Add((line, m_onLine(line)));
+            }
         }
     }
 }
