@@ -151,8 +151,17 @@ public sealed class AdsMgrTests
 
         // The strip is drawn across the bottom at its fixed height.
         RectF strip = f.Host.World.Roots.Single(r => r.Name == "[AdBanner]").FindChild("Strip")!.GetComponent<Image>()!.RectTransform.ScreenRect(960);
-        Assert.Equal(new RectF(0, 960 - BannerView.PixelHeight(view.Size, 540), 540, BannerView.PixelHeight(view.Size, 540)), strip);
+        Assert.Equal(new RectF(0, 960 - BannerView.PixelHeight(view.Size, 540, 960), 540, BannerView.PixelHeight(view.Size, 540, 960)), strip);
     }
+
+    // A 50-unit banner at the density of the phone-shaped column the window holds.
+    [Theory]
+    [InlineData(540, 960, 75)]
+    [InlineData(1080, 1920, 150)]
+    [InlineData(1280, 720, 56.25)]
+    [InlineData(540, 2000, 75)]
+    public void TheBannersHeightFollowsTheColumnTheWindowHoldsNotItsWidthAlone(int width, int height, float expected) =>
+        Assert.Equal(expected, BannerView.PixelHeight(new AdSize(360, 50), width, height), 3);
 
     [Fact]
     public void RevenueIsConvertedInSinglePrecisionAndRaisesTheLifetimeValueByIt()

@@ -59,10 +59,20 @@ public sealed class BannerView
     /// <summary>Loads made so far (a test hook: a re-show must not load again).</summary>
     public int LoadCount { get; private set; }
 
-    /// <summary>The strip's height in window pixels for a window of the given width.</summary>
-    public static float PixelHeight(AdSize size, int windowWidth) => size.Height * (windowWidth / (float)AdSize.ScreenWidthDp);
+    /// <summary>
+    /// The strip's height in window pixels. The window's density is that of the phone-shaped
+    /// (9 : 16) column it holds, which the game's interface fills: in a tall window its width, in a
+    /// wide one its height times 9/16. (Taken from the width alone, a wide window's strip grew
+    /// over the game's controls.)
+    /// </summary>
+    public static float PixelHeight(AdSize size, int windowWidth, int windowHeight)
+    {
+        ArgumentNullException.ThrowIfNull(size);
+        float column = Math.Min(windowWidth, windowHeight * 9f / 16f);
+        return size.Height * (column / AdSize.ScreenWidthDp);
+    }
 
-    public float GetHeightInPixels() => World.CurrentOrNull is { } w ? PixelHeight(Size, w.ScreenWidth) : Size.Height;
+    public float GetHeightInPixels() => World.CurrentOrNull is { } w ? PixelHeight(Size, w.ScreenWidth, w.ScreenHeight) : Size.Height;
 
     public void LoadAd(AdRequest request)
     {
@@ -196,7 +206,7 @@ public sealed class BannerView
             return;
         }
 
-        float height = PixelHeight(Size, world.ScreenWidth);
+        float height = PixelHeight(Size, world.ScreenWidth, world.ScreenHeight);
         bool top = Position == AdPosition.Top;
         m_strip.AnchorMin = new System.Numerics.Vector2(0, top ? 1 : 0);
         m_strip.AnchorMax = new System.Numerics.Vector2(1, top ? 1 : 0);
