@@ -42,15 +42,18 @@ internal sealed class RaylibRenderer : IDisposable
         }
         """;
 
-    private const int FontBaseSize = 64;
+    // Glyphs are rasterised at one of these sizes (raylib's font size: the line's height in
+    // pixels), the smallest that is at least the size drawn less an eighth, so that large text (a
+    // title, a big window) is drawn from a bitmap about its own size, not blurred up from a small one.
+    private static readonly int[] s_bands = [64, 128, 192];
 
     private readonly Dictionary<Texture, Texture2D> m_textures = [];
-    private readonly Dictionary<Font, RlFont> m_fonts = [];
-    private readonly HashSet<Font> m_fallbackFonts = [];
-    private readonly Dictionary<Font, HashSet<int>> m_fontGlyphs = [];
-    private readonly Dictionary<Font, HashSet<string>> m_checkedTexts = [];
-    private readonly HashSet<Font> m_fontsToReload = [];
-    private readonly HashSet<Font> m_widenedFonts = [];
+    private readonly Dictionary<Face, RlFont> m_fonts = [];
+    private readonly HashSet<Face> m_fallbackFonts = [];
+    private readonly Dictionary<Face, HashSet<int>> m_fontGlyphs = [];
+    private readonly Dictionary<Face, HashSet<string>> m_checkedTexts = [];
+    private readonly HashSet<Face> m_fontsToReload = [];
+    private readonly HashSet<Face> m_widenedFonts = [];
     private readonly Stack<RectF> m_clips = new();
     private Shader m_wipe;
     private bool m_wipeLoaded;
@@ -83,7 +86,8 @@ internal sealed class RaylibRenderer : IDisposable
                 case DrawCommandKind.Text:
                     if (c.Font is not null && c.Text is { Length: > 0 })
                     {
-                        Raylib.DrawTextEx(GetFont(c.Font), c.Text, c.Position, RaylibSize(c.Font, c.FontSize), 0f, ToColor(c.Color));
+                        float size = RaylibSize(c.Font, c.FontSize);
+                        Raylib.DrawTextEx(GetFont(new Face(c.Font, Band(size))), c.Text, c.Position, size, 0f, ToColor(c.Color));
                     }
 
                     break;
@@ -132,9 +136,9 @@ internal sealed class RaylibRenderer : IDisposable
             Raylib.UnloadTexture(t);
         }
 
-        foreach ((Font font, RlFont loaded) in m_fonts)
+        foreach ((Face face, RlFont loaded) in m_fonts)
         {
-            if (!m_fallbackFonts.Contains(font))
+            if (!m_fallbackFonts.Contains(face))
             {
                 Raylib.UnloadFont(loaded);
             }
@@ -229,10 +233,11 @@ internal sealed class RaylibRenderer : IDisposable
                 continue;
             }
 
-            if (!m_checkedTexts.TryGetValue(font, out HashSet<string>? checkedTexts))
+            var face = new Face(font, Band(RaylibSize(font, c.FontSize)));
+            if (!m_checkedTexts.TryGetValue(face, out HashSet<string>? checkedTexts))
             {
                 checkedTexts = new HashSet<string>(StringComparer.Ordinal);
-                m_checkedTexts[font] = checkedTexts;
+                m_checkedTexts[face] = checkedTexts;
             }
 
             // Texts that change every frame (a counter) would pile up; start the list afresh now and then.
@@ -246,7 +251,7 @@ internal sealed class RaylibRenderer : IDisposable
                 continue;
             }
 
-            HashSet<int> glyphs = GlyphsOf(font);
+            HashSet<int> glyphs = GlyphsOf(face);
             FontMetrics metrics = font.Metrics;
             for (int k = 0; k < text.Length;)
             {
@@ -255,22 +260,23 @@ internal sealed class RaylibRenderer : IDisposable
                 if (!glyphs.Contains(cp) && metrics.HasGlyph(cp))
                 {
                     glyphs.Add(cp);
-                    m_fontsToReload.Add(font);
+                    m_fontsToReload.Add(face);
                 }
             }
         }
 
-        foreach (Font font in m_fontsToReload)
+        foreach (Face face in m_fontsToReload)
         {
             // Rasterised again anyway: take the printable Latin range along, so that later texts
-            // (a counter's next digit) seldom make the font be rasterised once more.
-            if (m_fonts.ContainsKey(font) && m_widenedFonts.Add(font))
+            // (a counter's next digit) seldom make the font be rasterised once more. Only at the
+            // smallest band: the larger ones hold the few characters of titles.
+            if (face.Band == s_bands[0] && m_fonts.ContainsKey(face) && m_widenedFonts.Add(face))
             {
-                FontMetrics metrics = font.Metrics;
-                m_fontGlyphs[font].UnionWith(s_latin.Where(metrics.HasGlyph));
+                FontMetrics metrics = face.Font.Metrics;
+                m_fontGlyphs[face].UnionWith(s_latin.Where(metrics.HasGlyph));
             }
 
-            if (m_fonts.Remove(font, out RlFont old) && !m_fallbackFonts.Remove(font))
+            if (m_fonts.Remove(face, out RlFont old) && !m_fallbackFonts.Remove(face))
             {
                 Raylib.UnloadFont(old);
             }
@@ -279,13 +285,27 @@ internal sealed class RaylibRenderer : IDisposable
         m_fontsToReload.Clear();
     }
 
-    private HashSet<int> GlyphsOf(Font font)
+    /// <summary>The size band a text of raylib size <paramref name="size"/> is drawn from.</summary>
+    private static int Band(float size)
     {
-        if (!m_fontGlyphs.TryGetValue(font, out HashSet<int>? glyphs))
+        foreach (int band in s_bands)
+        {
+            if (size <= band * 1.125f)
+            {
+                return band;
+            }
+        }
+
+        return s_bands[^1];
+    }
+
+    private HashSet<int> GlyphsOf(Face face)
+    {
+        if (!m_fontGlyphs.TryGetValue(face, out HashSet<int>? glyphs))
         {
             // Only the characters drawn so far: rasterising a font's whole Latin range costs a launch several milliseconds.
             glyphs = [' '];
-            m_fontGlyphs[font] = glyphs;
+            m_fontGlyphs[face] = glyphs;
         }
 
         return glyphs;
@@ -317,29 +337,29 @@ internal sealed class RaylibRenderer : IDisposable
         return true;
     }
 
-    private RlFont GetFont(Font font)
+    private RlFont GetFont(Face face)
     {
-        if (!m_fonts.TryGetValue(font, out RlFont loaded))
+        if (!m_fonts.TryGetValue(face, out RlFont loaded))
         {
             // In code point order: raylib packs its atlas in the order given, and the order of a
             // grown set (characters met later) packed some glyphs out of the atlas, drawn as smears.
-            int[] codepoints = [.. GlyphsOf(font).Order()];
+            int[] codepoints = [.. GlyphsOf(face).Order()];
 
             // The bytes the measures were read from: the file is not read again for each rasterising.
-            byte[]? data = font.Data;
-            loaded = data is null ? default : Rasterise(data, codepoints);
+            byte[]? data = face.Font.Data;
+            loaded = data is null ? default : Rasterise(data, codepoints, face.Band);
             if (!Raylib.IsFontValid(loaded))
             {
-                EngineLog.Error($"Font '{font.FilePath}' could not be loaded; raylib's built-in font stands in.");
+                EngineLog.Error($"Font '{face.Font.FilePath}' could not be loaded; raylib's built-in font stands in.");
                 loaded = Raylib.GetFontDefault();
-                m_fallbackFonts.Add(font);
+                m_fallbackFonts.Add(face);
             }
             else
             {
                 Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
             }
 
-            m_fonts[font] = loaded;
+            m_fonts[face] = loaded;
         }
 
         return loaded;
@@ -350,14 +370,14 @@ internal sealed class RaylibRenderer : IDisposable
     /// (Raylib's own atlas is sized by an estimate that can come out too small, and then it leaves
     /// the last glyphs out: a text lost its "x".) Default on failure.
     /// </summary>
-    private static unsafe RlFont Rasterise(byte[] data, int[] codepoints)
+    private static unsafe RlFont Rasterise(byte[] data, int[] codepoints, int baseSize)
     {
         const int padding = 4;
         GlyphInfo* glyphs;
         fixed (byte* bytes = data)
         fixed (int* points = codepoints)
         {
-            glyphs = Raylib.LoadFontData(bytes, data.Length, FontBaseSize, points, codepoints.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(bytes, data.Length, baseSize, points, codepoints.Length, FontType.Default);
         }
 
         if (glyphs is null)
@@ -410,7 +430,7 @@ internal sealed class RaylibRenderer : IDisposable
         // Freed by raylib's UnloadFont: the glyphs and their images, the rectangles, the texture.
         return new RlFont
         {
-            BaseSize = FontBaseSize,
+            BaseSize = baseSize,
             GlyphCount = count,
             GlyphPadding = padding,
             Texture = texture,
@@ -445,4 +465,7 @@ internal sealed class RaylibRenderer : IDisposable
             Raylib.UnloadImage(image);
         }
     }
+
+    /// <summary>A font rasterised at one size band.</summary>
+    private readonly record struct Face(Font Font, int Band);
 }
