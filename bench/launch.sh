@@ -4,7 +4,8 @@
 # of as many quads and texts as the game's first frame:
 #   - to the first drawn frame (the logo over the start-up), with peak memory;
 #   - to the first frame in which the board of a fresh install takes a tap (level 1 with its
-#     tutorial), with the bytes allocated until then and peak memory.
+#     tutorial), and in which a returning player's entry panel does, with the bytes allocated
+#     until then and peak memory.
 #
 #   bench/launch.sh [PAIRS]     (default 25)
 #
@@ -61,29 +62,35 @@ run() {
   echo "$(awk -v s="$start" -v d="$drawn" 'BEGIN { printf "%.2f", (d - s) * 1000 }') $(tail -n 1 "$work/rss")" >>"$work/times/$name"
 }
 
-# One launch of a fresh install to its interactive board: appends "milliseconds kibibytes bytes".
-# The data folder is new each time, so the JIT builds start without a launch profile, as a new
-# player's do.
-run_board() {
-  local name=$1 start line drawn bytes
-  rm -rf "$work/board-$name"
+# One timed launch to the first panel that takes a tap: appends "milliseconds kibibytes bytes"
+# to the file of KIND-NAME. A fresh install ("board") gets a new data folder each time, so the JIT
+# builds start without a launch profile, as a new player's do; a returning player ("entry") keeps
+# one folder, in which the board left by the round before waits to be continued.
+run_to() {
+  local kind=$1 name=$2 start line drawn bytes
+  [ "$kind" = board ] && rm -rf "$work/$kind-$name"
   start=$EPOCHREALTIME
-  line=$(timeout 60 /usr/bin/time -f %M -o "$work/rss" "${command[$name]}" --exit-when-interactive --data-dir "$work/board-$name" 2>/dev/null | sed -n 's/^interactive board drawn at //p')
+  line=$(timeout 60 /usr/bin/time -f %M -o "$work/rss" "${command[$name]}" --exit-when-interactive --data-dir "$work/$kind-$name" 2>/dev/null | sed -n "s/^interactive $kind drawn at //p")
   if [ -z "$line" ]; then
-    echo "$name never reported an interactive board" >&2
+    echo "$name never reported an interactive $kind" >&2
     exit 1
   fi
   drawn=${line%%,*}
   bytes=$(echo "$line" | sed -n 's/.*, \([0-9]*\) bytes allocated.*/\1/p')
-  echo "$(awk -v s="$start" -v d="$drawn" 'BEGIN { printf "%.2f", (d - s) * 1000 }') $(tail -n 1 "$work/rss") $bytes" >>"$work/times/board-$name"
+  echo "$(awk -v s="$start" -v d="$drawn" 'BEGIN { printf "%.2f", (d - s) * 1000 }') $(tail -n 1 "$work/rss") $bytes" >>"$work/times/$kind-$name"
 }
 
 # A first round warms the file cache and is not counted.
 for name in "${order[@]}"; do run "$name"; rm -f "$work/times/$name"; done
-for name in "${order[@]:1}"; do run_board "$name"; rm -f "$work/times/board-$name"; done
+# The returning player's first round is a fresh install: it leaves the board to continue.
+for name in "${order[@]:1}"; do
+  run_to board "$name"; rm -f "$work/times/board-$name"
+  rm -rf "$work/entry-$name"; run_to board "$name"; mv "$work/board-$name" "$work/entry-$name"; rm -f "$work/times/board-$name"
+  run_to entry "$name"; rm -f "$work/times/entry-$name"
+done
 for ((i = 0; i < pairs; i++)); do
   for name in "${order[@]}"; do run "$name"; done
-  for name in "${order[@]:1}"; do run_board "$name"; done
+  for name in "${order[@]:1}"; do run_to board "$name"; run_to entry "$name"; done
 done
 
 median() { sort -n | awk '{ v[NR] = $1 } END { print (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
@@ -98,13 +105,19 @@ for name in "${order[@]}"; do
     'BEGIN { printf "%-12s %10.1f %8.2f %12.1f %8.2f\n", n, ms, ms / bms, kib / 1024, kib / bkib }'
 done
 
-echo
-echo "launch of a fresh install to its first interactive board, $pairs runs each, medians (x bare: against the bare window's one frame)"
-printf '%-12s %10s %8s %15s %12s\n' build "time (ms)" "x bare" "allocated (MiB)" "peak (MiB)"
-for name in "${order[@]:1}"; do
-  ms=$(cut -d' ' -f1 "$work/times/board-$name" | median)
-  kib=$(cut -d' ' -f2 "$work/times/board-$name" | median)
-  bytes=$(cut -d' ' -f3 "$work/times/board-$name" | median)
-  awk -v n="$name" -v ms="$ms" -v kib="$kib" -v b="$bytes" -v bms="$bare_ms" \
-    'BEGIN { printf "%-12s %10.1f %8.2f %15.1f %12.1f\n", n, ms, ms / bms, b / 1048576, kib / 1024 }'
+for kind in board entry; do
+  echo
+  if [ "$kind" = board ]; then
+    echo "launch of a fresh install to its first interactive board, $pairs runs each, medians (x bare: against the bare window's one frame)"
+  else
+    echo "launch of a returning player to the entry panel taking a tap, $pairs runs each, medians"
+  fi
+  printf '%-12s %10s %8s %15s %12s\n' build "time (ms)" "x bare" "allocated (MiB)" "peak (MiB)"
+  for name in "${order[@]:1}"; do
+    ms=$(cut -d' ' -f1 "$work/times/$kind-$name" | median)
+    kib=$(cut -d' ' -f2 "$work/times/$kind-$name" | median)
+    bytes=$(cut -d' ' -f3 "$work/times/$kind-$name" | median)
+    awk -v n="$name" -v ms="$ms" -v kib="$kib" -v b="$bytes" -v bms="$bare_ms" \
+      'BEGIN { printf "%-12s %10.1f %8.2f %15.1f %12.1f\n", n, ms, ms / bms, b / 1048576, kib / 1024 }'
+  done
 done
