@@ -73,14 +73,7 @@ internal sealed class LaunchTiming : IFrameStep
             }
         }
 
-        if (panels.FindPanel(UIID.GuidePanel) is { } guide)
-        {
-            var buttons = new List<Button>();
-            guide.SceneObject.GetComponentsInChildren(buttons);
-            return buttons.Exists(b => b.IsActiveAndEnabled && TakesTapAtItsMiddle(world, b.SceneObject));
-        }
-
-        return false;
+        return panels.FindPanel(UIID.GuidePanel) is { } guide && AnyButtonTakesTaps(world, guide);
     }
 
     // What is on top at the middle of the target is the target or lies under it.
@@ -113,8 +106,13 @@ internal sealed class LaunchTiming : IFrameStep
             return false;
         }
 
+        return AnyButtonTakesTaps(world, entry);
+    }
+
+    private static bool AnyButtonTakesTaps(World world, AbstractPanel panel)
+    {
         var buttons = new List<Button>();
-        entry.SceneObject.GetComponentsInChildren(buttons);
+        panel.SceneObject.GetComponentsInChildren(buttons);
         return buttons.Exists(b => b.IsActiveAndEnabled && TakesTapAtItsMiddle(world, b.SceneObject));
     }
 

@@ -52,6 +52,7 @@ public sealed class Text : Graphic
     private float m_laidWidth = -1f;
     private Vector2 m_laidBox = new(-1f, -1f);
     private bool m_laidFit;
+    private float m_laidMin;
     private HorizontalWrapMode m_laidWrap;
     private float m_shownSize;
 
@@ -259,7 +260,7 @@ public sealed class Text : Graphic
         float width = m_horizontalOverflow == HorizontalWrapMode.Wrap ? RectTransform.Size.X : float.PositiveInfinity;
         Vector2 box = m_bestFit ? RectTransform.Size : default;
         if (ReferenceEquals(m_laidText, m_text) && m_laidFont == font && m_laidSize == m_fontSize && m_laidWidth == width
-            && m_laidWrap == m_horizontalOverflow && m_laidFit == m_bestFit && m_laidBox == box)
+            && m_laidWrap == m_horizontalOverflow && m_laidFit == m_bestFit && m_laidBox == box && m_laidMin == m_minFontSize)
         {
             return;
         }
@@ -270,6 +271,7 @@ public sealed class Text : Graphic
         m_laidWidth = width;
         m_laidWrap = m_horizontalOverflow;
         m_laidFit = m_bestFit;
+        m_laidMin = m_minFontSize;
         m_laidBox = box;
         FontMetrics metrics = font.Metrics;
         m_shownSize = m_fontSize;
