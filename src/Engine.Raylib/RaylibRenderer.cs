@@ -341,8 +341,7 @@ internal sealed class RaylibRenderer : IDisposable
     {
         if (!m_fonts.TryGetValue(face, out RlFont loaded))
         {
-            // In code point order: raylib packs its atlas in the order given, and the order of a
-            // grown set (characters met later) packed some glyphs out of the atlas, drawn as smears.
+            // In code point order, so the same characters always make the same atlas.
             int[] codepoints = [.. GlyphsOf(face).Order()];
 
             // The bytes the measures were read from: the file is not read again for each rasterising.

@@ -57,16 +57,13 @@ internal sealed class GameRun : IDisposable
     public void Tap(UIID id, string path)
     {
         AbstractPanel panel = Find(id) ?? throw new InvalidOperationException($"{id} is not open");
-        SceneObject target = panel.SceneObject.Find(path) ?? throw new InvalidOperationException($"{id} has no '{path}'");
-        RectF rect = RectTransform.Of(target).ScreenRect(World.ScreenHeight);
-        Host.Tap(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
+        TapMiddle(panel.SceneObject.Find(path) ?? throw new InvalidOperationException($"{id} has no '{path}'"));
     }
 
     /// <summary>Taps the middle of <paramref name="target"/> where it is on the screen, then runs one frame.</summary>
     public void TapOn(SceneObject target)
     {
-        RectF rect = RectTransform.Of(target).ScreenRect(World.ScreenHeight);
-        Host.Tap(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
+        TapMiddle(target);
         Host.Step();
     }
 
@@ -101,6 +98,12 @@ internal sealed class GameRun : IDisposable
         }
 
         m_host.Dispose();
+    }
+
+    private void TapMiddle(SceneObject target)
+    {
+        RectF rect = RectTransform.Of(target).ScreenRect(World.ScreenHeight);
+        Host.Tap(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
     }
 
     private static void FreshManagers()

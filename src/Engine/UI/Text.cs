@@ -329,11 +329,18 @@ public sealed class Text : Graphic
         }
     }
 
+    // Wrapped lines fit the width unless wrapping had to cut a word; a line that does not wrap must
+    // fit the width as it is.
     private bool Fits(Vector2 box, FontMetrics metrics)
     {
-        if (HeightOf(m_lines.Count, metrics, m_shownSize) > box.Y + 0.5f || !WordsFit(box.X, metrics))
+        if (HeightOf(m_lines.Count, metrics, m_shownSize) > box.Y + 0.5f)
         {
             return false;
+        }
+
+        if (m_horizontalOverflow == HorizontalWrapMode.Wrap)
+        {
+            return WordsFit(box.X, metrics);
         }
 
         foreach (TextLine line in m_lines)
