@@ -85,7 +85,7 @@ for name in "${order[@]}"; do run "$name"; rm -f "$work/times/$name"; done
 # The returning player's first round is a fresh install: it leaves the board to continue.
 for name in "${order[@]:1}"; do
   run_to board "$name"; rm -f "$work/times/board-$name"
-  rm -rf "$work/entry-$name"; run_to board "$name"; mv "$work/board-$name" "$work/entry-$name"; rm -f "$work/times/board-$name"
+  rm -rf "$work/entry-$name"; mv "$work/board-$name" "$work/entry-$name"
   run_to entry "$name"; rm -f "$work/times/entry-$name"
 done
 for ((i = 0; i < pairs; i++)); do
