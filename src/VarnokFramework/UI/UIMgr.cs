@@ -21,6 +21,7 @@ public sealed partial class UIMgr : TComponentSingleton<UIMgr>
     public const int CANVAS_OFFSET = 10;
 
     private const string UIRootName = "Resources/UI/UIRoot";
+    private const int MaxRefreshDepth = 16;
 
     private int m_NextPanelID;
     private UIRoot? m_UIRoot;
@@ -36,6 +37,7 @@ public sealed partial class UIMgr : TComponentSingleton<UIMgr>
     private KeyCodeTracker? m_KeyCodeTracker;
     private OnEvent? m_BackKeyHandler;
     private PanelInfo[] m_WalkBuffer = new PanelInfo[16];
+    private int m_RefreshDepth;
 
     public UIRoot? uiRoot => m_UIRoot;
 
@@ -265,9 +267,13 @@ public sealed partial class UIMgr : TComponentSingleton<UIMgr>
         SetPanelSortingOrderDirty();
     }
 
-    /// <summary>Destroys the open instances the filter accepts (all without one), then every cached one.</summary>
+    /// <summary>
+    /// Destroys the open instances the filter accepts (all without one), closes the panels that
+    /// depended on them alone, then destroys every cached instance.
+    /// </summary>
     public void DestroyAllPanel(PanelCloseFilter? filter)
     {
+        List<int> destroyed = [];
         for (int i = m_ActivePanelInfoList.Count - 1; i >= 0; i--)
         {
             if (i >= m_ActivePanelInfoList.Count)
@@ -281,9 +287,15 @@ public sealed partial class UIMgr : TComponentSingleton<UIMgr>
                 continue;
             }
 
+            destroyed.Add(info.m_PanelID);
             RemoveFromActive(info);
             m_UIRoot?.ReleaseSortIndex(info.m_SortIndex);
             DestroyInstance(info);
+        }
+
+        foreach (int id in destroyed)
+        {
+            CheckNeedClosePanel(id);
         }
 
         foreach (PanelInfo cached in m_CachedPanelList.ToArray())
@@ -563,17 +575,30 @@ public sealed partial class UIMgr : TComponentSingleton<UIMgr>
     private static bool IsOpen(IDialogPanel? dialog) =>
         dialog is AbstractPanel panel && !panel.SceneObject.IsDestroyRequested && UIMgr.S?.FindPanelInfoByPanelID(panel.GetParentPanelID())?.m_Panel == panel;
 
-    private void OpenPanel(int uiID, PanelType panelType, Action<AbstractPanel>? callback, object[]? args)
+    /// <summary>Opens the kind; the instance it opened (without a panel when its template failed), or null for an unknown kind.</summary>
+    internal PanelInfo? OpenPanel(int uiID, PanelType panelType, Action<AbstractPanel>? callback, object[]? args)
     {
         PanelInfo? info = LoadPanelInfo(uiID);
         if (info is null)
         {
-            return;
+            return null;
         }
 
         info.m_SortIndex = m_UIRoot?.NextSortIndex(panelType) ?? 0;
         info.AddMaster(info.m_PanelID, 0, args);
+        RefreshDependants(info);
         Deliver(info, callback);
+        return info;
+    }
+
+    /// <summary>Closes one instance for its own request, as closing its panel does.</summary>
+    internal void CloseInstance(PanelInfo info)
+    {
+        if (m_ActivePanelInfoMap.GetValueOrDefault(info.m_PanelID) == info)
+        {
+            ClosePanelInfo(info);
+            SetPanelSortingOrderDirty();
+        }
     }
 
     private void OpenDependPanel(int uiID, PanelInfo master, Action<AbstractPanel>? callback, int sortIndexOffset, object[]? args)
@@ -702,8 +727,46 @@ public sealed partial class UIMgr : TComponentSingleton<UIMgr>
 
         m_CachedPanelList.Add(info);
         info.m_Panel!.OnPanelClose(false);
-        info.SetActive(false, false);
-        CheckNeedClosePanel(id);
+
+        // The close step may have asked for the kind again (a dialog's close action opening the
+        // next dialog), which takes this instance straight back out of the cache: that request
+        // stands, so the instance is neither parked nor closed again with its dependants.
+        bool reopened = m_ActivePanelInfoMap.GetValueOrDefault(id) == info;
+        if (!reopened)
+        {
+            info.SetActive(false, false);
+        }
+
+        CheckNeedClosePanel(id, reopened ? info : null);
+    }
+
+    /// <summary>
+    /// A master's sort index changed: its dependants take their indices from it again (and theirs
+    /// from them), so a raised master does not end up above what depends on it.
+    /// </summary>
+    internal void RefreshDependants(PanelInfo master)
+    {
+        // A depth bound: two panels that depend on each other would otherwise never settle.
+        if (m_RefreshDepth > MaxRefreshDepth)
+        {
+            return;
+        }
+
+        m_RefreshDepth++;
+        try
+        {
+            foreach (PanelInfo info in m_ActivePanelInfoList.ToArray())
+            {
+                if (info != master && info.FindEntry(master.m_PanelID) is not null)
+                {
+                    info.RefreshSortIndex();
+                }
+            }
+        }
+        finally
+        {
+            m_RefreshDepth--;
+        }
     }
 
     private int CountInstances(int uiID)
@@ -747,12 +810,19 @@ public sealed partial class UIMgr : TComponentSingleton<UIMgr>
     }
 
     /// <summary>A panel closed: it is no master any more, and the panels left without one close.</summary>
-    private void CheckNeedClosePanel(int panelID)
+    /// <param name="panelID">The closed instance's id.</param>
+    /// <param name="reopened">The same instance when it was opened again during its close: it keeps its new request.</param>
+    private void CheckNeedClosePanel(int panelID, PanelInfo? reopened = null)
     {
         List<PanelInfo> orphans = [];
         for (int i = m_ActivePanelInfoList.Count - 1; i >= 0; i--)
         {
             PanelInfo info = m_ActivePanelInfoList[i];
+            if (info == reopened)
+            {
+                continue;
+            }
+
             info.RemoveMaster(panelID);
             if (info.m_NextMaster < 0)
             {
@@ -768,7 +838,9 @@ public sealed partial class UIMgr : TComponentSingleton<UIMgr>
         for (int i = orphans.Count - 1; i >= 0; i--)
         {
             PanelInfo info = orphans[i];
-            if (info.m_PanelID > 0 && m_ActivePanelInfoMap.GetValueOrDefault(info.m_PanelID) == info)
+
+            // One asked for again by an earlier close of this pass keeps that request.
+            if (info.m_PanelID > 0 && info.m_NextMaster < 0 && m_ActivePanelInfoMap.GetValueOrDefault(info.m_PanelID) == info)
             {
                 ClosePanelInfo(info);
             }
