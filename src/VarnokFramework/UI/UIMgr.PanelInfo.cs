@@ -323,12 +323,6 @@ public sealed partial class UIMgr
             panel.SetPanelID(m_PanelID);
             panel.uiID = m_UIID;
             m_DefaultPos = RectTransform.Of(made).LocalPosition;
-            if (panel.sortIndex > 0)
-            {
-                // A fixed index of its own replaces the drawn one: its dependants follow it.
-                m_Mgr.RefreshDependants(this);
-            }
-
             m_Mgr.SetPanelSortingOrderDirty();
         }
 
