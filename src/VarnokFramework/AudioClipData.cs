@@ -57,8 +57,8 @@ public sealed class AudioClipData
     }
 
     /// <summary>
-    /// Adds a clip under a new name. Before the map is built the list is started afresh, dropping
-    /// the clips listed so far.
+    /// Adds a clip under a new name to the end of the list. The name map is built from the clips
+    /// already listed first, so they stay and a name among them is not added twice.
     /// </summary>
     public void AddAudioClip(AudioClip? clip)
     {
@@ -69,13 +69,13 @@ public sealed class AudioClipData
 
         if (m_AudioMap is null)
         {
-            m_AudioMap = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-            m_AudioClips = [];
+            BuildMap();
         }
 
-        if (m_AudioMap.TryAdd(clip.Name, clip))
+        m_AudioClips ??= [];
+        if (m_AudioMap!.TryAdd(clip.Name, clip))
         {
-            m_AudioClips!.Add(clip);
+            m_AudioClips.Add(clip);
         }
     }
 

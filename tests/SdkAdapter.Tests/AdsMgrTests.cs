@@ -112,23 +112,49 @@ public sealed class AdsMgrTests
         Assert.True(unit.IsReady());
     }
 
-    [Fact]
-    public void ReadinessLapsesAfter3000SecondsAndNothingReloadsIt()
+    [Theory]
+    [InlineData("i-one", AdType.Interstitial, "inter0")]
+    [InlineData("r-one", AdType.Reward, "reward0")]
+    public void ALapsedUnitIsDestroyedAndLoadedAgainWhenFoundNotReady(string unitId, AdType kind, string place)
     {
         using var f = new SdkFixture();
         f.StartAll();
-        BaseAd unit = f.Unit("i-one");
+        BaseAd unit = f.Unit(unitId);
         Assert.True(unit.IsReady());
         int loads = unit.loadCount;
         f.Host.Advance(2990, 1f / 3f);
         Assert.True(unit.IsReady());
         f.Host.Advance(11, 1f / 3f);
         f.Settle();
-        Assert.False(unit.IsReady());
-        Assert.False(AdsMgr.S.IsAdReady(AdType.Interstitial, "inter0"));
-        f.Settle();
+
+        // Lapsed since the last periodic check: the next question answers no and loads afresh.
         Assert.Equal(loads, unit.loadCount);
-        Assert.Contains("[AdsMgrLog]:ad : Admob Interstitial i-one ready : False", f.Log.Texts(LogKind.Info));
+        Assert.False(unit.IsReady());
+        f.Settle();
+        Assert.Equal(loads + 1, unit.loadCount);
+        Assert.Equal(0, unit.tryReloadCount);
+        Assert.Contains($"[AdsMgrLog]:Admob {kind} ready time lapsed, load again", f.Log.Texts(LogKind.Info));
+        Assert.True(unit.IsReady());
+        Assert.True(AdsMgr.S.IsAdReady(kind, place));
+        Assert.Equal(loads + 1, unit.loadCount);
+        Assert.DoesNotContain("ad_reload_failed_max", f.Names(AnalyticsLog.Firebase));
+    }
+
+    // The periodic readiness check (every 45 s) reaches a lapsed unit too: a player out of hearts
+    // an hour after the last advert still gets one.
+    [Fact]
+    public void ALapsedRewardStillShowsAfterAnHourWithoutAdverts()
+    {
+        using var f = new SdkFixture();
+        f.StartAll();
+        f.Host.Advance(3600, 1f / 3f);
+        f.Settle();
+        bool? earned = null;
+        Assert.True(AdsMgr.S.IsAdReady(AdType.Reward, "reward0"));
+        Assert.True(AdsMgr.S.ShowReward("reward0", e => earned = e));
+        f.Settle();
+        Assert.NotNull(AdLayer.For(f.Host.World).Showing);
+        Assert.Null(earned);
     }
 
     [Fact]

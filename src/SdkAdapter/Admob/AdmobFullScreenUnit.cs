@@ -7,8 +7,9 @@ namespace SdkAdapter.Admob;
 
 /// <summary>
 /// What the interstitial and rewarded AdMob units share: one SDK advert per cycle, made on the
-/// first load after a destroy; readiness for 3000 seconds of engine time after its load; the
-/// load, show, destroy and paid handling. The SDK's callbacks run on its own thread.
+/// first load after a destroy; readiness for 3000 seconds of engine time after its load, after
+/// which the next readiness check destroys and loads it again; the load, show, destroy and paid
+/// handling. The SDK's callbacks run on its own thread.
 /// </summary>
 public abstract class AdmobFullScreenUnit<TAd> : BaseAd
     where TAd : FullScreenAd
@@ -93,12 +94,25 @@ public abstract class AdmobFullScreenUnit<TAd> : BaseAd
     {
         bool ready = readyState;
         AdsMgr.S.Log(ReadyLine(ready));
-        if (!ready)
+        if (ready)
+        {
+            return true;
+        }
+
+        if (Lapsed())
+        {
+            // Its load reset the reload budget, so the reload rules would never fire again: a unit
+            // left unshown past its lapse would stay unready for the rest of the process.
+            AdsMgr.S.Log($"{m_Config.platform} {m_Config.adType} ready time lapsed, load again");
+            DestroyAd();
+            LoadAd();
+        }
+        else
         {
             TryReloadWhenLoadFailedMax();
         }
 
-        return ready;
+        return false;
     }
 
     public override void ShowAd()
@@ -158,6 +172,15 @@ public abstract class AdmobFullScreenUnit<TAd> : BaseAd
     });
 
     private bool TimeReady() => m_ReadyTime > 0 && SdkTime.Now - m_ReadyTime < ReadySeconds;
+
+    /// <summary>Loaded, not loading and not showing, but ready for longer than <see cref="ReadySeconds"/>.</summary>
+    private bool Lapsed()
+    {
+        lock (m_Lock)
+        {
+            return m_Ad is not null && m_Ad.IsLoaded() && !m_IsLoading && m_ReadyTime > 0 && !TimeReady();
+        }
+    }
 
     private void OnLoaded(object? sender, EventArgs e)
     {

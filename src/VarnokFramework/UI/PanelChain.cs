@@ -62,6 +62,7 @@ public sealed class PanelChain
         public bool m_VisibleFlag = true;
         public object[] m_Args = args;
         private bool m_Requested;
+        private bool m_CloseOnArrival;
 
         internal void Show()
         {
@@ -94,7 +95,14 @@ public sealed class PanelChain
         internal void Close()
         {
             UIMgr? mgr = UIMgr.S;
-            if (m_Panel is null || mgr is null)
+            if (m_Panel is null)
+            {
+                // Asked for but not yet handed over: close it when it arrives rather than leave it open.
+                m_CloseOnArrival = m_Requested;
+                return;
+            }
+
+            if (mgr is null)
             {
                 return;
             }
@@ -112,6 +120,13 @@ public sealed class PanelChain
         private void Take(AbstractPanel panel)
         {
             m_Panel = panel;
+            if (m_CloseOnArrival)
+            {
+                m_CloseOnArrival = false;
+                Close();
+                return;
+            }
+
             UIMgr.S?.SetPanelVisible(panel, m_VisibleFlag);
         }
     }

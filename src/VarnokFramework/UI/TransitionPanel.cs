@@ -1,3 +1,4 @@
+using Engine.Diagnostics;
 using VarnokFramework.Res;
 
 namespace VarnokFramework.UI;
@@ -133,6 +134,7 @@ public class TransitionPanel : AbstractPanel, ITransitionHandler, ITransitionAct
         if (data is null)
         {
             UIDataTable.LogUnknown(param.m_NextPanelUIID);
+            UncoverWithoutNext(param);
             return;
         }
 
@@ -149,16 +151,37 @@ public class TransitionPanel : AbstractPanel, ITransitionHandler, ITransitionAct
 
     private void OnNextPanelResReady(TransitionHelper.OpenParam param)
     {
-        if (param.m_NextPanelUIID >= 0)
-        {
-            UIMgr.S?.OpenPanel(param.m_NextPanelUIID, p => OnNextPanelOpen(param, p), param.m_Args);
-        }
-        else
+        UIMgr? mgr = UIMgr.S;
+        if (param.m_NextPanelUIID < 0 || mgr is null)
         {
             OnNextPanelOpen(param, null);
         }
+        else
+        {
+            // The manager loads the template at once: an instance still without its panel will
+            // never get one (a missing template, or one without a panel), so its answer never comes.
+            UIMgr.PanelInfo? info = mgr.OpenPanel(param.m_NextPanelUIID, PanelType.Auto, p => OnNextPanelOpen(param, p), param.m_Args);
+            if (info?.panel is null)
+            {
+                if (info is not null)
+                {
+                    mgr.CloseInstance(info);
+                }
+
+                UncoverWithoutNext(param);
+                return;
+            }
+        }
 
         m_Action?.OnNextPanelReady();
+    }
+
+    /// <summary>The next panel cannot open: say so and take the cover away rather than leave it up for good.</summary>
+    private void UncoverWithoutNext(TransitionHelper.OpenParam param)
+    {
+        EngineLog.Error($"Transition: the panel UIID:{param.m_NextPanelUIID} cannot open; uncovering without it.");
+        m_Action?.OnNextPanelReady();
+        OnNextPanelOpen(param, null);
     }
 
     private void OnNextPanelOpen(TransitionHelper.OpenParam param, AbstractPanel? next)

@@ -147,6 +147,7 @@ public sealed partial class UIMgr
         /// <summary>Among the open masters, the one with the highest sort index (the most recent among equals).</summary>
         internal void SelectNextMaster()
         {
+            int before = m_SortIndex;
             m_NextMaster = -1;
             m_CurrentMaster = -1;
             int best = -1;
@@ -172,6 +173,25 @@ public sealed partial class UIMgr
             }
 
             m_SortIndex = bestEntry is null ? -1 : best + (bestEntry.MasterID != m_PanelID ? bestEntry.SortIndexOffset : 0);
+            if (m_SortIndex != before)
+            {
+                m_Mgr?.RefreshDependants(this);
+            }
+        }
+
+        /// <summary>
+        /// Takes the sort index from the masters again after one of them moved. The panel is
+        /// opened again only when that selects another master, not for the move alone.
+        /// </summary>
+        internal void RefreshSortIndex()
+        {
+            int next = m_NextMaster;
+            int current = m_CurrentMaster;
+            SelectNextMaster();
+            if (m_NextMaster == next)
+            {
+                m_CurrentMaster = current;
+            }
         }
 
         /// <summary>Loads the template once, from <see cref="ePanelState.UnInit"/> only.</summary>
@@ -394,9 +414,9 @@ public sealed partial class UIMgr
                 foreach (Action<AbstractPanel> listener in due)
                 {
                     listener(panel);
-                    if (m_PanelID != id)
+                    if (m_PanelID != id || m_Mgr?.FindPanelInfoByPanelID(id) != this)
                     {
-                        // A listener closed the panel.
+                        // A listener closed the panel (a cached one keeps its id in the cache).
                         return;
                     }
                 }

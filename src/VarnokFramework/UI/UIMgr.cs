@@ -13,6 +13,10 @@ namespace VarnokFramework.UI;
 /// Owns every panel on screen: registers nothing itself, but opens, layers, shows, hides, caches
 /// and closes the kinds registered in <see cref="UIDataTable"/>, gives their canvases drawing
 /// orders, lets panels depend on other panels, and routes the back key from the top down.
+/// This file holds the state and the public operations; the work behind them is in the partial
+/// files beside it: instances (<c>UIMgr.Instances.cs</c>), the re-sort (<c>UIMgr.ReSort.cs</c>),
+/// pages (<c>UIMgr.Pages.cs</c>), the back-key walk (<c>UIMgr.BackKey.cs</c>) and the instance
+/// record itself (<c>UIMgr.PanelInfo.cs</c>).
 /// </summary>
 [TComponentSingletonName("[Tools]/UIMgr")]
 public sealed partial class UIMgr : TComponentSingleton<UIMgr>
@@ -21,6 +25,7 @@ public sealed partial class UIMgr : TComponentSingleton<UIMgr>
     public const int CANVAS_OFFSET = 10;
 
     private const string UIRootName = "Resources/UI/UIRoot";
+    private const int MaxRefreshDepth = 16;
 
     private int m_NextPanelID;
     private UIRoot? m_UIRoot;
@@ -36,6 +41,7 @@ public sealed partial class UIMgr : TComponentSingleton<UIMgr>
     private KeyCodeTracker? m_KeyCodeTracker;
     private OnEvent? m_BackKeyHandler;
     private PanelInfo[] m_WalkBuffer = new PanelInfo[16];
+    private int m_RefreshDepth;
 
     public UIRoot? uiRoot => m_UIRoot;
 
@@ -265,9 +271,13 @@ public sealed partial class UIMgr : TComponentSingleton<UIMgr>
         SetPanelSortingOrderDirty();
     }
 
-    /// <summary>Destroys the open instances the filter accepts (all without one), then every cached one.</summary>
+    /// <summary>
+    /// Destroys the open instances the filter accepts (all without one), closes the panels that
+    /// depended on them alone, then destroys every cached instance.
+    /// </summary>
     public void DestroyAllPanel(PanelCloseFilter? filter)
     {
+        List<int> destroyed = [];
         for (int i = m_ActivePanelInfoList.Count - 1; i >= 0; i--)
         {
             if (i >= m_ActivePanelInfoList.Count)
@@ -281,9 +291,15 @@ public sealed partial class UIMgr : TComponentSingleton<UIMgr>
                 continue;
             }
 
+            destroyed.Add(info.m_PanelID);
             RemoveFromActive(info);
             m_UIRoot?.ReleaseSortIndex(info.m_SortIndex);
             DestroyInstance(info);
+        }
+
+        foreach (int id in destroyed)
+        {
+            CheckNeedClosePanel(id);
         }
 
         foreach (PanelInfo cached in m_CachedPanelList.ToArray())
@@ -521,29 +537,6 @@ public sealed partial class UIMgr : TComponentSingleton<UIMgr>
         SetPanelSortingOrderDirty();
     }
 
-    /// <summary>Builds a template under the inactive hide root, then moves it, inactive, under <paramref name="parent"/>.</summary>
-    internal SceneObject InstantiateHidden(Template template, RectTransform? parent)
-    {
-        SceneObject? hide = m_UIRoot?.hideRoot?.SceneObject;
-        SceneObject made = template.Instantiate(hide);
-        made.SetActive(false);
-        if (parent is not null)
-        {
-            RectTransform.Of(made).SetParent(parent, worldPositionStays: false);
-        }
-
-        return made;
-    }
-
-    /// <summary>Re-sorts when anything asked for it since the last time; the game calls nothing here.</summary>
-    internal void ReSortIfDirty()
-    {
-        if (m_PanelSortingOrderDirty || m_IsPanelInfoListChange)
-        {
-            ReSortPanel();
-        }
-    }
-
     protected override void Update() => ReSortIfDirty();
 
     protected override void LateUpdate()
@@ -562,411 +555,4 @@ public sealed partial class UIMgr : TComponentSingleton<UIMgr>
 
     private static bool IsOpen(IDialogPanel? dialog) =>
         dialog is AbstractPanel panel && !panel.SceneObject.IsDestroyRequested && UIMgr.S?.FindPanelInfoByPanelID(panel.GetParentPanelID())?.m_Panel == panel;
-
-    private void OpenPanel(int uiID, PanelType panelType, Action<AbstractPanel>? callback, object[]? args)
-    {
-        PanelInfo? info = LoadPanelInfo(uiID);
-        if (info is null)
-        {
-            return;
-        }
-
-        info.m_SortIndex = m_UIRoot?.NextSortIndex(panelType) ?? 0;
-        info.AddMaster(info.m_PanelID, 0, args);
-        Deliver(info, callback);
-    }
-
-    private void OpenDependPanel(int uiID, PanelInfo master, Action<AbstractPanel>? callback, int sortIndexOffset, object[]? args)
-    {
-        PanelInfo? info = LoadPanelInfo(uiID);
-        if (info is null)
-        {
-            return;
-        }
-
-        info.AddMaster(master.m_PanelID, sortIndexOffset, args);
-        Deliver(info, callback);
-    }
-
-    private void Deliver(PanelInfo info, Action<AbstractPanel>? callback)
-    {
-        if (info.m_Panel is not null)
-        {
-            SetPanelSortingOrderDirty();
-            callback?.Invoke(info.m_Panel);
-            return;
-        }
-
-        if (callback is not null)
-        {
-            info.m_OpenListeners.Add(callback);
-        }
-
-        info.LoadPanelResAsync();
-    }
-
-    private void OpenDialog(int uiID, bool showAnim, Action<AbstractPanel>? openAction, object[]? args)
-    {
-        OpenPanel(uiID, PanelType.Auto, panel =>
-        {
-            if (panel is IDialogPanel dialog)
-            {
-                m_CurrentShowDialog = dialog;
-                dialog.showAnim = showAnim;
-            }
-            else
-            {
-                EngineLog.Error($"Dialog UIID:{uiID} is a {panel.GetType().Name}, which is no dialog panel.");
-            }
-
-            openAction?.Invoke(panel);
-        }, args);
-    }
-
-    private PanelInfo? LoadPanelInfo(int uiID)
-    {
-        UIData? data = UIDataTable.Get(uiID);
-        if (data is null)
-        {
-            UIDataTable.LogUnknown(uiID);
-            return null;
-        }
-
-        PanelInfo? info = null;
-        for (int i = m_CachedPanelList.Count - 1; i >= 0; i--)
-        {
-            if (m_CachedPanelList[i].m_UIID == uiID)
-            {
-                info = m_CachedPanelList[i];
-                m_CachedPanelList.RemoveAt(i);
-                break;
-            }
-        }
-
-        if (info is null && data.m_IsSingleton)
-        {
-            for (int i = m_ActivePanelInfoList.Count - 1; i >= 0; i--)
-            {
-                if (m_ActivePanelInfoList[i].m_UIID == uiID)
-                {
-                    return m_ActivePanelInfoList[i];
-                }
-            }
-        }
-
-        if (info is null)
-        {
-            info = ObjectPool<PanelInfo>.S.Allocate() ?? new PanelInfo();
-            info.m_PanelID = ++m_NextPanelID;
-            info.m_UIID = uiID;
-        }
-
-        info.m_Mgr = this;
-        if (!m_ActivePanelInfoMap.TryAdd(info.m_PanelID, info))
-        {
-            EngineLog.Error("Already Add Panel to Mgr.");
-            return null;
-        }
-
-        m_ActivePanelInfoList.Add(info);
-        m_IsPanelInfoListChange = true;
-        return info;
-    }
-
-    /// <summary>Closes one instance for its own request; it stays open while another master needs it.</summary>
-    private void ClosePanelInfo(PanelInfo info)
-    {
-        int sortIndex = info.m_SortIndex;
-        info.RemoveMaster(info.m_PanelID);
-        if (info.m_NextMaster > 0)
-        {
-            return;
-        }
-
-        UIData? data = UIDataTable.Get(info.m_UIID);
-        int limit = data?.cacheCount ?? 0;
-        bool cache = limit > 0 && info.m_Panel is not null && CountInstances(info.m_UIID) <= limit;
-        if (!m_ActivePanelInfoMap.ContainsKey(info.m_PanelID))
-        {
-            Log.w("Already Remove Panel:" + info.m_UIID);
-        }
-
-        RemoveFromActive(info);
-        m_UIRoot?.ReleaseSortIndex(sortIndex);
-        int id = info.m_PanelID;
-        if (!cache)
-        {
-            DestroyInstance(info, () => CheckNeedClosePanel(id));
-            return;
-        }
-
-        m_CachedPanelList.Add(info);
-        info.m_Panel!.OnPanelClose(false);
-        info.SetActive(false, false);
-        CheckNeedClosePanel(id);
-    }
-
-    private int CountInstances(int uiID)
-    {
-        int count = 0;
-        foreach (PanelInfo info in m_ActivePanelInfoList)
-        {
-            count += info.m_UIID == uiID ? 1 : 0;
-        }
-
-        foreach (PanelInfo info in m_CachedPanelList)
-        {
-            count += info.m_UIID == uiID ? 1 : 0;
-        }
-
-        return count;
-    }
-
-    private void RemoveFromActive(PanelInfo info)
-    {
-        m_ActivePanelInfoMap.Remove(info.m_PanelID);
-        if (m_ActivePanelInfoList.Remove(info))
-        {
-            m_IsPanelInfoListChange = true;
-        }
-    }
-
-    /// <summary>Runs the close step, destroys the panel's object and returns the instance to its pool.</summary>
-    private static void DestroyInstance(PanelInfo info, Action? beforeRecycle = null)
-    {
-        AbstractPanel? panel = info.m_Panel;
-        if (panel is not null)
-        {
-            panel.OnPanelClose(true);
-            panel.SceneObject.SetActive(false);
-            panel.SceneObject.Destroy();
-        }
-
-        beforeRecycle?.Invoke();
-        ObjectPool<PanelInfo>.S.Recycle(info);
-    }
-
-    /// <summary>A panel closed: it is no master any more, and the panels left without one close.</summary>
-    private void CheckNeedClosePanel(int panelID)
-    {
-        List<PanelInfo> orphans = [];
-        for (int i = m_ActivePanelInfoList.Count - 1; i >= 0; i--)
-        {
-            PanelInfo info = m_ActivePanelInfoList[i];
-            info.RemoveMaster(panelID);
-            if (info.m_NextMaster < 0)
-            {
-                orphans.Add(info);
-            }
-        }
-
-        CloseCollected(orphans);
-    }
-
-    private void CloseCollected(List<PanelInfo> orphans)
-    {
-        for (int i = orphans.Count - 1; i >= 0; i--)
-        {
-            PanelInfo info = orphans[i];
-            if (info.m_PanelID > 0 && m_ActivePanelInfoMap.GetValueOrDefault(info.m_PanelID) == info)
-            {
-                ClosePanelInfo(info);
-            }
-        }
-    }
-
-    private void ReSortPanel()
-    {
-        bool again = true;
-        while (again)
-        {
-            again = false;
-            m_PanelSortingOrderDirty = false;
-            m_IsPanelInfoListChange = false;
-            SortBySortIndex(m_ActivePanelInfoList);
-            AssignSortingOrders();
-            ApplyVisibility();
-            for (int i = 0; i < m_ActivePanelInfoList.Count; i++)
-            {
-                m_ActivePanelInfoList[i].OpenPanel();
-                if (m_IsPanelInfoListChange || m_PanelSortingOrderDirty)
-                {
-                    again = true;
-                    break;
-                }
-            }
-        }
-
-        EnumEventSystem.S.Send(EngineEventID.OnPanelUpdate);
-    }
-
-    // Insertion sort: stable, allocation-free, and quick on the short, nearly sorted list.
-    private static void SortBySortIndex(List<PanelInfo> list)
-    {
-        for (int i = 1; i < list.Count; i++)
-        {
-            PanelInfo item = list[i];
-            int index = item.sortIndex;
-            int j = i - 1;
-            while (j >= 0 && list[j].sortIndex > index)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-
-            list[j + 1] = item;
-        }
-    }
-
-    private void AssignSortingOrders()
-    {
-        int sibling = 0;
-        int order = 0;
-        foreach (PanelInfo info in m_ActivePanelInfoList)
-        {
-            AbstractPanel? panel = info.m_Panel;
-            if (panel is null)
-            {
-                continue;
-            }
-
-            panel.SetSiblingIndexAndSortingOrder(sibling++, order);
-            order = panel.maxSortingOrder;
-        }
-    }
-
-    private void ApplyVisibility()
-    {
-        PanelHideMask mask = m_TopPanelHideMask;
-        for (int i = m_ActivePanelInfoList.Count - 1; i >= 0; i--)
-        {
-            PanelInfo info = m_ActivePanelInfoList[i];
-            if (info.sortIndex < 0)
-            {
-                info.SetActive(false, false);
-                continue;
-            }
-
-            bool hidden = (mask & PanelHideMask.Hide) != 0;
-            info.SetActive(!hidden, !hidden && (mask & PanelHideMask.UnInteractive) == 0);
-            if (info.m_CustomVisibleFlag && info.m_Panel is not null)
-            {
-                mask |= info.m_Panel.hideMask;
-            }
-        }
-    }
-
-    private void OnPageResLoadFinish(PanelInfo info, int panelID, int uiID, RectTransform parent, PanelInfo.PageWrap? wrap, Action<AbstractPage?>? callback, bool ok, IRes res)
-    {
-        if (info.m_PanelID != panelID)
-        {
-            return;
-        }
-
-        if (info.m_NextMaster < 0)
-        {
-            Log.i("PanelInfo Already Close，But Still Call OnPageResLoadSuccess");
-            return;
-        }
-
-        if (!ok || res.asset is not Template template)
-        {
-            EngineLog.Error("Failed to Attach Page!");
-            return;
-        }
-
-        SceneObject made = InstantiateHidden(template, parent);
-        AbstractPanel? panel = info.m_Panel;
-        if (panel is null)
-        {
-            EngineLog.Error("AttachPage Failed To Find Panel:" + panelID);
-            made.Destroy();
-            return;
-        }
-
-        AbstractPage? page = made.GetComponent<AbstractPage>();
-        if (page is null)
-        {
-            made.SetActive(true);
-            EngineLog.Error("Failed To Find Page In UI:" + uiID);
-            Answer(wrap, callback, null);
-            return;
-        }
-
-        page.parentPage = panel;
-        page.uiID = uiID;
-        made.SetActive(true);
-        page.OpenPage();
-        panel.SetSortingOrderDirty();
-        SetPanelSortingOrderDirty();
-        if (wrap is not null)
-        {
-            wrap.m_Page = page;
-        }
-
-        Answer(wrap, callback, page);
-    }
-
-    private static void Answer(PanelInfo.PageWrap? wrap, Action<AbstractPage?>? callback, AbstractPage? page)
-    {
-        if (wrap is null)
-        {
-            callback?.Invoke(page);
-            return;
-        }
-
-        Action<AbstractPage?>[] due = [.. wrap.m_Listeners];
-        wrap.m_Listeners.Clear();
-        foreach (Action<AbstractPage?> listener in due)
-        {
-            listener(page);
-        }
-    }
-
-    private void OnBackKeyDown(int key, object[] param)
-    {
-        if (SceneObject.World != World.CurrentOrNull || IsDestroyRequested)
-        {
-            // A manager of an ended world stops listening.
-            EnumEventSystem.S.UnRegister(EngineEventID.BackKeyDown, m_BackKeyHandler!);
-            return;
-        }
-
-        KeyCodeEventInfo? info = param is { Length: > 0 } ? param[0] as KeyCodeEventInfo : null;
-        int count = m_ActivePanelInfoList.Count;
-        if (m_WalkBuffer.Length < count)
-        {
-            m_WalkBuffer = new PanelInfo[count * 2];
-        }
-
-        m_ActivePanelInfoList.CopyTo(m_WalkBuffer);
-        int[] ids = new int[count];
-        for (int i = 0; i < count; i++)
-        {
-            ids[i] = m_WalkBuffer[i].m_PanelID;
-        }
-
-        for (int i = count - 1; i >= 0; i--)
-        {
-            PanelInfo walked = m_WalkBuffer[i];
-            AbstractPanel? panel = walked.m_PanelID == ids[i] ? walked.m_Panel : null;
-            if (panel is null)
-            {
-                continue;
-            }
-
-            BackKeyCodeResult result = panel.OnBackKeyDown();
-            if ((result & BackKeyCodeResult.PROCESS) != 0)
-            {
-                info?.Process();
-            }
-
-            if ((result & BackKeyCodeResult.BLOCK) != 0)
-            {
-                break;
-            }
-        }
-
-        Array.Clear(m_WalkBuffer, 0, count);
-    }
 }

@@ -39,20 +39,40 @@ public sealed class AudioClipDataTests
         Assert.Null(data.GetAudioClip(9));
     }
 
-    [Fact]
-    public void Adding_before_the_map_exists_starts_a_new_list_and_skips_known_names()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Adding_keeps_the_listed_clips_and_skips_known_names(bool mapBuilt)
     {
-        var data = new AudioClipData([Clip("old")]);
+        AudioClip old = Clip("old");
+        var data = new AudioClipData([old, null]);
+        if (mapBuilt)
+        {
+            Assert.Same(old, data.Find("old"));
+        }
+
         data.AddAudioClip(Clip("a"));
         data.AddAudioClip(Clip("a"));
+        data.AddAudioClip(Clip("old"));
         data.AddAudioClip(null);
         data.AddAudioClip(Clip("b"));
 
-        Assert.Equal(["a", "b"], Names(data));
-        Assert.Contains(data.GetRandomClip()!.Name, (string[])["a", "b"]);
+        Assert.Equal(["old", null, "a", "b"], data.audioClipList!.Select(c => c?.Name));
+        Assert.Same(old, data.Find("old"));
+        Assert.Equal("b", data.Find("b")!.Name);
+        Assert.Contains(data.GetRandomClip()?.Name, (string?[])["old", null, "a", "b"]);
         data.ClearAllData();
         Assert.True(data.isEmpty);
         Assert.Null(data.GetRandomClip());
+    }
+
+    [Fact]
+    public void Adding_to_a_data_without_a_list_starts_one()
+    {
+        var data = new AudioClipData();
+        data.AddAudioClip(Clip("a"));
+        Assert.Equal(["a"], Names(data));
+        Assert.Equal("a", data.Find("a")!.Name);
     }
 
     [Fact]

@@ -90,6 +90,25 @@ public sealed class PanelLifecycleTests
         Assert.Contains("#2 close", ProbePanel.Journal);
     }
 
+    [Theory]
+    [InlineData(TestUI.Multi, false)]
+    [InlineData(TestUI.Cached, false)]
+    [InlineData(TestUI.Multi, true)]
+    public void A_chain_top_closed_before_its_panel_arrived_closes_it_on_arrival(TestUI kind, bool withMaster)
+    {
+        using var w = new PanelWorld();
+        ProbePanel? master = withMaster ? w.OpenProbe(TestUI.Single) : null;
+        ProbePanel.Journal.Clear();
+        var chain = new PanelChain();
+        chain.Open(kind, master, ["1"]);
+        chain.CloseTopPanel();
+        w.Step(2);
+
+        Assert.Equal(0, chain.panelCount);
+        Assert.Equal(master is null ? [] : [master.panelID], w.Open.Select(i => i.panelID));
+        Assert.DoesNotContain(ProbePanel.Journal, l => l.EndsWith(" panel-open 1", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_chain_shows_only_its_top_and_closing_it_shows_the_one_below()
     {
@@ -108,16 +127,19 @@ public sealed class PanelLifecycleTests
         Assert.Equal("2", ((ProbePanel)w.Open[^1].panel!).LastArgs[0]);
     }
 
-    [Fact]
-    public void A_normal_dialog_waits_for_the_shown_one_and_a_closed_dialog_no_longer_blocks()
+    // A cached kind is taken back out of the cache by the close action that opens the next one.
+    [Theory]
+    [InlineData(TestUI.Dialog)]
+    [InlineData(TestUI.CachedDialog)]
+    public void A_normal_dialog_waits_for_the_shown_one_and_a_closed_dialog_no_longer_blocks(TestUI kind)
     {
         using var w = new PanelWorld();
-        w.Mgr.OpenDialogPanel(TestUI.Dialog, DialogShowType.Normal, true, null, "first");
+        w.Mgr.OpenDialogPanel(kind, DialogShowType.Normal, true, null, "first");
         w.Step();
         var first = (ProbeDialog)w.Mgr.currentShowDialog!;
         Assert.True(first.showAnim);
 
-        w.Mgr.OpenDialogPanel(TestUI.Dialog, DialogShowType.Normal, false, null, "second");
+        w.Mgr.OpenDialogPanel(kind, DialogShowType.Normal, false, null, "second");
         w.Step(2);
         var second = (ProbeDialog)w.Mgr.currentShowDialog!;
         Assert.Equal("second", second.LastArgs[0]);
@@ -128,9 +150,31 @@ public sealed class PanelLifecycleTests
         second.CloseSelfPanel();
         w.Step();
         Assert.Null(w.Mgr.currentShowDialog);
-        w.Mgr.OpenDialogPanel(TestUI.Dialog, DialogShowType.Normal, true, null, "third");
+        w.Mgr.OpenDialogPanel(kind, DialogShowType.Normal, true, null, "third");
         w.Step();
         Assert.Equal("third", ((ProbeDialog)w.Mgr.currentShowDialog!).LastArgs[0]);
+    }
+
+    [Fact]
+    public void A_cached_dialog_reopened_by_its_close_stays_open_and_its_old_dependants_close()
+    {
+        using var w = new PanelWorld();
+        w.Mgr.OpenDialogPanel(TestUI.CachedDialog, DialogShowType.Normal, true, null, "first");
+        w.Step();
+        var first = (ProbeDialog)w.Mgr.currentShowDialog!;
+        ProbePanel? dependant = null;
+        w.Mgr.OpenDependPanel(first.panelID, TestUI.Multi, p => dependant = (ProbePanel)p);
+        w.Step();
+
+        w.Mgr.OpenDialogPanel(TestUI.CachedDialog, DialogShowType.Normal, true, null, "second");
+        w.Step(2);
+        UIMgr.PanelInfo info = Assert.Single(w.Open);
+        Assert.Same(first, info.panel);
+        Assert.Equal(ePanelState.Interactive, info.panelState);
+        Assert.Same(first, w.Mgr.currentShowDialog);
+        Assert.Equal("second", first.LastArgs[0]);
+        Assert.Empty(w.Mgr.cachedPanelInfos);
+        Assert.True(dependant!.SceneObject.IsDestroyRequested);
     }
 
     [Fact]

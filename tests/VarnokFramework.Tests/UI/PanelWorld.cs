@@ -38,6 +38,8 @@ internal sealed class PanelWorld : IDisposable
         Register(TestUI.WithPage, "WithPage", true, 0);
         Register(TestUI.Page, "Page", false, 0);
         Register(TestUI.Dialog, "Dialog", true, 0);
+        Register(TestUI.CachedDialog, "Dialog", true, 1);
+        Register(TestUI.Missing, "Missing", true, 0);
         UIDataTable.AddPanelData(EngineUI.LogoPanel, typeof(LogoPanel), true, 0);
         UIDataTable.AddPanelData(EngineUI.MaskPanel, typeof(MaskPanel), false, 0);
         UIDataTable.AddPanelData(EngineUI.FloatMessagePanel, typeof(FloatMessagePanel), true, 0);

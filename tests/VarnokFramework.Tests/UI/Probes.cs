@@ -12,6 +12,8 @@ public enum TestUI
     WithPage = 900005,
     Page = 900006,
     Dialog = 900007,
+    CachedDialog = 900008,
+    Missing = 900009,
     Unknown = 900099,
 }
 

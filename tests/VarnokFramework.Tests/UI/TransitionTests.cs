@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.UI;
+using Nonogram.Testing;
 using VarnokFramework.Res;
 using VarnokFramework.UI;
 
@@ -62,6 +63,28 @@ public sealed class TransitionTests
         Assert.Same(stays, Assert.Single(w.Open).panel);
     }
 
+    [Theory]
+    [InlineData(TestUI.Unknown, false)]
+    [InlineData(TestUI.Missing, false)]
+    [InlineData(TestUI.Unknown, true)]
+    [InlineData(TestUI.Missing, true)]
+    public void A_next_panel_that_cannot_open_is_logged_and_the_cover_comes_off(TestUI next, bool wipe)
+    {
+        using var w = new PanelWorld();
+        ProbePanel previous = w.OpenProbe(TestUI.Single);
+        using var log = new LogCapture();
+        TransitionHelper.CreateBuilder()
+            .SetPrePanel(previous)
+            .SetNeedClosePrePanel(true)
+            .SetNextPanelUIID(next)
+            .SetTransitionAction(wipe ? new FadeInOutAction() : null)
+            .Open();
+
+        Assert.True(StepUntil(w, () => w.Mgr.FindPanel(EngineUI.TransitionPanel) is null));
+        Assert.Empty(w.Open);
+        Assert.Contains($"Transition: the panel UIID:{(int)next} cannot open; uncovering without it.", log.Errors);
+    }
+
     [Fact]
     public void The_transition_panel_opened_without_a_builder_closes_at_once()
     {
@@ -71,11 +94,16 @@ public sealed class TransitionTests
         Assert.Empty(w.Open);
     }
 
+    // Templates load on worker threads: a frame may come before they are in, so give them real time too.
     private static bool StepUntil(PanelWorld w, Func<bool> done)
     {
-        for (int i = 0; i < 600 && !done(); i++)
+        for (int i = 0; i < 3000 && !done(); i++)
         {
             w.Step();
+            if (!done())
+            {
+                Thread.Sleep(1);
+            }
         }
 
         return done();

@@ -68,6 +68,70 @@ public sealed class UIMgrTests
     }
 
     [Fact]
+    public void Dependants_follow_a_raised_master_without_opening_again()
+    {
+        using var w = new PanelWorld();
+        ProbePanel master = w.OpenProbe(TestUI.Single);
+        ProbePanel? dependant = null;
+        ProbePanel? inner = null;
+        w.Mgr.OpenDependPanel(master.panelID, TestUI.Multi, p => dependant = (ProbePanel)p);
+        w.Step();
+        w.Mgr.OpenDependPanel(dependant!.panelID, TestUI.Multi, p => inner = (ProbePanel)p, 2);
+        ProbePanel other = w.OpenProbe(TestUI.Multi);
+        Assert.Equal([20, 21, 23, 30], w.Open.Select(i => i.sortIndex));
+
+        w.Mgr.OpenPanel(TestUI.Single);
+        Assert.Equal((40, 41, 43), (w.Info(master).sortIndex, w.Info(dependant).sortIndex, w.Info(inner!).sortIndex));
+        w.Step();
+        Assert.Equal([other, master, dependant, inner], w.Open.Select(i => i.panel));
+        Assert.True(dependant.sortOrder > master.sortOrder && inner!.sortOrder > other.sortOrder);
+        Assert.Single(ProbePanel.Journal, l => l.StartsWith("#" + dependant.panelID + " panel-open", StringComparison.Ordinal));
+        Assert.Single(ProbePanel.Journal, l => l.StartsWith("#" + inner.panelID + " panel-open", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_dependant_asked_for_again_while_its_master_closes_stays_open()
+    {
+        using var w = new PanelWorld();
+        ProbePanel master = w.OpenProbe(TestUI.Multi);
+        ProbePanel? low = null;
+        ProbePanel? high = null;
+        w.Mgr.OpenDependPanel(master.panelID, TestUI.Multi, p => low = (ProbePanel)p, 1);
+        w.Mgr.OpenDependPanel(master.panelID, TestUI.Single, p => high = (ProbePanel)p, 2);
+        w.Step();
+
+        // The lower one closes first and its close asks for the higher one on its own.
+        low!.RegisterCloseAction(() => w.Mgr.OpenPanel(TestUI.Single, "again"));
+        w.Mgr.ClosePanel(master);
+        w.Step();
+        UIMgr.PanelInfo left = Assert.Single(w.Open);
+        Assert.Same(high, left.panel);
+        Assert.Equal(high!.panelID, left.nextMaster);
+        Assert.Equal("again", high.LastArgs[0]);
+    }
+
+    [Fact]
+    public void Destroying_panels_closes_what_depended_on_them_alone()
+    {
+        using var w = new PanelWorld();
+        ProbePanel doomed = w.OpenProbe(TestUI.Multi);
+        ProbePanel kept = w.OpenProbe(TestUI.Multi);
+        ProbePanel? lone = null;
+        ProbePanel? shared = null;
+        w.Mgr.OpenDependPanel(doomed.panelID, TestUI.Multi, p => lone = (ProbePanel)p);
+        w.Mgr.OpenDependPanel(doomed.panelID, TestUI.Single, null);
+        w.Mgr.OpenDependPanel(kept.panelID, TestUI.Single, p => shared = (ProbePanel)p);
+        w.Step();
+
+        w.Mgr.DestroyAllPanel((id, _) => id == doomed.panelID);
+        w.Step();
+        Assert.Equal([kept.panelID, shared!.panelID], w.Open.Select(i => i.panelID));
+        Assert.True(lone!.SceneObject.IsDestroyRequested);
+        Assert.Contains($"#{lone.panelID} close", ProbePanel.Journal);
+        Assert.Equal(kept.panelID, w.Info(shared).nextMaster);
+    }
+
+    [Fact]
     public void A_panel_of_two_masters_stays_with_the_remaining_one()
     {
         using var w = new PanelWorld();
