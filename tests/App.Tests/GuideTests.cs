@@ -15,13 +15,14 @@ namespace App.Tests;
 public sealed class GuideTests : IDisposable
 {
     // Each step of level 1, in tutorial order: what it points at (a switch, a line "L" drawn across
-    // the board or a row "R" down it) and the player's move (cells as row,column, or a switch).
+    // the board, a row "R" down it, or one cell "C" as row,column) and the player's move (cells as
+    // row,column, or a switch).
     // Step 13 waits for a cell filled at step 3, so it has no move of its own.
     private static readonly (int Step, string Watch, string Move)[] Moves =
     [
         (2, "square", "square"), (3, "R1", "1,1 2,1 3,1"), (4, "R3", "1,3 2,3 3,3"), (5, "L2", "2,0"),
         (6, "L2", "2,4"), (7, "L1", "1,0"), (8, "R2", "1,2"), (9, "L1", "1,4"), (10, "cross", "cross"),
-        (11, "L3", "3,4"), (12, "L2", "2,2"), (13, "L3", ""), (14, "L3", "3,0"), (15, "R2", "3,2"),
+        (11, "C3,4", "3,4"), (12, "L2", "2,2"), (13, "L3", ""), (14, "L3", "3,0"), (15, "R2", "3,2"),
     ];
 
     private readonly LogCapture m_log = new(quiet: true);
@@ -69,6 +70,12 @@ public sealed class GuideTests : IDisposable
             {
                 RectF r = ScreenRect(run, target);
                 Assert.True(frame.Contains(new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f))), $"step {step}: the frame misses '{target.Name}'");
+            }
+
+            // A step that waits for one cell of a line with other empty cells points at that cell alone.
+            if (watch[0] == 'C')
+            {
+                Assert.Single(board.CurrentMap!.LevelTiles, t => frame.Contains(Centre(ScreenRect(run, t.SceneObject))));
             }
 
             Assert.Null(run.Find(UIID.SuccessPanel));
@@ -130,15 +137,22 @@ public sealed class GuideTests : IDisposable
 
     private static RectF ScreenRect(GameRun run, SceneObject obj) => RectTransform.Of(obj).ScreenRect(run.World.ScreenHeight);
 
+    private static Vector2 Centre(RectF r) => new(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
+
     private static LevelTile Cell(LevelPanel board, int row, int column) =>
         board.CurrentMap!.LevelTiles.Single(t => t.Line == row && t.Row == column);
 
-    // The clue and both end cells of a watched line or row, or the switch.
+    // The clue and both end cells of a watched line or row, the watched cell, or the switch.
     private static SceneObject[] Targets(LevelPanel board, string watch)
     {
         if (watch is "square" or "cross")
         {
             return [(watch == "square" ? board.SquareSwitch! : board.CrossSwitch!).SceneObject];
+        }
+
+        if (watch[0] == 'C')
+        {
+            return [Cell(board, watch[1] - '0', watch[3] - '0').SceneObject];
         }
 
         LevelTitle clue = board.GetTitle(watch[0] == 'L', watch[1] - '0')!;

@@ -1,4 +1,5 @@
 using App.Scenes;
+using Engine.Drawing;
 using Engine.InputSystem;
 using Nonogram.Testing;
 

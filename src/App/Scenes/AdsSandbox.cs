@@ -16,7 +16,7 @@ public sealed class AdsSandbox : Behaviour
     /// <summary>Lines of each service shown.</summary>
     public const int LinesShown = 3;
 
-    private static readonly Color s_reward = Color.FromHex("#2F6FDB");
+    private static readonly Color s_reward = Palette.Filled;
     private static readonly Color s_inter = Color.FromHex("#6A4FB3");
     private static readonly Color s_banner = Color.FromHex("#1F7A5A");
     private static readonly string[] s_services = [AnalyticsLog.Firebase, AnalyticsLog.Facebook, AnalyticsLog.Adjust, AnalyticsLog.Crashlytics];

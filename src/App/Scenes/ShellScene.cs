@@ -29,7 +29,7 @@ public static class ShellScene
 
     public static readonly Color ButtonColor = Color.FromHex("#5A8CE6");
 
-    public static readonly Color ChosenColor = Color.FromHex("#2F6FDB");
+    public static readonly Color ChosenColor = Palette.Filled;
 
     /// <summary>Top of the language buttons and their size, in canvas units.</summary>
     public const float LanguageTop = 280f;

@@ -10,9 +10,9 @@ namespace SdkAdapter.Platform;
 internal static class StandInArt
 {
     public static readonly Color Backdrop = new(16, 22, 38, 255);
-    public static readonly Color Card = Color.FromHex("#F5F1E8");
-    public static readonly Color Ink = Color.FromHex("#2B2B2B");
-    public static readonly Color Accent = Color.FromHex("#2F6FDB");
+    public static readonly Color Card = Palette.Paper;
+    public static readonly Color Ink = Palette.Ink;
+    public static readonly Color Accent = Palette.Filled;
     public static readonly Color Heart = Color.FromHex("#D9480F");
     public static readonly Color Cell = Color.FromHex("#E4DED2");
     public static readonly Color Strip = Color.FromHex("#1F3F7A");

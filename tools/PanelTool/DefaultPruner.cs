@@ -1,11 +1,10 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Drawing;
 using Engine.Scene;
 using Engine.Templates;
 using Engine.UI;
 
-namespace BoardTool;
+namespace PanelTool;
 
 /// <summary>
 /// Leaves out of a captured template every field whose value is the one a new component of its
@@ -13,7 +12,7 @@ namespace BoardTool;
 /// </summary>
 public static class DefaultPruner
 {
-    public static string Prune(string json, World world)
+    public static JsonNode Prune(string json, World world)
     {
         JsonNode root = JsonNode.Parse(json) ?? throw new InvalidDataException("captured template is empty");
         var defaults = new Dictionary<string, JsonObject?>(StringComparer.Ordinal);
@@ -29,7 +28,7 @@ public static class DefaultPruner
             holder.Destroy();
         }
 
-        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = false }) + "\n";
+        return root;
     }
 
     private static void Walk(JsonNode node, Dictionary<string, JsonObject?> defaults, SceneObject holder, World world)
@@ -56,7 +55,7 @@ public static class DefaultPruner
 
                 foreach (string name in fields.Select(f => f.Key).ToList())
                 {
-                    if (fresh[name] is JsonNode value && JsonNode.DeepEquals(value, fields[name]))
+                    if (fresh.ContainsKey(name) && JsonNode.DeepEquals(fresh[name], fields[name]))
                     {
                         fields.Remove(name);
                     }

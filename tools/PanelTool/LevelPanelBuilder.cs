@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine.Drawing;
-using Engine.Hosting;
-using Engine.Platform;
 using Engine.Scene;
 using Engine.Templates;
 using Engine.Typography;
@@ -9,13 +7,13 @@ using Engine.UI;
 using MainGame.Board;
 using VarnokFramework;
 
-namespace BoardTool;
+namespace PanelTool;
 
 /// <summary>
 /// Builds the level panel in a headless world (its controls, and one board of each size whose
-/// cells and clues are prepared through their own InitData and InitPos) and captures it as a template.
+/// cells and clues are prepared through their own InitData and InitPos), for the tool to capture as its template.
 /// </summary>
-public static class LevelPanelBuilder
+public sealed class LevelPanelBuilder : IPanelBuilder
 {
     /// <summary>The distance between cell centres; cells are a little smaller, so the gaps draw the grid.</summary>
     public const float Pitch = 88f;
@@ -41,76 +39,23 @@ public static class LevelPanelBuilder
 
     public static readonly int[] BoardSizes = [5, 10, 15];
 
-    public static readonly Color Ink = Color.FromHex("#2B2B2B");
-    public static readonly Color Filled = Color.FromHex("#2F6FDB");
-    public static readonly Color GridLine = Color.FromHex("#C5CCDD");
-    public static readonly Color Rule = Color.FromHex("#5A6478");
-    public static readonly Color CrossInk = Color.FromHex("#8A93A8");
-    public static readonly Color Error = Color.FromHex("#D0475B");
-    public static readonly Color Face = Color.FromHex("#FFFFFF");
-    public static readonly Color Soft = Color.FromHex("#EAEEF9");
+    public string Name => "LevelPanel";
 
-    public static string TemplatePath(string assets) => Path.Combine(assets, "bundles", "ui", "level", "LevelPanel.json");
+    public string Folder => PanelTemplates.LevelFolder;
 
-    /// <summary>The template's JSON, built over the sprites of <paramref name="assets"/>.</summary>
-    public static string Write(string assets)
+    /// <summary>The level panel's tree, live under <paramref name="canvas"/>.</summary>
+    public SceneObject Build(RectTransform canvas)
     {
-        string temp = Path.Combine(Path.GetTempPath(), "boardtool-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            string ui = Path.Combine(temp, "assets", "Resources", "UI");
-            Directory.CreateDirectory(ui);
-            foreach (string folder in new[] { Path.Combine(assets, "bundles", "ui", "engine", "UI"), Path.Combine(assets, "bundles", "ui", "level", "UI") })
-            {
-                foreach (string png in Directory.EnumerateFiles(folder, "*.png"))
-                {
-                    File.Copy(png, Path.Combine(ui, Path.GetFileName(png)), overwrite: true);
-                }
-            }
-
-            CopyTree(Path.Combine(assets, "fonts"), Path.Combine(temp, "assets", "fonts"));
-            using var host = new HeadlessHost(AppFolders.UnderDataDir(temp, Path.Combine(temp, "assets")));
-            World world = host.World;
-
-            // A reference-sized canvas, so the panel's own rectangle is captured stretched.
-            var canvas = new SceneObject("Canvas", world) { Layer = Layers.UI };
-            RectTransform.Of(canvas).SizeDelta = new Vector2(1080, 1920);
-            SceneObject root = Build(world);
-            RectTransform.Of(root).SetParent(RectTransform.Of(canvas), worldPositionStays: false);
-            RectTransform.Of(root).Stretch();
-            return DefaultPruner.Prune(Template.Capture(root).ToJson(world), world);
-        }
-        finally
-        {
-            Directory.Delete(temp, recursive: true);
-        }
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
-    }
-
-    /// <summary>The level panel's tree, live in <paramref name="world"/>.</summary>
-    public static SceneObject Build(World world)
-    {
+        World world = canvas.SceneObject.World;
         AssetCache assets = AssetCache.For(world);
-        Sprite? card = assets.Sprite("UI/card_round", new Vector4(24, 24, 24, 24));
+        Sprite? card = PanelKit.CardSprite(world);
         Sprite? square = assets.Sprite("UI/level_square", new Vector4(24, 24, 24, 24));
         Sprite? cross = assets.Sprite("UI/level_cross");
         Sprite? heart = assets.Sprite("UI/level_heart");
         Sprite? bulb = assets.Sprite("UI/level_bulb");
 
-        var root = new SceneObject("LevelPanel", world) { Layer = Layers.UI };
-        RectTransform rootRect = RectTransform.Of(root);
-        rootRect.Stretch();
-        root.AddComponent<Canvas>();
-        LevelPanel panel = root.AddComponent<LevelPanel>();
+        RectTransform rootRect = PanelKit.Root(canvas, Name);
+        LevelPanel panel = rootRect.SceneObject.AddComponent<LevelPanel>();
 
         RectTransform boards = Node(rootRect, "Boards", new Vector2(0, 40), new Vector2(0, 0));
         var maps = new LevelMap[BoardSizes.Length];
@@ -122,17 +67,19 @@ public static class LevelPanelBuilder
         // The marking modes: a ring shows the one in use. The controls stay above the banner strip.
         RectTransform modes = Node(rootRect, "Modes", new Vector2(-210, -690), new Vector2(400, 170));
         ToggleGroup group = modes.SceneObject.AddComponent<ToggleGroup>();
-        Toggle crossSwitch = Switch(modes, "CrossSwitch", -100, group, card, cross, 84, CrossInk);
-        Toggle squareSwitch = Switch(modes, "SquareSwitch", 100, group, card, square, 76, Filled);
+        Toggle crossSwitch = Switch(modes, "CrossSwitch", -100, group, card, cross, 84, Palette.CrossInk);
+        Toggle squareSwitch = Switch(modes, "SquareSwitch", 100, group, card, square, 76, Palette.Filled);
         squareSwitch.IsOn = true;
 
         // The hint button: a bulb, the count (or "Ad") and the word.
         RectTransform hintRect = Node(rootRect, "Hint", new Vector2(290, -690), new Vector2(300, 160));
-        Picture(hintRect, Filled, card, ImageType.Sliced).RaycastTarget = true;
+        Image hintFace = Picture(hintRect, Palette.Filled, card, ImageType.Sliced);
+        hintFace.RaycastTarget = true;
         Button hint = hintRect.SceneObject.AddComponent<Button>();
-        Picture(Node(hintRect, "Icon", new Vector2(-80, 0), new Vector2(84, 84)), Face, bulb, ImageType.Simple);
-        Text count = Label(Node(hintRect, "Count", new Vector2(50, 22), new Vector2(160, 70)), "3", 58, Face);
-        Text word = Label(Node(hintRect, "Label", new Vector2(50, -38), new Vector2(170, 48)), "Hint", 32, Face);
+        hint.TargetGraphic = hintFace;
+        Picture(Node(hintRect, "Icon", new Vector2(-80, 0), new Vector2(84, 84)), Palette.Card, bulb, ImageType.Simple);
+        Text count = Label(Node(hintRect, "Count", new Vector2(50, 22), new Vector2(160, 70)), "3", 58, Palette.Card);
+        Text word = Label(Node(hintRect, "Label", new Vector2(50, -38), new Vector2(170, 48)), string.Empty, 32, Palette.Card);
         word.BestFit = true;
         word.MinFontSize = 20;
         AutoTranslateText translate = word.SceneObject.AddComponent<AutoTranslateText>();
@@ -145,11 +92,11 @@ public static class LevelPanelBuilder
         row.Spacing = 18f;
         row.ChildAlignment = TextAnchor.MiddleCenter;
         RectTransform heartPicture = Node(rootRect, "Heart", new Vector2(0, -580), new Vector2(76, 76));
-        Picture(heartPicture, Error, heart, ImageType.Simple);
+        Picture(heartPicture, Palette.Heart, heart, ImageType.Simple);
         heartPicture.SceneObject.SetActive(false);
 
         panel.Prepare(crossSwitch, squareSwitch, heartPicture, heartRoot, maps[0], maps[1], maps[2], hint, count);
-        return root;
+        return rootRect.SceneObject;
     }
 
     private static LevelMap BuildMap(RectTransform parent, int n, Sprite? square, Sprite? cross)
@@ -165,7 +112,7 @@ public static class LevelPanelBuilder
         LevelMap map = mapRect.SceneObject.AddComponent<LevelMap>();
 
         // The gaps between cells show this colour: the thin grid lines.
-        Picture(Node(mapRect, "Grid", Vector2.Zero, new Vector2(side + RuleWidth, side + RuleWidth)), GridLine, null, ImageType.Simple);
+        Picture(Node(mapRect, "Grid", Vector2.Zero, new Vector2(side + RuleWidth, side + RuleWidth)), Palette.GridLine, null, ImageType.Simple);
         var tiles = new List<LevelTile>(n * n);
         var grid = new LevelTile[n, n];
         RectTransform cells = Node(mapRect, "Cells", Vector2.Zero, new Vector2(side, side));
@@ -208,10 +155,10 @@ public static class LevelPanelBuilder
     private static LevelTile Cell(RectTransform parent, Vector2 at, Sprite? square, Sprite? cross)
     {
         RectTransform rect = Node(parent, "Cell", at, new Vector2(CellSize, CellSize));
-        Picture(rect, Face, null, ImageType.Simple).RaycastTarget = true;
-        AlphaGroup squareGroup = Overlay(rect, "Square", 70, Filled, square, ImageType.Sliced);
-        AlphaGroup crossGroup = Overlay(rect, "Cross", 56, CrossInk, cross, ImageType.Simple);
-        AlphaGroup errorGroup = Overlay(rect, "Error", CellSize, Error with { A = 150 }, square, ImageType.Sliced);
+        Picture(rect, Palette.Card, null, ImageType.Simple).RaycastTarget = true;
+        AlphaGroup squareGroup = Overlay(rect, "Square", 70, Palette.Filled, square, ImageType.Sliced);
+        AlphaGroup crossGroup = Overlay(rect, "Cross", 56, Palette.CrossInk, cross, ImageType.Simple);
+        AlphaGroup errorGroup = Overlay(rect, "Error", CellSize, Palette.Heart with { A = 150 }, square, ImageType.Sliced);
         LevelTile tile = rect.SceneObject.AddComponent<LevelTile>();
         tile.Prepare(crossGroup, squareGroup, errorGroup);
         return tile;
@@ -234,8 +181,8 @@ public static class LevelPanelBuilder
         for (int k = 0; k <= n; k += 5)
         {
             float at = (k * Pitch) - (side / 2f);
-            Picture(Node(map, "RuleV" + k, new Vector2(at, 0), new Vector2(RuleWidth, side + RuleWidth)), Rule, null, ImageType.Simple);
-            Picture(Node(map, "RuleH" + k, new Vector2(0, -at), new Vector2(side + RuleWidth, RuleWidth)), Rule, null, ImageType.Simple);
+            Picture(Node(map, "RuleV" + k, new Vector2(at, 0), new Vector2(RuleWidth, side + RuleWidth)), Palette.Rule, null, ImageType.Simple);
+            Picture(Node(map, "RuleH" + k, new Vector2(0, -at), new Vector2(side + RuleWidth, RuleWidth)), Palette.Rule, null, ImageType.Simple);
         }
     }
 
@@ -243,7 +190,7 @@ public static class LevelPanelBuilder
     {
         RectTransform rect = Node(parent, "Clue", Vector2.Zero, isLine ? new Vector2(NumWidth + 6, CellSize) : new Vector2(CellSize, NumWidth + 6));
         rect.Pivot = isLine ? new Vector2(1f, 0.5f) : new Vector2(0.5f, 0f);
-        Picture(rect, Soft, null, ImageType.Simple);
+        Picture(rect, Palette.ClueFace, null, ImageType.Simple);
 
         RectTransform numRoot = Node(rect, "Nums", Vector2.Zero, Vector2.Zero);
         numRoot.Stretch(isLine ? 0 : 0, isLine ? 0 : 3, isLine ? 3 : 0, 0);
@@ -253,7 +200,7 @@ public static class LevelPanelBuilder
         layout.ChildAlignment = isLine ? TextAnchor.MiddleRight : TextAnchor.LowerCenter;
 
         RectTransform num = Node(rect, "Num", Vector2.Zero, isLine ? new Vector2(NumWidth, CellSize) : new Vector2(CellSize, NumWidth));
-        Label(num, "0", 44, Ink);
+        Label(num, "0", 44, Palette.Ink);
         num.SceneObject.SetActive(false);
 
         LevelTitle title = rect.SceneObject.AddComponent<LevelTitle>();
@@ -266,8 +213,8 @@ public static class LevelPanelBuilder
     private static Toggle Switch(RectTransform parent, string name, float x, ToggleGroup group, Sprite? card, Sprite? icon, float iconSize, Color iconColor)
     {
         RectTransform rect = Node(parent, name, new Vector2(x, 0), new Vector2(170, 170));
-        Image ring = Picture(Node(rect, "Ring", Vector2.Zero, new Vector2(170, 170)), Filled, card, ImageType.Sliced);
-        Picture(Node(rect, "Face", Vector2.Zero, new Vector2(150, 150)), Face, card, ImageType.Sliced).RaycastTarget = true;
+        Image ring = Picture(Node(rect, "Ring", Vector2.Zero, new Vector2(170, 170)), Palette.Filled, card, ImageType.Sliced);
+        Picture(Node(rect, "Face", Vector2.Zero, new Vector2(150, 150)), Palette.Card, card, ImageType.Sliced).RaycastTarget = true;
         Picture(Node(rect, "Icon", Vector2.Zero, new Vector2(iconSize, iconSize)), iconColor, icon, ImageType.Sliced);
         Toggle toggle = rect.SceneObject.AddComponent<Toggle>();
         toggle.Graphic = ring;
