@@ -81,7 +81,7 @@ public static class Program
             return new RaylibHost(folders, new RaylibHostOptions
             {
                 Title = WindowTitle,
-                Background = Engine.Drawing.Palette.Paper,
+                Background = VarnokFramework.UI.Palette.Paper,
                 ScreenshotPath = options.ScreenshotPath,
                 Verbose = options.Verbose,
 

@@ -2,6 +2,7 @@ using Engine.Drawing;
 using Engine.Scene;
 using Engine.Typography;
 using Engine.UI;
+using VarnokFramework.UI;
 
 namespace App;
 

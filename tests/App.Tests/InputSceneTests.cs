@@ -1,7 +1,7 @@
 using App.Scenes;
-using Engine.Drawing;
 using Engine.InputSystem;
 using Nonogram.Testing;
+using VarnokFramework.UI;
 
 namespace App.Tests;
 

@@ -61,11 +61,11 @@ public sealed class PanelsSceneTests : IDisposable
         // Beside the dialog, the paper under the mask is dimmed; the buttons' strip above it is not.
         (byte r, byte g, byte b) dimmed = image[20, 500];
         Assert.True(dimmed.r < 160 && dimmed.g < 160 && dimmed.b < 160, $"the mask should dim the paper, found {dimmed}");
-        Assert.Equal((Engine.Drawing.Palette.Paper.R, Engine.Drawing.Palette.Paper.G, Engine.Drawing.Palette.Paper.B), image[10, 950]);
+        Assert.Equal((VarnokFramework.UI.Palette.Paper.R, VarnokFramework.UI.Palette.Paper.G, VarnokFramework.UI.Palette.Paper.B), image[10, 950]);
 
         // The dialog's card is white, and its OK button blue.
         Assert.Equal(((byte)255, (byte)255, (byte)255), image[110, 360]);
-        Assert.Equal((Engine.Drawing.Palette.Filled.R, Engine.Drawing.Palette.Filled.G, Engine.Drawing.Palette.Filled.B), image[200, 515]);
+        Assert.Equal((VarnokFramework.UI.Palette.Filled.R, VarnokFramework.UI.Palette.Filled.G, VarnokFramework.UI.Palette.Filled.B), image[200, 515]);
     }
 
     private static void Click(TestHost t, string button)

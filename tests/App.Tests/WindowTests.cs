@@ -168,7 +168,7 @@ public sealed class WindowTests : IDisposable
         PngImage image = PngImage.Load(shot);
 
         // A lamp's corner, clear of its label; canvas units are half pixels in a 540 x 960 window.
-        var lit = (Engine.Drawing.Palette.Filled.R, Engine.Drawing.Palette.Filled.G, Engine.Drawing.Palette.Filled.B);
+        var lit = (VarnokFramework.UI.Palette.Filled.R, VarnokFramework.UI.Palette.Filled.G, VarnokFramework.UI.Palette.Filled.B);
         (int, int) Corner(PointerButton b) => ((int)((InputScene.LampLeft[(int)b] + 10) / 2), (int)((InputScene.LampTop + 10) / 2));
         Assert.Equal(lit, image[Corner(PointerButton.Right).Item1, Corner(PointerButton.Right).Item2]);
         Assert.NotEqual(lit, image[Corner(PointerButton.Left).Item1, Corner(PointerButton.Left).Item2]);

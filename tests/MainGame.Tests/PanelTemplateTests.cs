@@ -43,7 +43,7 @@ public sealed class PanelTemplateTests : IClassFixture<PanelTemplateTests.Bench>
         var canvas = new SceneObject("Canvas", m_bench.Workshop.World);
         canvas.SetActive(false);
         MainPanel panel = PanelKit.Root(RectTransform.Of(canvas), "MainPanel").SceneObject.AddComponent<MainPanel>();
-        Text level = PanelKit.Words(PanelKit.Fill(RectTransform.Of(panel.SceneObject), "Level"), 60, Engine.Drawing.Palette.Ink);
+        Text level = PanelKit.Words(PanelKit.Fill(RectTransform.Of(panel.SceneObject), "Level"), 60, VarnokFramework.UI.Palette.Ink);
 
         PanelKit.Set(panel, "_curLv", level);
         Assert.Throws<InvalidOperationException>(() => PanelKit.Set(panel, "_curLevel", level));

@@ -3,6 +3,7 @@ using Engine.Drawing;
 using Engine.Scene;
 using Engine.UI;
 using MainGame.Panels;
+using VarnokFramework.UI;
 using static PanelTool.PanelKit;
 
 namespace PanelTool;

@@ -4,6 +4,7 @@ using Engine.Scene;
 using Engine.Templates;
 using Engine.UI;
 using MainGame.Panels;
+using VarnokFramework.UI;
 using static PanelTool.PanelKit;
 
 namespace PanelTool;

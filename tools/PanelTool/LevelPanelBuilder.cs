@@ -6,6 +6,7 @@ using Engine.Typography;
 using Engine.UI;
 using MainGame.Board;
 using VarnokFramework;
+using VarnokFramework.UI;
 
 namespace PanelTool;
 

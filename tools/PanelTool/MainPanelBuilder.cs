@@ -1,8 +1,8 @@
 using System.Numerics;
-using Engine.Drawing;
 using Engine.Scene;
 using Engine.UI;
 using MainGame.Panels;
+using VarnokFramework.UI;
 using static PanelTool.PanelKit;
 
 namespace PanelTool;

@@ -5,6 +5,7 @@ using Engine.Templates;
 using Engine.Typography;
 using Engine.UI;
 using VarnokFramework;
+using VarnokFramework.UI;
 
 namespace PanelTool;
 

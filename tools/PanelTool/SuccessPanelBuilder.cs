@@ -1,9 +1,9 @@
 using System.Numerics;
-using Engine.Drawing;
 using Engine.Scene;
 using Engine.UI;
 using MainGame.Board;
 using MainGame.Panels;
+using VarnokFramework.UI;
 using static PanelTool.PanelKit;
 
 namespace PanelTool;

@@ -7,6 +7,7 @@ using SdkAdapter.Admob;
 using SdkAdapter.Ads;
 using SdkAdapter.Firebase;
 using SdkAdapter.Platform;
+using VarnokFramework.UI;
 
 namespace App.Scenes;
 

@@ -5,6 +5,7 @@ using Engine.Drawing;
 using Engine.InputSystem;
 using Engine.Scene;
 using Engine.UI;
+using VarnokFramework.UI;
 
 namespace App.Scenes;
 

@@ -4,6 +4,7 @@ using Engine.Typography;
 using Engine.UI;
 using VarnokFramework;
 using VarnokFramework.Res;
+using VarnokFramework.UI;
 using static App.SceneKit;
 
 namespace App.Scenes;

@@ -1,6 +1,7 @@
 using Engine.Drawing;
 using Engine.InputSystem;
 using Engine.Scene;
+using VarnokFramework.UI;
 
 namespace App.Scenes;
 

@@ -3,6 +3,7 @@ using Engine.Drawing;
 using Engine.Scene;
 using Engine.Typography;
 using Engine.UI;
+using VarnokFramework.UI;
 
 namespace SdkAdapter.Platform;
 

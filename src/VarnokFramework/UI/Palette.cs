@@ -1,4 +1,6 @@
-namespace Engine.Drawing;
+using Engine.Drawing;
+
+namespace VarnokFramework.UI;
 
 /// <summary>
 /// The game's colours, one name each, for everything that draws the game: the panel tool's
