@@ -56,15 +56,19 @@ public sealed class AppConfig
     public int MaxLv;
 #pragma warning restore SA1401, CA1051
 
-    /// <summary>Loads the asset from the built-in resources; null (with an error) when there is none.</summary>
+    /// <summary>Loads the asset from the built-in resources; null (with an error) when there is none or it is no AppConfig configuration.</summary>
     public static AppConfig? LoadInstance()
     {
         string path = PathHelper.GetResourcesRelatedPath(ProjectPathConfig.appConfigPath);
         World? world = World.CurrentOrNull;
-        object? loaded = world is null ? null : BuiltinAssets.For(world).Load(path);
+        BuiltinAssets? assets = world is null ? null : BuiltinAssets.For(world);
+        bool found = assets is not null && assets.Exists(path);
+
+        // Asked for as its type, so that a file which is no AppConfig configuration is logged with the reason.
+        AppConfig? loaded = found ? assets!.Load<AppConfig>(path) : null;
         lock (s_Lock)
         {
-            if (loaded is null)
+            if (!found)
             {
                 Log.e("Not Find App Config:" + path + ", Please Create First");
                 s_Instance = null;
@@ -72,7 +76,7 @@ public sealed class AppConfig
                 return null;
             }
 
-            s_Instance = loaded as AppConfig;
+            s_Instance = loaded;
             if (s_Instance is not null && runMode is { } mode)
             {
                 s_Instance.appMode = mode;

@@ -16,6 +16,6 @@ internal static class FrameworkConfigTypes
         // The JSON contract is built when a file is first read, not on the way to the first frame.
         ConfigTypes.Register<AppConfig>(AppConfig.ConfigTypeName, static (json, _) => json.Deserialize(AppConfigJson.Default.AppConfig));
         ConfigTypes.Register(AudioClipData.ConfigTypeName, AudioClipData.Read);
-        ConfigTypes.Register(NetConfig.ConfigTypeName, NetJson.Default.NetConfig);
+        ConfigTypes.Register<NetConfig>(NetConfig.ConfigTypeName, NetConfig.Read);
     }
 }

@@ -21,6 +21,10 @@ public sealed class I18NMgr : TSingleton<I18NMgr>
 
     private readonly AllLanguage m_DefaultLanguage = AllLanguage.English;
     private readonly Dictionary<AllLanguage, Dictionary<string, string>> m_AllLanguageDic = [];
+
+    // Languages whose table is missing or did not read: not read again on every look-up, only
+    // after the language changes or the table is reset.
+    private readonly HashSet<AllLanguage> m_FailedLanguages = [];
     private AllLanguage m_Language;
 
     /// <summary>
@@ -128,6 +132,7 @@ public sealed class I18NMgr : TSingleton<I18NMgr>
         }
 
         language = lan;
+        m_FailedLanguages.Clear();
         LoadLanguageConfig(lan);
         EnumEventSystem.S.Send(EngineEventID.OnLanguageChange);
         Log.i("change language:" + lan);
@@ -173,10 +178,13 @@ public sealed class I18NMgr : TSingleton<I18NMgr>
         }
     }
 
-    /// <summary>Loads the language's table unless it is there; a missing, unreadable or empty file stores nothing.</summary>
+    /// <summary>
+    /// Loads the language's table unless it is there; a missing, unreadable or empty file stores
+    /// nothing and is not tried again until the language changes or <see cref="ResetConfig"/>.
+    /// </summary>
     public void LoadLanguageConfig(AllLanguage lan)
     {
-        if (m_AllLanguageDic.ContainsKey(lan))
+        if (m_AllLanguageDic.ContainsKey(lan) || m_FailedLanguages.Contains(lan))
         {
             return;
         }
@@ -187,6 +195,7 @@ public sealed class I18NMgr : TSingleton<I18NMgr>
         if (file is null)
         {
             EngineLog.Error($"no {lan} config!!!");
+            m_FailedLanguages.Add(lan);
             return;
         }
 
@@ -198,10 +207,18 @@ public sealed class I18NMgr : TSingleton<I18NMgr>
         {
             m_AllLanguageDic[lan] = table;
         }
+        else
+        {
+            m_FailedLanguages.Add(lan);
+        }
     }
 
-    /// <summary>Forgets the language's table, so that its next use reads the file again.</summary>
-    public void ResetConfig(AllLanguage lan) => m_AllLanguageDic.Remove(lan);
+    /// <summary>Forgets the language's table (or its failure), so that its next use reads the file again.</summary>
+    public void ResetConfig(AllLanguage lan)
+    {
+        m_AllLanguageDic.Remove(lan);
+        m_FailedLanguages.Remove(lan);
+    }
 
     private static Dictionary<string, string>? ReadTable(string text, string path)
     {

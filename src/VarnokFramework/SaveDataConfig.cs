@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Diagnostics;
 using Engine.Scene;
@@ -25,9 +26,15 @@ public static class SaveDataConfig
 
     public static string aesIV => s_Values.Value.Item2;
 
-    private static Tuple<string, string> Load()
+    private static Tuple<string, string> Load() => Read(World.CurrentOrNull?.Resources.LoadText(RESOURCE_NAME));
+
+    /// <summary>
+    /// The key and IV of a configuration text (a member left out keeps the program's own): the
+    /// program's own for no text, and (logged) for a text that does not read, names a member
+    /// twice, or gives a key or IV under 10 bytes.
+    /// </summary>
+    public static Tuple<string, string> Read(string? text)
     {
-        string? text = World.CurrentOrNull?.Resources.LoadText(RESOURCE_NAME);
         if (text is null)
         {
             return Tuple.Create(DEFAULT_KEY, DEFAULT_IV);
@@ -35,7 +42,8 @@ public static class SaveDataConfig
 
         try
         {
-            JsonNode? root = JsonNode.Parse(text);
+            // A repeated member is refused by the reader: which of the two was meant cannot be told.
+            JsonNode? root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false });
             string key = root?["aesKey"]?.GetValue<string>() ?? DEFAULT_KEY;
             string iv = root?["aesIV"]?.GetValue<string>() ?? DEFAULT_IV;
 
@@ -47,7 +55,7 @@ public static class SaveDataConfig
 
             return Tuple.Create(key, iv);
         }
-        catch (Exception ex) when (ex is System.Text.Json.JsonException or FormatException or InvalidOperationException)
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException)
         {
             EngineLog.Error("Save data config '" + RESOURCE_NAME + "' is unusable (" + ex.Message + "); using the program's own key.");
             return Tuple.Create(DEFAULT_KEY, DEFAULT_IV);

@@ -58,7 +58,7 @@ public class ProgramTests
         (int code, string output, _) = Run(Loaders.All, "--help");
 
         Assert.Equal(0, code);
-        Assert.Equal(["saves", "nrbf", "levels", "level-sources", "settings", "ciphers", "templates", "ip-info", "server-time", "fonts"], Loaders.All.Select(l => l.Name));
+        Assert.Equal(["saves", "nrbf", "levels", "level-sources", "settings", "ciphers", "templates", "ip-info", "server-time", "fonts", "builtin-json", "app-config", "net-config", "save-data-config", "string-tables", "package"], Loaders.All.Select(l => l.Name));
         Assert.All(Loaders.All, l => Assert.Contains("  " + l.Name + " ", output, StringComparison.Ordinal));
     }
 
@@ -74,6 +74,12 @@ public class ProgramTests
     [InlineData("ip-info")]
     [InlineData("server-time")]
     [InlineData("fonts")]
+    [InlineData("builtin-json")]
+    [InlineData("app-config")]
+    [InlineData("net-config")]
+    [InlineData("save-data-config")]
+    [InlineData("string-tables")]
+    [InlineData("package")]
     public void Every_loader_runs_on_its_own_samples(string name)
     {
         (int code, string output, string error) = Run(Loaders.All, name, "--count", "20");

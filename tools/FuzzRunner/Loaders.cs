@@ -1,5 +1,8 @@
+using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
+using Engine.Assets;
+using Engine.Hosting;
 using Engine.Platform;
 using Engine.Scene;
 using Engine.Templates;
@@ -11,6 +14,7 @@ using MainGame.Level;
 using Nonogram.Testing;
 using VarnokFramework;
 using VarnokFramework.Net;
+using VarnokFramework.Res;
 using VarnokFramework.Utils;
 
 namespace FuzzRunner;
@@ -55,6 +59,12 @@ public static class Loaders
         new("ip-info", "geolocation replies (LocationMgr.Parse)", _ => [Bytes("{\"city\":\"Berlin\",\"countryCode\":\"DE\",\"query\":\"1.2.3.4\",\"status\":\"success\",\"timezone\":\"Europe/Berlin\"}"), Bytes("{\"status\":\"fail\"}")], (_, input) => LocationMgr.Parse(Text(input)), []),
         new("server-time", "game-server replies (PlinkettNetHelper.ReadServerTime)", _ => [Bytes("{\"code\":0,\"st\":\"1700000000000\",\"message\":\"ok\",\"results\":{\"data_ver\":\"1\"}}")], (_, input) => PlinkettNetHelper.ReadServerTime(Text(input)), []),
         new("fonts", "font files (FontMetrics.Parse)", ws => Files(ws.RepositoryFile("assets", "fonts"), "*.otf"), (_, input) => FontMetrics.Parse("fuzz", input), [typeof(InvalidDataException)]),
+        new("builtin-json", "built-in JSON resources, their kind guessed and read (BuiltinAssets.Load)", BuiltinJsonSamples, LoadBuiltinJson, []),
+        new("app-config", "the application configuration (AppConfig.LoadInstance)", ws => [File.ReadAllBytes(ws.RepositoryFile("assets", "Resources", "Config", "AppConfig.json"))], LoadAppConfig, []),
+        new("net-config", "the network settings and their readers (NetConfig.Load)", NetConfigSamples, LoadNetConfig, []),
+        new("save-data-config", "the save files' key setting (SaveDataConfig.Read)", _ => [Bytes("{\"aesKey\":\"a build's own key\",\"aesIV\":\"and its own iv!!\"}")], LoadSaveDataConfig, []),
+        new("string-tables", "string tables (I18NMgr)", ws => [.. Directory.GetDirectories(ws.RepositoryFile("assets", "Resources", "Localization")).Order(StringComparer.Ordinal).Select(d => File.ReadAllBytes(Path.Combine(d, "strings.json")))], LoadStringTable, []),
+        new("package", "the application package and the tables inside it (FileMgr, AssetDataTable.LoadPackageFromFile)", PackageSamples, LoadPackage, []),
     ];
 
     public static FuzzLoader? Find(string name) => All.FirstOrDefault(l => l.Name == name);
@@ -223,6 +233,140 @@ public static class Loaders
         root.Destroy();
         return [Bytes(captured), Bytes(DOCUMENTED_TEMPLATE)];
     }
+
+    /// <summary>
+    /// Runs <paramref name="use"/> on a host of its own whose packaged assets hold the given files:
+    /// the configuration loaders keep what they read per host, and the repository's own assets
+    /// folder must never be written.
+    /// </summary>
+    private static void OnOwnHost(Workspace ws, Action use, params (string Path, byte[] Bytes)[] files)
+    {
+        string root = Path.Combine(ws.DataDir, "host-" + Guid.NewGuid().ToString("N"));
+        string assets = Path.Combine(root, "assets");
+        foreach ((string path, byte[] bytes) in files)
+        {
+            string full = Path.Combine(root, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllBytes(full, bytes);
+        }
+
+        Directory.CreateDirectory(assets);
+        try
+        {
+            using var host = new HeadlessHost(AppFolders.UnderDataDir(Path.Combine(root, "data"), assets));
+            use();
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static List<byte[]> BuiltinJsonSamples(Workspace ws) =>
+    [
+        .. Files(ws.RepositoryFile("assets", "Resources", "Config"), "*.json"),
+        File.ReadAllBytes(ws.RepositoryFile("assets", "Resources", "UI", "UIRoot.json")),
+        Bytes(DOCUMENTED_TEMPLATE),
+        Bytes("{\"$config\":\"AudioClipData\",\"m_AudioClips\":[\"Audio/click\",\"Audio/none\"]}"),
+    ];
+
+    private static void LoadBuiltinJson(Workspace ws, byte[] input) => OnOwnHost(ws, () =>
+    {
+        BuiltinAssets assets = BuiltinAssets.For(World.Current);
+        _ = assets.Load("Fuzz");
+        _ = assets.Load<AppConfig>("Fuzz");
+        _ = assets.Load<NetConfig>("Fuzz");
+        _ = assets.Load<AudioClipData>("Fuzz");
+        _ = assets.Load<Engine.Templates.Template>("Fuzz");
+    }, ("assets/Resources/Fuzz.json", input));
+
+    private static void LoadAppConfig(Workspace ws, byte[] input) =>
+        OnOwnHost(ws, () => AppConfig.LoadInstance()?.InitAppConfig(), ("assets/Resources/Config/AppConfig.json", input));
+
+    private static List<byte[]> NetConfigSamples(Workspace ws) =>
+    [
+        File.ReadAllBytes(ws.RepositoryFile("assets", "Resources", "Config", "NetConfig.json")),
+        Bytes("{\"$config\":\"NetConfig\",\"geoHost\":\"https://geo.example\",\"geoKey\":\"Abc123\",\"m_RemoteUrl\":\"https://server.example\",\"m_Urlkey\":\"0123456789abcdefABCDEF0123456789\"}"),
+    ];
+
+    // The readers of the settings too, in both modes: a setting that loads must be usable.
+    private static void LoadNetConfig(Workspace ws, byte[] input) => OnOwnHost(ws, () =>
+    {
+        NetConfig.ClearOverrides();
+        NetConfig loaded = NetConfig.Current;
+        string?[] texts = [loaded.geoHost, loaded.geoKey, loaded.m_RemoteUrlTest, loaded.m_RemoteUrl, loaded.m_UrlKeyTest, loaded.m_Urlkey, loaded.m_EncryptKeyTest, loaded.m_EncryptKey, loaded.serverIv, loaded.resWebUrl, loaded.zipWebUrl];
+        if (Array.IndexOf(texts, null) >= 0)
+        {
+            throw new InvalidOperationException("a setting is null");
+        }
+
+        _ = LocationMgr.m_QueryUrl;
+        _ = PlinkettNetHelper.GetRequestUrl(PlinkettNetHelper.serverTimeApi, null, PlinkettNetHelper.urlKey);
+    }, ("assets/Resources/Config/NetConfig.json", input), ("assets/Resources/Config/AppConfig.json", Bytes($"{{\"$config\":\"AppConfig\",\"appMode\":{input.Length % 2}}}")));
+
+    private static void LoadSaveDataConfig(Workspace ws, byte[] input)
+    {
+        Tuple<string, string> values = SaveDataConfig.Read(Text(input));
+        if (EncryptUtil.UnAesStr(EncryptUtil.AesStr(PLAIN, values.Item1, values.Item2), values.Item1, values.Item2) != PLAIN)
+        {
+            throw new InvalidOperationException("the key read does not decrypt what it encrypted");
+        }
+    }
+
+    private static void LoadStringTable(Workspace ws, byte[] input) => OnOwnHost(ws, () =>
+    {
+        I18NMgr.runLanguage = AllLanguage.Unknown;
+        I18NMgr mgr = I18NMgr.ResetInstance();
+        mgr.Init();
+        _ = mgr.GetFormatLanguageStr(AllLanguage.French, "level", 12);
+        mgr.ChangeLanguage(AllLanguage.French);
+        _ = mgr.GetCurrentLanguageStr("start");
+        _ = mgr.GetCurrentLanguageStr("version", 1, 2, 3);
+        mgr.ChangeLanguage(AllLanguage.English);
+    }, ("assets/Resources/Localization/French/strings.json", input), ("assets/Resources/Localization/English/strings.json", File.ReadAllBytes(ws.RepositoryFile("assets", "Resources", "Localization", "English", "strings.json"))));
+
+    private static List<byte[]> PackageSamples(Workspace ws)
+    {
+        (string Entry, byte[] Bytes)[] files =
+        [
+            ("assets/export_bundles/ui/asset_bindle_config.bin", File.ReadAllBytes(ws.RepositoryFile("assets", "export_bundles", "ui", "asset_bindle_config.bin"))),
+            ("assets/export_bundles/config/asset_bindle_config.bin", File.ReadAllBytes(ws.RepositoryFile("assets", "export_bundles", "config", "asset_bindle_config.bin"))),
+            ("assets/Resources/Config/AppConfig.json", File.ReadAllBytes(ws.RepositoryFile("assets", "Resources", "Config", "AppConfig.json"))),
+        ];
+        return [.. new[] { CompressionLevel.NoCompression, CompressionLevel.Optimal }.Select(level =>
+        {
+            using var bytes = new MemoryStream();
+            using (var zip = new ZipArchive(bytes, ZipArchiveMode.Create, leaveOpen: true))
+            {
+                zip.CreateEntry("assets/export_bundles/");
+                foreach ((string entry, byte[] content) in files)
+                {
+                    using Stream s = zip.CreateEntry(entry, level).Open();
+                    s.Write(content);
+                }
+            }
+
+            return bytes.ToArray();
+        })];
+    }
+
+    // The package is read as the start-up reads it: the tables it lists, then single entries.
+    private static void LoadPackage(Workspace ws, byte[] input) => OnOwnHost(ws, () =>
+    {
+        using FileMgr files = FileMgr.ResetInstance();
+        var found = new List<string>();
+        files.GetFileInInner("asset_bindle_config.bin", found);
+        var table = new AssetDataTable();
+        foreach (string path in found.Append(FileMgr.packageFilePath + "/!/assets/export_bundles/ui/asset_bindle_config.bin"))
+        {
+            table.LoadPackageFromFile(path);
+        }
+
+        table.SetI18NRes("EN");
+        _ = files.ReadSync("export_bundles/config/asset_bindle_config.bin");
+        _ = files.ReadSyncInternal("Config/AppConfig.json");
+        _ = files.FileExists("config/appconfig.json");
+    }, (FileMgr.PACKAGE_FILE_NAME, input));
 
     private static void RemoveKeptAside(string path)
     {

@@ -83,7 +83,7 @@ internal static class AssetDecoder
             {
                 foreach (string name in names)
                 {
-                    if (reader.ValueTextEquals(name))
+                    if (NameEquals(ref reader, name))
                     {
                         return true;
                     }
@@ -99,5 +99,18 @@ internal static class AssetDecoder
         }
 
         return false;
+    }
+
+    // A name whose escapes do not decode (a lone surrogate) is well-formed JSON but no name we look for.
+    private static bool NameEquals(ref Utf8JsonReader reader, string name)
+    {
+        try
+        {
+            return reader.ValueTextEquals(name);
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 }

@@ -137,7 +137,18 @@ public sealed class BuiltinAssets : IWorldService, IAssetResolver
             _ => Decoded(name, path, kind, bytes),
         };
 
-        return asset is not null && type.IsInstanceOfType(asset) ? asset : null;
+        if (asset is null || type.IsInstanceOfType(asset))
+        {
+            return asset;
+        }
+
+        if (asked == AssetKind.Config)
+        {
+            // A configuration that names another type would otherwise be refused without a word.
+            EngineLog.Error($"Configuration '{name}': its \"{ConfigTypes.TypeMember}\" names a {asset.GetType().Name}, not a {type.Name}.");
+        }
+
+        return null;
     }
 
     private static byte[]? Read(string name, string path)

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Engine.Assets;
 using Engine.Scene;
 
@@ -53,6 +54,44 @@ public sealed class NetConfig
     public int maxReplyBytes = 1 << 20;
 #pragma warning restore SA1401, CA1051
 
+    /// <summary>
+    /// Reads the asset's JSON. A JSON null for a text field is a bad value: it is logged and the
+    /// field keeps its default, so no reader of the settings meets a null.
+    /// </summary>
+    internal static NetConfig? Read(JsonElement json, IAssetResolver assets)
+    {
+        NetConfig? config = json.Deserialize(NetJson.Default.NetConfig);
+        if (config is null)
+        {
+            return null;
+        }
+
+        var defaults = new NetConfig();
+        config.geoHost = KeptIfNull(nameof(geoHost), config.geoHost, defaults.geoHost);
+        config.geoKey = KeptIfNull(nameof(geoKey), config.geoKey, defaults.geoKey);
+        config.m_RemoteUrlTest = KeptIfNull(nameof(m_RemoteUrlTest), config.m_RemoteUrlTest, defaults.m_RemoteUrlTest);
+        config.m_RemoteUrl = KeptIfNull(nameof(m_RemoteUrl), config.m_RemoteUrl, defaults.m_RemoteUrl);
+        config.m_UrlKeyTest = KeptIfNull(nameof(m_UrlKeyTest), config.m_UrlKeyTest, defaults.m_UrlKeyTest);
+        config.m_Urlkey = KeptIfNull(nameof(m_Urlkey), config.m_Urlkey, defaults.m_Urlkey);
+        config.m_EncryptKeyTest = KeptIfNull(nameof(m_EncryptKeyTest), config.m_EncryptKeyTest, defaults.m_EncryptKeyTest);
+        config.m_EncryptKey = KeptIfNull(nameof(m_EncryptKey), config.m_EncryptKey, defaults.m_EncryptKey);
+        config.serverIv = KeptIfNull(nameof(serverIv), config.serverIv, defaults.serverIv);
+        config.resWebUrl = KeptIfNull(nameof(resWebUrl), config.resWebUrl, defaults.resWebUrl);
+        config.zipWebUrl = KeptIfNull(nameof(zipWebUrl), config.zipWebUrl, defaults.zipWebUrl);
+        return config;
+    }
+
+    private static string KeptIfNull(string field, string? value, string fallback)
+    {
+        if (value is not null)
+        {
+            return value;
+        }
+
+        Log.e("Configuration '" + AssetPath + "': " + field + " is null, a bad value; the default is kept");
+        return fallback;
+    }
+
     /// <summary>The running host's settings, read on first use.</summary>
     public static NetConfig Current
     {
@@ -103,11 +142,11 @@ public sealed class NetConfig
         s_OverrideVersion++;
     }
 
-    /// <summary>Reads the asset (defaults when there is none), then the environment, then the overrides.</summary>
+    /// <summary>Reads the asset (defaults when there is none, or when it does not read: logged), then the environment, then the overrides.</summary>
     public static NetConfig Load()
     {
         World? world = World.CurrentOrNull;
-        NetConfig config = (world is null ? null : BuiltinAssets.For(world).Load(AssetPath)) as NetConfig ?? new NetConfig();
+        NetConfig config = (world is null ? null : BuiltinAssets.For(world).Load<NetConfig>(AssetPath)) ?? new NetConfig();
         foreach (string field in FieldNames)
         {
             string? value = Environment.GetEnvironmentVariable(EnvironmentPrefix + field.ToUpperInvariant());

@@ -25,10 +25,14 @@ public sealed class FileMgr : TSingleton<FileMgr>, IDisposable
     private const string ENTRY_FORMAT = "assets/{0}";
     private const string ENTRY_MARK = "!/assets/";
 
+    // Deflate's utmost expansion: no entry's bytes unpack to more than this many times their packed size.
+    private const long MAX_DEFLATE_RATIO = 1032;
+
     private readonly List<string> m_SearchDirList = [];
     private string m_StreamingAssetsPath = string.Empty;
     private ZipArchive? m_ZipFile;
     private string m_ZipFilePath = string.Empty;
+    private long m_ZipFileLength;
 
     // Case-insensitive entry index: the archive itself only finds exact names.
     private Dictionary<string, ZipArchiveEntry>? m_EntriesIgnoreCase;
@@ -67,6 +71,7 @@ public sealed class FileMgr : TSingleton<FileMgr>, IDisposable
             }
 
             m_ZipFilePath = path;
+            m_ZipFileLength = stream.Length;
             m_EntriesIgnoreCase = new Dictionary<string, ZipArchiveEntry>(StringComparer.OrdinalIgnoreCase);
             foreach (ZipArchiveEntry entry in m_ZipFile.Entries)
             {
@@ -168,7 +173,16 @@ public sealed class FileMgr : TSingleton<FileMgr>, IDisposable
             return null;
         }
 
-        return entry.Open();
+        try
+        {
+            return entry.Open();
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException)
+        {
+            // A damaged entry: a bad local header or a compression method the reader lacks.
+            EngineLog.Error("Can't read " + absPath + ": " + ex.Message);
+            return null;
+        }
     }
 
     /// <summary>Appends the addressed path of every package file whose name ends with <paramref name="fileName"/>.</summary>
@@ -237,16 +251,44 @@ public sealed class FileMgr : TSingleton<FileMgr>, IDisposable
 
         try
         {
-            byte[] data = new byte[entry.Length];
-            using Stream stream = entry.Open();
-            stream.ReadExactly(data);
-            return data;
+            return ReadEntry(entry);
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException)
         {
             EngineLog.Error("Can't read " + fileRelativePath + " from " + m_ZipFilePath + ": " + ex.Message);
             return null;
         }
+    }
+
+    /// <summary>
+    /// The whole content of a package entry. Its declared length is only the archive's word: a
+    /// damaged length must not decide what is allocated, so the length is checked against what the
+    /// package file can hold and the bytes are taken as they arrive, no more than declared.
+    /// </summary>
+    private byte[] ReadEntry(ZipArchiveEntry entry)
+    {
+        long declared = entry.Length;
+        long packed = entry.CompressedLength;
+        if (declared < 0 || declared > Array.MaxLength || packed < 0 || packed > m_ZipFileLength || declared > (packed * MAX_DEFLATE_RATIO) + MAX_DEFLATE_RATIO)
+        {
+            throw new InvalidDataException($"the entry declares {declared} bytes in {packed} packed bytes of a {m_ZipFileLength}-byte package");
+        }
+
+        using Stream stream = entry.Open();
+        using var content = new MemoryStream((int)Math.Min(declared, Math.Max(packed, 4096)));
+        byte[] chunk = new byte[81920];
+        while (content.Length < declared)
+        {
+            int read = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, declared - content.Length));
+            if (read == 0)
+            {
+                throw new InvalidDataException($"the entry ends after {content.Length} of the {declared} bytes it declares");
+            }
+
+            content.Write(chunk, 0, read);
+        }
+
+        return content.ToArray();
     }
 
     private void GetFileInZip(ZipArchive zipFile, string fileName, List<string> outResult)

@@ -114,6 +114,61 @@ public sealed class BuiltinAssetsTests
         Assert.Contains(fault, Assert.Single(log.Errors), StringComparison.Ordinal);
     }
 
+    /// <summary>Top-level member names whose escapes do not decode (lone surrogates), before and after the member that decides the kind.</summary>
+    [Theory]
+    [InlineData("""{"\uDC00x":0}""", typeof(TextAsset))]
+    [InlineData("""{"\uD800\uD800":{}}""", typeof(TextAsset))]
+    [InlineData("""{"a":1,"\uD83Dchildren":[1,{"b":2}],"components":[]}""", typeof(Template))]
+    [InlineData("""{"$config":"TestConfig","MaxLv":3,"Mode":"m","\uDFFF\u0041":1}""", null)]
+    public void AMemberNameThatDoesNotDecodeIsNoneOfTheNamesThatDecideAKind(string json, Type? kind)
+    {
+        using var t = HostWith(("C.json", AssetFixtures.Utf8(json)));
+        using var log = new LogCapture();
+
+        object? asset = BuiltinAssets.For(t.World).Load("C");
+
+        if (kind is null)
+        {
+            // Read as the configuration it names, which refuses the member with one line.
+            Assert.Null(asset);
+            Assert.StartsWith("Configuration 'C': ", Assert.Single(log.Errors), StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.IsType(kind, asset);
+        }
+    }
+
+    [Fact]
+    public void MutatedJsonFilesLoadOrAreRefusedWithoutAnErrorEscaping()
+    {
+        using var t = HostWith();
+        using var log = new LogCapture();
+        BuiltinAssets assets = BuiltinAssets.For(t.World);
+        byte[][] samples =
+        [
+            AssetFixtures.Utf8("""{"$config":"TestConfig","MaxLv":150,"Mode":"release"}"""),
+            AssetFixtures.Utf8("""{"$config":"OtherConfig","clips":["Sound/a"]}"""),
+            AssetFixtures.Utf8("""{"name":"Tile","components":[{"type":"RectTransform","fields":{"m_sizeDelta":[100,100]}}],"children":[]}"""),
+            AssetFixtures.Utf8("""{"levels":[1,2],"name":"x"}"""),
+            File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "assets", "Resources", "Config", "AppConfig.json")),
+            File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "assets", "Resources", "Config", "NetConfig.json")),
+            File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "assets", "Resources", "UI", "UIRoot.json")),
+        ];
+        string folder = Directory.CreateDirectory(Path.Combine(t.Folders.BuiltinResources, "Fuzz")).FullName;
+        int n = 0;
+
+        // A name of its own per input: a file's guessed kind and its asset are kept by name.
+        Fuzz.Run(samples, 1000, seed: 11, bytes =>
+        {
+            string name = "Fuzz/" + n++;
+            File.WriteAllBytes(Path.Combine(folder, name[5..] + ".json"), bytes);
+            _ = assets.Load(name);
+            _ = assets.Load<TestConfig>(name);
+            _ = assets.Load<OtherConfig>(name);
+        });
+    }
+
     [Fact]
     public void ShadersAreFoundByName()
     {

@@ -14,7 +14,12 @@ internal sealed partial class TestConfigJson : JsonSerializerContext
         ConfigTypes.Register("OtherConfig", static (json, assets) =>
         {
             var config = new OtherConfig();
-            foreach (System.Text.Json.JsonElement name in json.GetProperty("clips").EnumerateArray())
+            if (!json.TryGetProperty("clips", out System.Text.Json.JsonElement clips) || clips.ValueKind != System.Text.Json.JsonValueKind.Array)
+            {
+                return null;
+            }
+
+            foreach (System.Text.Json.JsonElement name in clips.EnumerateArray())
             {
                 if (assets.Find(name.GetString()!, typeof(AudioClip)) is AudioClip clip)
                 {

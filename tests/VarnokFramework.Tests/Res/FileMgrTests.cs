@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 using Nonogram.Testing;
@@ -153,5 +154,124 @@ public sealed class FileMgrTests
 
         Assert.False(files.hasPackage);
         Assert.StartsWith("FileMgr OnSingletonInit==》", Assert.Single(log.Errors), StringComparison.Ordinal);
+    }
+
+    private const string TableEntry = "assets/export_bundles/asset_bindle_config.bin";
+
+    /// <summary>A package of one deflated entry, the asset data table, as the build writes it.</summary>
+    private static byte[] TablePackage()
+    {
+        using var bytes = new MemoryStream();
+        using (var zip = new ZipArchive(bytes, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            using Stream s = zip.CreateEntry(TableEntry, CompressionLevel.Optimal).Open();
+            s.Write(AssetDataTableFileTests.HandAssembled());
+        }
+
+        return bytes.ToArray();
+    }
+
+    /// <summary>The package with a field of the entry's local header ("PK\x03\x04") or central record ("PK\x01\x02") replaced.</summary>
+    private static byte[] Patched(uint signature, int offset, uint value, int size = 4)
+    {
+        byte[] zip = TablePackage();
+        int at = 0;
+        while (BinaryPrimitives.ReadUInt32LittleEndian(zip.AsSpan(at)) != signature)
+        {
+            at++;
+        }
+
+        if (size == 2)
+        {
+            BinaryPrimitives.WriteUInt16LittleEndian(zip.AsSpan(at + offset), (ushort)value);
+        }
+        else
+        {
+            BinaryPrimitives.WriteUInt32LittleEndian(zip.AsSpan(at + offset), value);
+        }
+
+        return zip;
+    }
+
+    private const uint Local = 0x04034b50;
+    private const uint Central = 0x02014b50;
+
+    public static TheoryData<string, byte[], string, bool> DamagedEntries() => new()
+    {
+        // The declared (uncompressed) length: central record offset 24; the stream itself still holds the real bytes.
+        { "a length over 2^31 - 1", Patched(Central, 24, 0xF000_0000), "declares 4026531840 bytes", true },
+        { "a length just under 2^31", Patched(Central, 24, 0x7FFF_FFC0), "declares 2147483584 bytes", true },
+        { "a length past the entry's end", Patched(Central, 24, (uint)AssetDataTableFileTests.HandAssembled().Length + 100), "the entry ends after", true },
+        { "a packed length past the package's end", Patched(Central, 20, 0x00F0_0000), "packed bytes", false },
+        { "a bad local header", Patched(Local, 0, 0x04034b51), "", false },
+        { "an unknown compression method", Patched(Central, 10, 99, 2), "", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedEntries))]
+    public void A_damaged_package_entry_is_logged_and_the_table_loader_skips_it(string fault, byte[] package, string reason, bool streamReads)
+    {
+        using var t = new TestHost();
+        File.WriteAllBytes(Path.Combine(t.DataDir, FileMgr.PACKAGE_FILE_NAME), package);
+        string plain = Path.Combine(t.DataDir, "plain.bin");
+        File.WriteAllBytes(plain, AssetDataTableFileTests.HandAssembled());
+        using var log = new LogCapture();
+        using FileMgr files = FileMgr.ResetInstance();
+        Assert.True(files.hasPackage, fault);
+
+        Assert.Null(files.ReadSync("export_bundles/asset_bindle_config.bin"));
+        string line = Assert.Single(log.Errors);
+        Assert.StartsWith("Can't read export_bundles/asset_bindle_config.bin from ", line, StringComparison.Ordinal);
+        Assert.Contains(reason, line, StringComparison.Ordinal);
+
+        // The table loader reads the entry as a stream: what it holds, or nothing, never an escaping error.
+        log.Clear();
+        var table = new AssetDataTable();
+        table.LoadPackageFromFile(plain);
+        string addressed = Path.Combine(t.DataDir, FileMgr.PACKAGE_FILE_NAME) + "/!/" + TableEntry;
+        table.LoadPackageFromFile(addressed);
+        Assert.Equal("ui", Assert.Single(table.allAssetDataPackages).key);
+        Assert.Equal(streamReads, !log.Errors.Contains("Failed Deserialize AssetDataTable:" + addressed));
+    }
+
+    [Fact]
+    public void Mutated_packages_are_read_or_refused_without_an_error_escaping()
+    {
+        using var t = new TestHost();
+        using var quiet = new LogCapture();
+        string path = Path.Combine(t.DataDir, FileMgr.PACKAGE_FILE_NAME);
+        byte[] stored;
+        using (var bytes = new MemoryStream())
+        {
+            using (var zip = new ZipArchive(bytes, ZipArchiveMode.Create, leaveOpen: true))
+            {
+                zip.CreateEntry("assets/export_bundles/");
+                using (Stream s = zip.CreateEntry(TableEntry, CompressionLevel.NoCompression).Open())
+                {
+                    s.Write(AssetDataTableFileTests.HandAssembled());
+                }
+
+                using Stream c = zip.CreateEntry("assets/Config/AppConfig.json", CompressionLevel.Optimal).Open();
+                c.Write(File.ReadAllBytes(Path.Combine(Shell.Repository.Assets, "Resources", "Config", "AppConfig.json")));
+            }
+
+            stored = bytes.ToArray();
+        }
+
+        Fuzz.Run([TablePackage(), stored], 1500, 7717, input =>
+        {
+            File.WriteAllBytes(path, input);
+            using FileMgr files = FileMgr.ResetInstance();
+            var found = new List<string>();
+            files.GetFileInInner("asset_bindle_config.bin", found);
+            _ = files.ReadSync("export_bundles/asset_bindle_config.bin");
+            _ = files.ReadSyncInternal("Config/AppConfig.json");
+            _ = files.FileExists("config/appconfig.json");
+            var table = new AssetDataTable();
+            foreach (string addressed in found.Append(path + "/!/" + TableEntry))
+            {
+                table.LoadPackageFromFile(addressed);
+            }
+        });
     }
 }

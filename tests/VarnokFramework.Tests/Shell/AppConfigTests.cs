@@ -56,6 +56,22 @@ public sealed class AppConfigTests
         Assert.Equal("Not Find App Config:Config/AppConfig, Please Create First", Assert.Single(log.Errors));
     }
 
+    [Theory]
+    [InlineData("""{ "appMode": "DebugMode", "MaxLv": 7 }""", "Configuration 'Config/AppConfig': not a JSON object with a \"$config\" member")]
+    [InlineData("""[ { "$config": "AppConfig" } ]""", "Configuration 'Config/AppConfig': not a JSON object with a \"$config\" member")]
+    [InlineData("""{ "$config": "NetConfig", "MaxLv": 7 }""", "Configuration 'Config/AppConfig': its \"$config\" names a NetConfig, not a AppConfig")]
+    [InlineData("""{"\uDC00config":1}""", "Configuration 'Config/AppConfig': ")]
+    [InlineData("""{ "$config": "AppConfig", "MaxLv": "many" }""", "Configuration 'Config/AppConfig': ")]
+    public void A_file_that_is_no_AppConfig_configuration_is_logged_with_its_name_and_why(string json, string error)
+    {
+        using TestHost t = WithConfig(json);
+        using var log = new LogCapture();
+
+        Assert.Null(AppConfig.S);
+
+        Assert.StartsWith(error, Assert.Single(log.Errors), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Init_installs_the_configured_log_level()
     {
@@ -85,5 +101,13 @@ public sealed class AppConfigTests
             File.ReadAllBytes(Path.Combine(Repository.Assets, "Resources", "Config", "AppConfig.json")),
         ];
         Fuzz.Run(samples, 400, 17, input => ConfigTypes.Read(input, "AppConfig.json", BuiltinAssets.For(t.World)));
+
+        // The same through the loader the game calls, on a host of its own per input (a host keeps what it has read).
+        Fuzz.Run(samples, 200, 18, input =>
+        {
+            using TestHost each = WithConfig("");
+            File.WriteAllBytes(Path.Combine(each.AssetsDir, "Resources", "Config", "AppConfig.json"), input);
+            _ = AppConfig.LoadInstance();
+        });
     }
 }

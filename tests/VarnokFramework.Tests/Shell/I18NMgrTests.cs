@@ -80,19 +80,33 @@ public sealed class I18NMgrTests
     }
 
     [Fact]
-    public void A_missing_table_falls_back_to_English_and_an_unreadable_one_is_tried_again()
+    public void A_missing_or_unreadable_table_falls_back_to_English_and_is_read_again_only_after_a_language_change()
     {
         using I18NFixture f = Tables().Table(AllLanguage.German, "[{\"key\":\"start\",");
         f.Mgr.Init();
         using var log = new LogCapture();
 
-        Assert.Equal("Start", f.Mgr.GetFormatLanguageStr(AllLanguage.Japanese, "start"));
-        Assert.Equal("no Japanese config!!!", Assert.Single(log.Errors));
-        Assert.Equal("Start", f.Mgr.GetFormatLanguageStr(AllLanguage.German, "start"));
+        for (int i = 0; i < 20; i++)
+        {
+            Assert.Equal("Start", f.Mgr.GetFormatLanguageStr(AllLanguage.Japanese, "start"));
+            Assert.Equal("Start", f.Mgr.GetFormatLanguageStr(AllLanguage.German, "start"));
+        }
+
+        // Each failed table is read (and logged) once, not once per look-up.
+        Assert.Equal(2, log.Errors.Count());
+        Assert.Equal("no Japanese config!!!", log.Errors.First());
+        Assert.StartsWith("Localization/German/strings: not a string table", log.Errors.Last(), StringComparison.Ordinal);
+
         f.Table(AllLanguage.German, ("start", "Los geht's"));
-        Assert.Equal("Los geht's", f.Mgr.GetFormatLanguageStr(AllLanguage.German, "start"));
+        Assert.Equal("Start", f.Mgr.GetFormatLanguageStr(AllLanguage.German, "start"));
+        f.Mgr.ChangeLanguage(AllLanguage.German);
+        Assert.Equal("Los geht's", f.Mgr.GetCurrentLanguageStr("start"));
+
         f.Table(AllLanguage.Portuguese, "[]");
         Assert.Equal("Start", f.Mgr.GetFormatLanguageStr(AllLanguage.Portuguese, "start"));
+        f.Table(AllLanguage.Portuguese, ("start", "Começar"));
+        f.Mgr.ResetConfig(AllLanguage.Portuguese);
+        Assert.Equal("Começar", f.Mgr.GetFormatLanguageStr(AllLanguage.Portuguese, "start"));
     }
 
     [Fact]
@@ -139,6 +153,11 @@ public sealed class I18NMgrTests
             f.Table(AllLanguage.French, System.Text.Encoding.UTF8.GetString(input));
             f.Mgr.ResetConfig(AllLanguage.French);
             f.Mgr.GetFormatLanguageStr(AllLanguage.French, "a", 1);
+
+            // Through a change of language too, and back: each reads the table afresh.
+            f.Mgr.ChangeLanguage(AllLanguage.French);
+            f.Mgr.GetCurrentLanguageStr("b");
+            f.Mgr.ChangeLanguage(AllLanguage.English);
         });
     }
 
