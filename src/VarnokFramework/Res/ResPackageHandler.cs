@@ -209,8 +209,36 @@ public sealed class ResPackageHandler
     /// <summary>Makes the need list from the downloaded table; false (the earlier list kept) when the table cannot be used.</summary>
     private bool ProcessRemoteTable()
     {
+        List<ABUnit>? list = ReadRemoteTable(m_Package, PathHelper.persistentDownloadCachePath + m_Package.configFile, AssetDataTable.S);
+        GiveLoaderBack();
+        if (list is null)
+        {
+            return false;
+        }
+
+        m_NeedUpdateFileList = list;
+        m_NeedUpdateFileCount = list.Count;
+        m_NeedUpdateFileSize = 0;
+        foreach (ABUnit unit in list)
+        {
+            m_NeedUpdateFileSize += unit.fileSize;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// The archives of the downloaded table at <paramref name="file"/> that are new or newer than
+    /// in <paramref name="local"/>, without the package's black-listed ones; null (logged) when the
+    /// table does not load, or names an archive or a dependency that breaks the archive-name rule
+    /// or would land outside the resource cache: such a table is never used, so nothing it names
+    /// is fetched, written or deleted.
+    /// </summary>
+    public static List<ABUnit>? ReadRemoteTable(ResPackage package, string file, AssetDataTable local)
+    {
+        ArgumentNullException.ThrowIfNull(package);
+        ArgumentNullException.ThrowIfNull(local);
         var remote = new AssetDataTable();
-        string file = PathHelper.persistentDownloadCachePath + m_Package.configFile;
         try
         {
             remote.LoadPackageFromFile(file);
@@ -223,19 +251,27 @@ public sealed class ResPackageHandler
         if (remote.allAssetDataPackages.Count == 0)
         {
             // A table that does not decode lists nothing: the installed archives stay as they are.
-            EngineLog.Error("remote table unreadable:" + NetHelper.SafeUrl(m_Package.GetAssetUrl(m_Package.configFile)));
-            GiveLoaderBack();
-            return false;
+            EngineLog.Error("remote table unreadable:" + NetHelper.SafeUrl(package.GetAssetUrl(package.configFile)));
+            return null;
         }
 
-        if (!AllNamesSafe(remote))
+        bool safe = true;
+        foreach (ABUnit unit in remote.GetAllABUnit())
         {
-            GiveLoaderBack();
-            return false;
+            safe &= IsSafeArchiveName(package, unit.abName);
+            foreach (string depend in unit.abDepends ?? [])
+            {
+                safe &= IsSafeArchiveName(package, depend);
+            }
         }
 
-        List<ABUnit> list = ABUnitHelper.CalculateLateList(AssetDataTable.S, remote, true) ?? [];
-        if (m_Package.updateBlackList is List<string> black)
+        if (!safe)
+        {
+            return null;
+        }
+
+        List<ABUnit> list = ABUnitHelper.CalculateLateList(local, remote, true) ?? [];
+        if (package.updateBlackList is List<string> black)
         {
             foreach (string name in black)
             {
@@ -247,54 +283,26 @@ public sealed class ResPackageHandler
             }
         }
 
-        m_NeedUpdateFileList = list;
-        m_NeedUpdateFileCount = list.Count;
-        m_NeedUpdateFileSize = 0;
-        foreach (ABUnit unit in list)
-        {
-            m_NeedUpdateFileSize += unit.fileSize;
-        }
-
-        GiveLoaderBack();
-        return true;
+        return list;
     }
 
-    /// <summary>
-    /// True when every archive the table names, and every archive it lists as a dependency, keeps
-    /// to the archive-name rule and lands inside the resource cache; each name that does not is
-    /// logged. Such a table is never used, so nothing it names is fetched, written or deleted.
-    /// </summary>
-    private bool AllNamesSafe(AssetDataTable remote)
+    /// <summary>Where an archive of <paramref name="package"/> goes in the resource cache, or null when that path would lie outside it.</summary>
+    public static string? CachePath(ResPackage package, string abName)
     {
-        bool safe = true;
-        foreach (ABUnit unit in remote.GetAllABUnit())
-        {
-            safe &= IsSafeArchiveName(unit.abName);
-            foreach (string depend in unit.abDepends ?? [])
-            {
-                safe &= IsSafeArchiveName(depend);
-            }
-        }
-
-        return safe;
+        ArgumentNullException.ThrowIfNull(package);
+        string path = PathHelper.persistentDataPath4Res + package.GetABLocalRelativePath(abName);
+        return PathHelper.IsInsideFolder(PathHelper.persistentDataPath4Res, path) ? path : null;
     }
 
-    private bool IsSafeArchiveName(string? name)
+    private static bool IsSafeArchiveName(ResPackage package, string? name)
     {
-        if (ArchivePath.IsSafe(name) && CachePath(name!) is not null)
+        if (ArchivePath.IsSafe(name) && CachePath(package, name!) is not null)
         {
             return true;
         }
 
-        EngineLog.Error("refused archive name from the server:" + name + ",url=" + NetHelper.SafeUrl(m_Package.GetAssetUrl(m_Package.configFile)));
+        EngineLog.Error("refused archive name from the server:" + name + ",url=" + NetHelper.SafeUrl(package.GetAssetUrl(package.configFile)));
         return false;
-    }
-
-    /// <summary>Where an archive goes in the resource cache, or null when that path would lie outside it.</summary>
-    private string? CachePath(string abName)
-    {
-        string path = PathHelper.persistentDataPath4Res + m_Package.GetABLocalRelativePath(abName);
-        return PathHelper.IsInsideFolder(PathHelper.persistentDataPath4Res, path) ? path : null;
     }
 
     private void RunBatch(List<ABUnit> list)
@@ -319,7 +327,7 @@ public sealed class ResPackageHandler
         m_UpdateUnitMap.Clear();
         foreach (ABUnit unit in list)
         {
-            string? path = ArchivePath.IsSafe(unit.abName) ? CachePath(unit.abName!) : null;
+            string? path = ArchivePath.IsSafe(unit.abName) ? CachePath(m_Package, unit.abName!) : null;
             if (path is null)
             {
                 // The check refuses such tables; this is the last guard before a write.

@@ -119,6 +119,101 @@ public sealed class HotUpdateTests : IDisposable
         Assert.Equal(installed, PathHelper.AssetsBundleName2Path("pk/a2"));
     }
 
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("empty")]
+    [InlineData("truncated")]
+    [InlineData("locked")]
+    public void ADownloadedTableThatCannotBeUsedIsSetAsideAndFetchedAgain(string fault)
+    {
+        string packaged = AssetDataTable.S.GetABUnit("pk/a2")!.md5!;
+        Assert.True(Check());
+        Assert.True(Update());
+        string installed = PathHelper.persistentDataPath4Res + m_package.configFile;
+        byte[] good = File.ReadAllBytes(installed);
+        if (fault != "locked")
+        {
+            File.WriteAllBytes(installed, fault switch
+            {
+                "garbage" => [.. Enumerable.Range(0, good.Length).Select(i => (byte)(i * 37))],
+                "empty" => [],
+                _ => good[..(good.Length / 2)],
+            });
+        }
+
+        // Another holder of the file keeps it from being opened: an access fault, not bad content.
+        using (FileStream? holder = fault == "locked" ? new FileStream(installed, FileMode.Open, FileAccess.ReadWrite, FileShare.None) : null)
+        {
+            ResMgr.S!.ReloadABTable();
+        }
+
+        Assert.Equal(packaged, AssetDataTable.S.GetABUnit("pk/a2")!.md5);
+        Assert.False(File.Exists(installed));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(installed)!, "asset_bindle_config.bin.corrupt-*"));
+        Assert.Contains(m_net.Log.Errors, e => e.StartsWith("downloaded table " + installed, StringComparison.Ordinal));
+
+        Assert.True(Check());
+        Assert.Equal(["pk/a1", "pk/a2"], Handler.needUpdateFileList.Select(u => u.abName).Order());
+        Assert.True(Update());
+        Assert.Equal(good, File.ReadAllBytes(installed));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void ADownloadedArchiveThatDoesNotLoadIsSetAsideThePackagedOneLoadsAndTheNextUpdateFetchesIt(bool async, bool restart)
+    {
+        string packagedPath = PathHelper.streamingAssetsPath + "export_bundles/pk/a2";
+        Assert.True(Check());
+        Assert.True(Update());
+        ResMgr.S!.ReloadABTable();
+        string installed = PathHelper.persistentDataPath4Res + "export_bundles/pk/a2";
+        File.WriteAllBytes(installed, [.. Enumerable.Range(0, 900).Select(i => (byte)(i * 13))]);
+
+        ResLoader loader = ResLoader.Allocate("broken", null);
+        loader.Add2Load("pk/a2", null, true);
+        if (async)
+        {
+            bool done = false;
+            loader.LoadAsync(() => done = true);
+            m_net.Pump(() => done);
+        }
+        else
+        {
+            loader.LoadSync();
+        }
+
+        AssetBundleRes res = ResMgr.S.GetRes<AssetBundleRes>("pk/a2")!;
+        Assert.Equal(eResState.kReady, res.resState);
+        Assert.Equal(Path.GetFullPath(packagedPath), Path.GetFullPath(res.assetBundle!.Source));
+        Assert.False(File.Exists(installed));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(installed)!, "a2.corrupt-*"));
+        loader.Recycle2Cache();
+
+        if (restart)
+        {
+            ResMgr.S.ReloadABTable();
+        }
+
+        Assert.True(Check());
+        Assert.Equal(["pk/a2"], Handler.needUpdateFileList.Select(u => u.abName));
+        Assert.True(Update());
+        Assert.Equal(SiteMd5("pk/a2"), FileMd5(installed));
+    }
+
+    [Fact]
+    public void AMissingDownloadedArchiveIsFetchedAgainAfterARestart()
+    {
+        Assert.True(Check());
+        Assert.True(Update());
+        File.Delete(PathHelper.persistentDataPath4Res + "export_bundles/pk/a1");
+        ResMgr.S!.ReloadABTable();
+
+        Assert.True(Check());
+        Assert.Equal(["pk/a1"], Handler.needUpdateFileList.Select(u => u.abName));
+    }
+
     [Fact]
     public void ALaterUpdateReplacesTheInstalledArchive()
     {
