@@ -77,6 +77,34 @@ public sealed class ResourcesSceneTests
         }
     }
 
+    [Fact]
+    public void AHotUpdateCheckThatFailsSaysSoAndNotNothingNewer()
+    {
+        string empty = Path.Combine(Path.GetTempPath(), "nonogram-sandbox-nothing-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(empty);
+        using var server = new LocalServer { ResRoot = empty };
+        NetConfig.SetOverride("resWebUrl", server.BaseUrl + "/res/");
+        ObjectPool<ResLoader>.ResetInstance();
+        try
+        {
+            using var t = new TestHost(assetsDir: Path.Combine(AppContext.BaseDirectory, "assets"));
+            FileMgr.ResetInstance();
+            ResUpdateMgr.ResetInstance();
+            ResDownloader.ResetInstance();
+            ResourcesSandbox sandbox = ResourcesScene.Build(t.World);
+            StepUntil(t, () => sandbox.Panel is not null);
+
+            t.Host.Tap(390, 480);
+            StepUntil(t, () => !sandbox.UpdateStatus.EndsWith("checking…", StringComparison.Ordinal) && !ResUpdateMgr.S.isUpdateing);
+            Assert.StartsWith("hot update: check failed", sandbox.UpdateStatus, StringComparison.Ordinal);
+        }
+        finally
+        {
+            NetConfig.ClearOverrides();
+            Directory.Delete(empty, recursive: true);
+        }
+    }
+
     private static string RepositoryRoot()
     {
         for (string? dir = AppContext.BaseDirectory; dir is not null; dir = Path.GetDirectoryName(dir))

@@ -58,7 +58,7 @@ public class ProgramTests
         (int code, string output, _) = Run(Loaders.All, "--help");
 
         Assert.Equal(0, code);
-        Assert.Equal(["saves", "nrbf", "levels", "level-sources", "settings", "ciphers", "templates", "ip-info", "server-time", "fonts", "builtin-json", "app-config", "net-config", "save-data-config", "string-tables", "package"], Loaders.All.Select(l => l.Name));
+        Assert.Equal(["saves", "nrbf", "remote-tables", "levels", "level-sources", "settings", "ciphers", "templates", "ip-info", "server-time", "fonts", "builtin-json", "app-config", "net-config", "save-data-config", "string-tables", "package"], Loaders.All.Select(l => l.Name));
         Assert.All(Loaders.All, l => Assert.Contains("  " + l.Name + " ", output, StringComparison.Ordinal));
     }
 
@@ -66,6 +66,7 @@ public class ProgramTests
     [Theory]
     [InlineData("saves")]
     [InlineData("nrbf")]
+    [InlineData("remote-tables")]
     [InlineData("levels")]
     [InlineData("level-sources")]
     [InlineData("settings")]

@@ -33,6 +33,9 @@ public enum Fault
     /// <summary>Sends the body in small pieces with a pause between them.</summary>
     SlowTrickle,
 
+    /// <summary>Sends the body chunked, without a length, in small pieces with a pause between them.</summary>
+    SlowChunked,
+
     /// <summary>Sends noise of the file's length in place of the file.</summary>
     Garbage,
 

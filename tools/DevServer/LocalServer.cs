@@ -57,10 +57,13 @@ public sealed class LocalServer : IDisposable
     /// <summary>The folder the hot-update server serves under "/res/"; null serves nothing.</summary>
     public string? ResRoot { get; set; }
 
-    /// <summary>Bytes per piece and pause between pieces of <see cref="Fault.SlowTrickle"/>.</summary>
+    /// <summary>Bytes per piece and pause between pieces of <see cref="Fault.SlowTrickle"/> and <see cref="Fault.SlowChunked"/>.</summary>
     public int TrickleBytes { get; set; } = 1024;
 
     public TimeSpan TricklePause { get; set; } = TimeSpan.FromMilliseconds(5);
+
+    /// <summary>When set, each piece of <see cref="Fault.SlowChunked"/> waits for one release of it, so a test sets the pace.</summary>
+    public SemaphoreSlim? PieceGate { get; set; }
 
     /// <summary>The server's time the game server answers; the system clock by default.</summary>
     public Func<long> ServerTime { get; set; } = () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
@@ -302,7 +305,8 @@ public sealed class LocalServer : IDisposable
         }
 
         string reason = status switch { 200 => "OK", 403 => "Forbidden", 404 => "Not Found", _ => "Internal Server Error" };
-        string head = $"HTTP/1.1 {status} {reason}\r\nContent-Type: {contentType}\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n";
+        string length = fault == Fault.SlowChunked ? "Transfer-Encoding: chunked" : $"Content-Length: {body.Length}";
+        string head = $"HTTP/1.1 {status} {reason}\r\nContent-Type: {contentType}\r\n{length}\r\nConnection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head), m_stop.Token).ConfigureAwait(false);
         switch (fault)
         {
@@ -318,6 +322,25 @@ public sealed class LocalServer : IDisposable
                     await Task.Delay(TricklePause, m_stop.Token).ConfigureAwait(false);
                 }
 
+                return;
+            case Fault.SlowChunked:
+                for (int offset = 0; offset < body.Length; offset += TrickleBytes)
+                {
+                    int size = Math.Min(TrickleBytes, body.Length - offset);
+                    if (PieceGate is SemaphoreSlim gate)
+                    {
+                        await gate.WaitAsync(m_stop.Token).ConfigureAwait(false);
+                    }
+
+                    await stream.WriteAsync(Encoding.ASCII.GetBytes(size.ToString("x", CultureInfo.InvariantCulture) + "\r\n"), m_stop.Token).ConfigureAwait(false);
+                    await stream.WriteAsync(body.AsMemory(offset, size), m_stop.Token).ConfigureAwait(false);
+                    await stream.WriteAsync("\r\n"u8.ToArray(), m_stop.Token).ConfigureAwait(false);
+                    await stream.FlushAsync(m_stop.Token).ConfigureAwait(false);
+                    await Task.Delay(TricklePause, m_stop.Token).ConfigureAwait(false);
+                }
+
+                await stream.WriteAsync("0\r\n\r\n"u8.ToArray(), m_stop.Token).ConfigureAwait(false);
+                await stream.FlushAsync(m_stop.Token).ConfigureAwait(false);
                 return;
             default:
                 await stream.WriteAsync(body, m_stop.Token).ConfigureAwait(false);

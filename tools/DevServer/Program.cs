@@ -11,6 +11,7 @@ public static class Program
         int port = 8787;
         string? resRoot = null;
         bool demo = false;
+        string? demoFolder = null;
         var faults = new Dictionary<string, Fault>(StringComparer.Ordinal);
         string? country = null;
         for (int i = 0; i < args.Length; i++)
@@ -49,12 +50,37 @@ public static class Program
         if (demo)
         {
             string root = FindRoot(Environment.CurrentDirectory) ?? Environment.CurrentDirectory;
-            resRoot = HotUpdateSite.BuildDemo(root, Path.Combine(Path.GetTempPath(), "nonogram-devserver"), Console.Out);
+            demoFolder = DemoWorkFolder();
+            resRoot = HotUpdateSite.BuildDemo(root, demoFolder, Console.Out);
             if (resRoot is null)
             {
+                RemoveFolder(demoFolder);
                 return 1;
             }
         }
+
+        try
+        {
+            return Serve(port, resRoot, faults, country);
+        }
+        finally
+        {
+            if (demoFolder is not null)
+            {
+                RemoveFolder(demoFolder);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A folder of its own for one run's demo build, under the system's temporary folder: two
+    /// servers on one machine never build into (or delete) each other's files.
+    /// </summary>
+    public static string DemoWorkFolder() =>
+        Path.Combine(Path.GetTempPath(), "nonogram-devserver-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N"));
+
+    private static int Serve(int port, string? resRoot, Dictionary<string, Fault> faults, string? country)
+    {
 
         using var server = new LocalServer(port)
         {
@@ -81,6 +107,21 @@ public static class Program
         };
         stop.Wait();
         return 0;
+    }
+
+    private static void RemoveFolder(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("could not remove " + folder + ": " + ex.Message);
+        }
     }
 
     private static string Usage() =>

@@ -51,6 +51,7 @@ public static class Loaders
     [
         new("saves", "encrypted save files of the game's records (DataClassHandler), mutated as stored and under the cipher", SaveSamples, LoadSave, []),
         new("nrbf", "binary record graphs (SerializeHelper.DeserializeBinary)", NrbfGraphs, (_, input) => SerializeHelper.DeserializeBinary(new MemoryStream(input)), []),
+        new("remote-tables", "hot-update tables from the server (ResPackageHandler.ReadRemoteTable): only archives inside the cache are listed", RemoteTableSamples, LoadRemoteTable, []),
         new("levels", "the level asset and saved boards (LevelJson)", LevelSamples, LoadLevels, []),
         new("level-sources", "level source texts (LevelSourceReader)", ws => Files(ws.RepositoryFile("assets", "levels"), "*.txt"), LoadLevelSource, []),
         new("settings", "settings files (SettingsStore)", ws => SettingsSamples.Write(Path.Combine(ws.DataDir, "sample-settings.json")), LoadSettings, []),
@@ -68,6 +69,24 @@ public static class Loaders
     ];
 
     public static FuzzLoader? Find(string name) => All.FirstOrDefault(l => l.Name == name);
+
+    private static List<byte[]> RemoteTableSamples(Workspace ws) =>
+        [.. Directory.GetFiles(ws.RepositoryFile("assets", "export_bundles"), ProjectPathConfig.assetsBundleConfigFile, SearchOption.AllDirectories)
+            .Order(StringComparer.Ordinal).Select(File.ReadAllBytes)];
+
+    private static void LoadRemoteTable(Workspace ws, byte[] input)
+    {
+        var package = new ResPackage("ui", ProjectPathConfig.assetsBundleRootFolder);
+        string file = Path.Combine(ws.DataDir, "remote-table.bin");
+        File.WriteAllBytes(file, input);
+        foreach (ABUnit unit in ResPackageHandler.ReadRemoteTable(package, file, new AssetDataTable()) ?? [])
+        {
+            if (ResPackageHandler.CachePath(package, unit.abName ?? string.Empty) is null)
+            {
+                throw new InvalidOperationException("listed an archive outside the cache: " + unit.abName);
+            }
+        }
+    }
 
     private static string Text(byte[] input) => Encoding.UTF8.GetString(input);
 

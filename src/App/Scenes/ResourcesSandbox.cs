@@ -83,7 +83,9 @@ public sealed class ResourcesSandbox : Behaviour
         {
             if (!needs)
             {
-                m_UpdateStatus = "hot update: nothing newer on the server";
+                m_UpdateStatus = updates.checkSucceeded
+                    ? "hot update: nothing newer on the server"
+                    : "hot update: check failed (see the log); the installed archives stay";
                 return;
             }
 

@@ -34,6 +34,7 @@ public sealed class WebRequest : AsyncRequest, IDisposable
     private bool m_sent;
     private ITimer? m_timeoutTimer;
     private volatile bool m_aborted;
+    private long m_bytesReceived;
 
     private WebRequest(string url, string method)
     {
@@ -62,6 +63,12 @@ public sealed class WebRequest : AsyncRequest, IDisposable
 
     /// <summary>The largest reply body taken, in bytes; a bigger one fails as a <see cref="WebRequestResult.DataProcessingError"/>. 0 is no limit.</summary>
     public long MaxResponseBytes { get; set; }
+
+    /// <summary>
+    /// The reply's body bytes read so far (after decompression); safe to read from any thread.
+    /// It grows also when the reply has no length and <see cref="AsyncRequest.Progress"/> stays at 0.
+    /// </summary>
+    public long BytesReceived => Interlocked.Read(ref m_bytesReceived);
 
     /// <summary>How it ended; <see cref="WebRequestResult.InProgress"/> until done.</summary>
     public WebRequestResult Result { get; private set; }
@@ -280,6 +287,7 @@ public sealed class WebRequest : AsyncRequest, IDisposable
             while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
             {
                 body.Write(buffer, 0, read);
+                Interlocked.Exchange(ref m_bytesReceived, body.Length);
                 if (limit > 0 && body.Length > limit)
                 {
                     return TooLarge(limit);

@@ -10,7 +10,8 @@ namespace VarnokFramework.Res;
 /// A packed asset archive named by the asset data table. The downloaded copy in the resource cache
 /// wins over the packaged one. While loaded it counts in <see cref="s_ActiveCount"/> and holds one
 /// reference on each archive it depends on; releasing it unloads the archive, with the assets
-/// loaded from it unless <see cref="UnloadImage"/> said otherwise.
+/// loaded from it unless <see cref="UnloadImage"/> said otherwise. A downloaded copy that cannot be
+/// read or is no archive is set aside and the packaged copy loaded instead.
 /// </summary>
 public sealed class AssetBundleRes : AbstractRes
 {
@@ -61,7 +62,13 @@ public sealed class AssetBundleRes : AbstractRes
         }
 
         resState = eResState.kLoading;
-        AssetArchive? archive = AssetArchive.LoadFromFile(PathHelper.AssetsBundleName2Path(name));
+        string path = PathHelper.AssetsBundleName2Path(name);
+        AssetArchive? archive = AssetArchive.LoadFromFile(path);
+        if (archive is null && ResMgr.S?.SetAsideBrokenDownload(name, path) == true)
+        {
+            archive = AssetArchive.LoadFromFile(PathHelper.AssetsBundleName2Path(name));
+        }
+
         m_UnloadFlag = true;
         if (archive is null)
         {
@@ -86,9 +93,17 @@ public sealed class AssetBundleRes : AbstractRes
             yield break;
         }
 
-        m_AssetBundleCreateRequest = AssetArchive.LoadFromFileAsync(PathHelper.AssetsBundleName2Path(name));
+        string path = PathHelper.AssetsBundleName2Path(name);
+        m_AssetBundleCreateRequest = AssetArchive.LoadFromFileAsync(path);
         yield return m_AssetBundleCreateRequest;
         ArchiveLoadRequest request = m_AssetBundleCreateRequest;
+        if (request.IsDone && request.Archive is null && ResMgr.S?.SetAsideBrokenDownload(name, path) == true)
+        {
+            m_AssetBundleCreateRequest = AssetArchive.LoadFromFileAsync(PathHelper.AssetsBundleName2Path(name));
+            yield return m_AssetBundleCreateRequest;
+            request = m_AssetBundleCreateRequest;
+        }
+
         m_AssetBundleCreateRequest = null;
         m_LoadSuccess = request.IsDone;
         if (!m_LoadSuccess)

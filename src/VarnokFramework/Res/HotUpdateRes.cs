@@ -2,7 +2,11 @@ using VarnokFramework.Core.Containers;
 
 namespace VarnokFramework.Res;
 
-/// <summary>A file downloaded by the resource downloader to a local path; set up by the hot-update handler through <see cref="SetUpdateInfo"/>.</summary>
+/// <summary>
+/// A file downloaded by the resource downloader to a local path; set up by the hot-update handler
+/// through <see cref="SetUpdateInfo"/>. A file already at the path is replaced only by a download
+/// that arrived whole and passed its check.
+/// </summary>
 public sealed class HotUpdateRes : AbstractRes, IDownloadTask
 {
     public const string PREFIX_KEY = "HotUpdateRes:";
@@ -96,18 +100,9 @@ public sealed class HotUpdateRes : AbstractRes, IDownloadTask
         resState = eResState.kLoading;
         m_TotalSize = 1;
         m_DownloadSize = 0;
-        try
-        {
-            if (File.Exists(m_LocalPath))
-            {
-                File.Delete(m_LocalPath);
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Engine.Diagnostics.EngineLog.Error("delete old download " + m_LocalPath + ":" + ex.Message);
-        }
 
+        // The file already there stays until a checked download replaces it: a failed download
+        // must not take away what an earlier update installed.
         ResDownloader.S.AddDownloadTask(this);
     }
 }

@@ -129,6 +129,26 @@ public static class PathHelper
     /// <summary>Where a downloaded archive goes in the resource cache.</summary>
     public static string AssetBundleName2PersistPath(string name) => persistentDataPath4Res + ProjectPathConfig.assetsBundleRootFolder + name;
 
+    /// <summary>
+    /// True when <paramref name="path"/>, made full, lies strictly inside <paramref name="folder"/>:
+    /// the guard before writing or deleting a file whose name came from outside.
+    /// </summary>
+    public static bool IsInsideFolder(string folder, string path)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        ArgumentNullException.ThrowIfNull(path);
+        try
+        {
+            string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
+            string full = Path.GetFullPath(path);
+            return full.Length > root.Length && full.StartsWith(root, StringComparison.Ordinal);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
+    }
+
     private static string WithSlash(string folder) => folder + "/";
 
     private static string Created(string folder)

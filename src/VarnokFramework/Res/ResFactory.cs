@@ -108,6 +108,7 @@ public static class ResFactory
             case eResType.kABScene: return SceneRes.Allocate(name);
             case eResType.kInternal: return InternalRes.Allocate(name);
             case eResType.kNetImageRes: return NetImageRes.Allocate(name);
+            case eResType.kHotUpdateRes: return HotUpdateRes.Allocate(name);
             default:
                 EngineLog.Error("Invalid assetType :" + assetType);
                 return null;

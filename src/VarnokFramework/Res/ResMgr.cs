@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using Engine.Assets;
+using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Platform;
 using VarnokFramework.Core.Containers;
@@ -33,6 +34,10 @@ public sealed class ResMgr : TComponentSingleton<ResMgr>, IEnumeratorTaskMgr
     private readonly bool m_IsWorking = true;
     private bool m_IsResMapDirty;
 
+    // The packaged table's archives by name, as they were before the downloaded tables replaced
+    // them: what a set-aside download falls back to.
+    private readonly Dictionary<string, ABUnit> m_PackagedUnits = new(StringComparer.Ordinal);
+
     public int totalResCount => m_ResList.Count;
 
     /// <summary>Asynchronous tasks running now.</summary>
@@ -44,7 +49,12 @@ public sealed class ResMgr : TComponentSingleton<ResMgr>, IEnumeratorTaskMgr
         ReloadABTable();
     }
 
-    /// <summary>Rebuilds the table: the packaged packages, the new-install check, the downloaded ones, then the "EN" selection.</summary>
+    /// <summary>
+    /// Rebuilds the table: the packaged packages, the new-install check, the downloaded ones, then
+    /// the "EN" selection. A downloaded table that cannot be read or loaded is set aside (the
+    /// packaged one stands), and a downloaded archive that is missing counts as the packaged
+    /// build, so the next update fetches both again.
+    /// </summary>
     public void ReloadABTable()
     {
         AssetDataTable table = AssetDataTable.S;
@@ -56,13 +66,64 @@ public sealed class ResMgr : TComponentSingleton<ResMgr>, IEnumeratorTaskMgr
             table.LoadPackageFromFile(file);
         }
 
+        m_PackagedUnits.Clear();
+        foreach (ABUnit unit in table.GetAllABUnit())
+        {
+            if (unit.abName is not null)
+            {
+                m_PackagedUnits.TryAdd(unit.abName, new ABUnit(unit.abName, unit.abDepends, unit.md5, unit.buildTime, unit.fileSize));
+            }
+        }
+
         ProcessNewInstall();
         foreach (string file in CachedTableFiles())
         {
             table.LoadPackageFromFile(file);
         }
 
+        foreach (ABUnit unit in table.GetAllABUnit())
+        {
+            if (ArchivePath.IsSafe(unit.abName) && !File.Exists(PathHelper.AssetBundleName2PersistPath(unit.abName!)))
+            {
+                ForgetDownload(unit);
+            }
+        }
+
         table.SetI18NRes("EN");
+    }
+
+    /// <summary>
+    /// After the archive <paramref name="name"/> failed to load from <paramref name="path"/>: when
+    /// that is the downloaded copy and its file cannot be read or is no archive, sets it aside,
+    /// makes the table count the packaged build (so the next update fetches it again) and returns
+    /// true, so the caller loads the packaged copy. False for any other failure (a packaged copy,
+    /// an archive of that name already loaded).
+    /// </summary>
+    public bool SetAsideBrokenDownload(string name, string path)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(path);
+        if (!ArchivePath.IsSafe(name) || path != PathHelper.AssetBundleName2PersistPath(name) || !File.Exists(path))
+        {
+            return false;
+        }
+
+        try
+        {
+            AssetArchive.ReadManifest(File.ReadAllBytes(path), path);
+            return false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            string? keptAs = AtomicFile.SetAside(path, DateTime.Now);
+            EngineLog.Error("downloaded archive " + name + " cannot be loaded (" + ex.Message + "); set aside as " + (keptAs ?? "nothing") + ", the packaged copy is used");
+            if (AssetDataTable.S.GetABUnit(name) is ABUnit unit)
+            {
+                ForgetDownload(unit);
+            }
+
+            return keptAs is not null;
+        }
     }
 
     /// <summary>The registered resource; with <paramref name="createNew"/> one is made and registered when none is.</summary>
@@ -242,11 +303,54 @@ public sealed class ResMgr : TComponentSingleton<ResMgr>, IEnumeratorTaskMgr
         base.OnDestroy();
     }
 
+    /// <summary>The downloaded tables that load; each one that cannot be read or does not load is set aside.</summary>
     private static List<string> CachedTableFiles()
     {
         List<string> files = [];
         PathHelper.GetFileInFolder(PathHelper.persistentDataPath4Res, ProjectPathConfig.assetsBundleConfigFile, files);
+        files.RemoveAll(file =>
+        {
+            var probe = new AssetDataTable();
+            string fault = "it does not load";
+            try
+            {
+                probe.LoadPackageFromFile(file);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                fault = ex.Message;
+            }
+
+            if (probe.allAssetDataPackages.Count > 0)
+            {
+                return false;
+            }
+
+            string? keptAs = AtomicFile.SetAside(file, DateTime.Now);
+            EngineLog.Error("downloaded table " + file + " cannot be used (" + fault + "); set aside as " + (keptAs ?? "nothing") + ", the packaged table is used");
+            return true;
+        });
         return files;
+    }
+
+    /// <summary>The table counts the packaged build of a downloaded archive that is gone: the next check lists it again.</summary>
+    private void ForgetDownload(ABUnit unit)
+    {
+        if (unit.abName is null)
+        {
+            return;
+        }
+
+        if (m_PackagedUnits.TryGetValue(unit.abName, out ABUnit? packaged))
+        {
+            unit.md5 = packaged.md5;
+            unit.buildTime = packaged.buildTime;
+        }
+        else
+        {
+            unit.md5 = string.Empty;
+            unit.buildTime = long.MinValue;
+        }
     }
 
     private void TryStartNextIEnumeratorTask()

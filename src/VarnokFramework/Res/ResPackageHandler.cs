@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Engine.Assets;
 using Engine.Diagnostics;
 using VarnokFramework.Net;
 using Timer = VarnokFramework.Core.Timers.Timer;
@@ -12,7 +13,9 @@ namespace VarnokFramework.Res;
 /// or newer, downloads them one at a time (each checked against the table's md5), records each
 /// arrival, and finally installs the server's table for the next start. Failed archives are
 /// retried in at most <see cref="MAX_RETRY_BATCHES"/> further batches, <see cref="RETRY_PAUSE_SECONDS"/>
-/// real seconds apart; then the update reports failure and keeps the earlier table.
+/// real seconds apart; then the update reports failure and keeps the earlier table. Archive names
+/// come from the server: a table holding a name that could leave the resource cache is refused
+/// whole, and every path is checked to lie inside the cache before anything is written there.
 /// </summary>
 public sealed class ResPackageHandler
 {
@@ -36,6 +39,7 @@ public sealed class ResPackageHandler
     private float m_AlreadyUpdateFileSize;
     private int m_AlreadyUpdateFileCount;
     private int m_RetryBatches;
+    private bool m_CheckSucceeded = true;
 
     public ResPackageHandler(ResPackage package)
     {
@@ -56,6 +60,13 @@ public sealed class ResPackageHandler
     public float alreadyUpdateFileSize => m_AlreadyUpdateFileSize;
 
     public float needUpdateFileSize => m_NeedUpdateFileSize;
+
+    /// <summary>
+    /// False when the last check could not learn what the server holds (the table did not arrive,
+    /// did not decode, named an archive outside the cache, or the handler was busy): its need
+    /// list is then the earlier one, not "nothing newer".
+    /// </summary>
+    public bool checkSucceeded => m_CheckSucceeded;
 
     public string currentUpdateFile => WWWDownloader.S?.targetFile ?? string.Empty;
 
@@ -93,9 +104,15 @@ public sealed class ResPackageHandler
     {
         if (m_Loader is not null)
         {
+            // The caller waits for an answer (the update manager stays busy until every package
+            // answered): a check that cannot run now is a failed check, answered at once.
             Log.w("Package Handler is Working.");
+            m_CheckSucceeded = false;
+            callBack?.Invoke(this);
             return;
         }
+
+        m_CheckSucceeded = false;
 
         m_Record?.Close();
         m_Record = new ResUpdateRecord(m_Package);
@@ -176,9 +193,9 @@ public sealed class ResPackageHandler
     {
         if (result && res is HotUpdateRes)
         {
-            ProcessRemoteTable();
+            m_CheckSucceeded = ProcessRemoteTable();
         }
-        else if (!result)
+        else
         {
             EngineLog.Error("Download remote abConfig File Failed.");
             GiveLoaderBack();
@@ -189,19 +206,72 @@ public sealed class ResPackageHandler
         listener?.Invoke(this);
     }
 
-    private void ProcessRemoteTable()
+    /// <summary>Makes the need list from the downloaded table; false (the earlier list kept) when the table cannot be used.</summary>
+    private bool ProcessRemoteTable()
     {
+        List<ABUnit>? list = ReadRemoteTable(m_Package, PathHelper.persistentDownloadCachePath + m_Package.configFile, AssetDataTable.S);
+        GiveLoaderBack();
+        if (list is null)
+        {
+            return false;
+        }
+
+        m_NeedUpdateFileList = list;
+        m_NeedUpdateFileCount = list.Count;
+        m_NeedUpdateFileSize = 0;
+        foreach (ABUnit unit in list)
+        {
+            m_NeedUpdateFileSize += unit.fileSize;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// The archives of the downloaded table at <paramref name="file"/> that are new or newer than
+    /// in <paramref name="local"/>, without the package's black-listed ones; null (logged) when the
+    /// table does not load, or names an archive or a dependency that breaks the archive-name rule
+    /// or would land outside the resource cache: such a table is never used, so nothing it names
+    /// is fetched, written or deleted.
+    /// </summary>
+    public static List<ABUnit>? ReadRemoteTable(ResPackage package, string file, AssetDataTable local)
+    {
+        ArgumentNullException.ThrowIfNull(package);
+        ArgumentNullException.ThrowIfNull(local);
         var remote = new AssetDataTable();
-        string file = PathHelper.persistentDownloadCachePath + m_Package.configFile;
-        remote.LoadPackageFromFile(file);
+        try
+        {
+            remote.LoadPackageFromFile(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            EngineLog.Error("remote table " + file + ":" + ex.Message);
+        }
+
         if (remote.allAssetDataPackages.Count == 0)
         {
             // A table that does not decode lists nothing: the installed archives stay as they are.
-            EngineLog.Error("remote table unreadable:" + NetHelper.SafeUrl(m_Package.GetAssetUrl(m_Package.configFile)));
+            EngineLog.Error("remote table unreadable:" + NetHelper.SafeUrl(package.GetAssetUrl(package.configFile)));
+            return null;
         }
 
-        List<ABUnit> list = ABUnitHelper.CalculateLateList(AssetDataTable.S, remote, true) ?? [];
-        if (m_Package.updateBlackList is List<string> black)
+        bool safe = true;
+        foreach (ABUnit unit in remote.GetAllABUnit())
+        {
+            safe &= IsSafeArchiveName(package, unit.abName);
+            foreach (string depend in unit.abDepends ?? [])
+            {
+                safe &= IsSafeArchiveName(package, depend);
+            }
+        }
+
+        if (!safe)
+        {
+            return null;
+        }
+
+        List<ABUnit> list = ABUnitHelper.CalculateLateList(local, remote, true) ?? [];
+        if (package.updateBlackList is List<string> black)
         {
             foreach (string name in black)
             {
@@ -213,15 +283,26 @@ public sealed class ResPackageHandler
             }
         }
 
-        m_NeedUpdateFileList = list;
-        m_NeedUpdateFileCount = list.Count;
-        m_NeedUpdateFileSize = 0;
-        foreach (ABUnit unit in list)
+        return list;
+    }
+
+    /// <summary>Where an archive of <paramref name="package"/> goes in the resource cache, or null when that path would lie outside it.</summary>
+    public static string? CachePath(ResPackage package, string abName)
+    {
+        ArgumentNullException.ThrowIfNull(package);
+        string path = PathHelper.persistentDataPath4Res + package.GetABLocalRelativePath(abName);
+        return PathHelper.IsInsideFolder(PathHelper.persistentDataPath4Res, path) ? path : null;
+    }
+
+    private static bool IsSafeArchiveName(ResPackage package, string? name)
+    {
+        if (ArchivePath.IsSafe(name) && CachePath(package, name!) is not null)
         {
-            m_NeedUpdateFileSize += unit.fileSize;
+            return true;
         }
 
-        GiveLoaderBack();
+        EngineLog.Error("refused archive name from the server:" + name + ",url=" + NetHelper.SafeUrl(package.GetAssetUrl(package.configFile)));
+        return false;
     }
 
     private void RunBatch(List<ABUnit> list)
@@ -233,7 +314,11 @@ public sealed class ResPackageHandler
 
         if (m_Loader is not null)
         {
+            // A zip download holds the handler: the update cannot run, and says so, rather than
+            // leave its caller (and the update manager's busy flag) waiting for good.
             Log.w("Package Handler is Working.");
+            m_UpdateResult = false;
+            EndUpdate();
             return;
         }
 
@@ -242,12 +327,20 @@ public sealed class ResPackageHandler
         m_UpdateUnitMap.Clear();
         foreach (ABUnit unit in list)
         {
-            string name = AssetName2ResName(unit.abName ?? string.Empty);
+            string? path = ArchivePath.IsSafe(unit.abName) ? CachePath(m_Package, unit.abName!) : null;
+            if (path is null)
+            {
+                // The check refuses such tables; this is the last guard before a write.
+                EngineLog.Error("refused archive name from the server:" + unit.abName);
+                m_UpdateFailedList.Add(unit);
+                continue;
+            }
+
+            string name = AssetName2ResName(unit.abName!);
             m_UpdateUnitMap[name] = unit;
             m_Loader.Add2Load(name, OnResUpdateFinish, true);
-            string relative = m_Package.GetABLocalRelativePath(unit.abName ?? string.Empty);
-            string url = m_Package.GetAssetUrl(relative);
-            ResMgr.S?.GetRes<HotUpdateRes>(name)?.SetUpdateInfo(PathHelper.persistentDataPath4Res + relative, url, unit.fileSize, Md5Checker(unit, url));
+            string url = m_Package.GetAssetUrl(m_Package.GetABLocalRelativePath(unit.abName!));
+            ResMgr.S?.GetRes<HotUpdateRes>(name)?.SetUpdateInfo(path, url, unit.fileSize, Md5Checker(unit, url));
         }
 
         m_Loader.LoadAsync(OnPackageUpdateFinish);

@@ -11,8 +11,15 @@ public sealed class ResUpdateMgr : TSingleton<ResUpdateMgr>
     private int m_CheckFinishCount;
     private int m_UpdateIndex = -1;
     private bool m_IsUpdateing;
+    private bool m_CheckSucceeded = true;
 
     public bool isUpdateing => m_IsUpdateing;
+
+    /// <summary>
+    /// False when some package's last check failed (no table, a bad table, a busy handler): the
+    /// check listener's false then means "could not tell", not "nothing newer". Read it in the listener.
+    /// </summary>
+    public bool checkSucceeded => m_CheckSucceeded;
 
     public bool needUpdate => m_UpdatePackageList?.Exists(w => w.handler.needUpdate) ?? false;
 
@@ -115,6 +122,7 @@ public sealed class ResUpdateMgr : TSingleton<ResUpdateMgr>
 
     private void FinishCheck()
     {
+        m_CheckSucceeded = m_UpdatePackageList?.TrueForAll(w => w.handler.checkSucceeded) ?? true;
         m_IsUpdateing = false;
         Action<bool>? listener = m_OnCheckUpdateListener;
         m_OnCheckUpdateListener = null;

@@ -7,9 +7,11 @@ using VarnokFramework.Net;
 namespace VarnokFramework.Res;
 
 /// <summary>
-/// Downloads one file at a time into memory, then writes it to its destination. A download
-/// whose progress does not move for more than <see cref="TIME_OUT"/> whole seconds of
-/// <see cref="NetConfig.clock"/> fails with "TimeOut". Events are handled in the next frame step.
+/// Downloads one file at a time into memory, then, on a worker thread, checks it and writes it to
+/// a temporary file beside its destination, which replaces the destination in one rename: a
+/// download that fails leaves the file already there untouched. A download during which no byte
+/// arrives for more than <see cref="TIME_OUT"/> whole seconds of <see cref="NetConfig.clock"/>
+/// fails with "TimeOut". Events are handled in the next frame step.
 /// </summary>
 [TComponentSingletonName("[Tools]/WWWDownloader")]
 public sealed class WWWDownloader : TComponentSingleton<WWWDownloader>
@@ -18,6 +20,9 @@ public sealed class WWWDownloader : TComponentSingleton<WWWDownloader>
 
     /// <summary>The largest file taken, in bytes.</summary>
     public const int MAX_FILE_BYTES = 256 << 20;
+
+    /// <summary>The ending of the temporary file a download is written to before it replaces its destination.</summary>
+    public const string TEMP_SUFFIX = ".download";
 
     private string m_Uri = string.Empty;
     private string m_SaveFile = string.Empty;
@@ -31,6 +36,8 @@ public sealed class WWWDownloader : TComponentSingleton<WWWDownloader>
     private Func<byte[], bool>? m_OnValidCheck;
     private WebRequest? m_WWW;
     private float m_PreSize;
+    private long m_PreBytes;
+    private Task<string?>? m_SaveTask;
     private long m_LastChangeTime;
     private int m_FileSize;
     private bool m_LogError;
@@ -50,9 +57,13 @@ public sealed class WWWDownloader : TComponentSingleton<WWWDownloader>
 
     public int alreadyDownloadSize => (int)(alreadyDownloadProgress * m_FileSize);
 
+    /// <summary>The bytes of the running download read so far, also for a reply without a length.</summary>
+    public long alreadyDownloadBytes => m_WWW?.BytesReceived ?? 0;
+
     public string targetFile => m_SaveFile;
 
-    public bool isDownloading => m_IsDownloading;
+    /// <summary>True from the start of a download until its file is written (or it failed).</summary>
+    public bool isDownloading => m_IsDownloading || m_SaveTask is not null;
 
     /// <summary>The clock in whole seconds.</summary>
     public static long currentTimeTick => NetConfig.clock.GetLocalNow().Ticks / 10_000_000;
@@ -60,7 +71,7 @@ public sealed class WWWDownloader : TComponentSingleton<WWWDownloader>
     public bool AddDownloadTask(string uri, string localPath, int fileSize, Action<int, int>? onProgress, Action<string>? onError,
         Action<string, int, int>? onFinshed, Action<int>? onBegin, Func<byte[], bool>? validChecker, bool logError)
     {
-        if (m_IsDownloading)
+        if (isDownloading)
         {
             EngineLog.Error("HttpDownloaderMgr is busy!");
             return false;
@@ -96,6 +107,7 @@ public sealed class WWWDownloader : TComponentSingleton<WWWDownloader>
         m_LogError = logError;
         m_IsDownloading = true;
         m_PreSize = 0f;
+        m_PreBytes = 0;
         m_LastChangeTime = currentTimeTick;
         m_Routine = StartRoutine(DownloadRoutine());
         return true;
@@ -103,7 +115,7 @@ public sealed class WWWDownloader : TComponentSingleton<WWWDownloader>
 
     public void Clear()
     {
-        if (m_IsDownloading)
+        if (isDownloading)
         {
             return;
         }
@@ -117,6 +129,7 @@ public sealed class WWWDownloader : TComponentSingleton<WWWDownloader>
         m_WWW?.Dispose();
         m_WWW = null;
         m_PreSize = 0f;
+        m_PreBytes = 0;
         m_LastChangeTime = currentTimeTick;
         m_Event.Clear();
         m_OnFinished = null;
@@ -128,18 +141,27 @@ public sealed class WWWDownloader : TComponentSingleton<WWWDownloader>
 
     protected override void Update()
     {
+        TakeSaveResult();
         ProcessEvents();
         if (!m_IsDownloading)
         {
             return;
         }
 
+        // A reply without a length (chunked or compressed) shows no progress: arriving bytes are
+        // the sign of life, so a slow download that is still coming is not cut off.
         float progress = m_WWW?.Progress ?? 0f;
-        if (progress != m_PreSize)
+        long bytes = m_WWW?.BytesReceived ?? 0;
+        if (progress != m_PreSize || bytes != m_PreBytes)
         {
+            bool moved = progress != m_PreSize;
             m_PreSize = progress;
+            m_PreBytes = bytes;
             m_LastChangeTime = currentTimeTick;
-            m_OnProgress?.Invoke(alreadyDownloadSize, m_FileSize);
+            if (moved)
+            {
+                m_OnProgress?.Invoke(alreadyDownloadSize, m_FileSize);
+            }
         }
         else if (currentTimeTick - m_LastChangeTime > TIME_OUT)
         {
@@ -243,32 +265,67 @@ public sealed class WWWDownloader : TComponentSingleton<WWWDownloader>
 
         m_IsDownloading = false;
         byte[] bytes = m_WWW.Bytes ?? [];
-        if (m_OnValidCheck is not null && !m_OnValidCheck(bytes))
+        Func<byte[], bool>? check = m_OnValidCheck;
+        string target = m_SaveFile;
+
+        // A large file's digest and write take many frames' time: they run on a worker, and the
+        // frame step picks the outcome up (TakeSaveResult).
+        m_SaveTask = Task.Run(() => CheckAndWrite(bytes, check, target));
+    }
+
+    /// <summary>Raises the event of a finished save; the save's own log lines are written here, on the main thread.</summary>
+    private void TakeSaveResult()
+    {
+        if (m_SaveTask is not { IsCompleted: true } task)
         {
-            RaiseEvent(DownloadEvent.Error, "Raw Data Invalid.");
             return;
         }
 
+        m_SaveTask = null;
+        string? fault = task.IsCompletedSuccessfully ? task.Result : "## Write WWW Download Data in File Error:" + m_SaveFile;
+        RaiseEvent(fault is null ? DownloadEvent.Finish : DownloadEvent.Error, fault ?? string.Empty);
+    }
+
+    /// <summary>Null when the bytes passed the check and now stand at <paramref name="target"/>; otherwise the error message.</summary>
+    private static string? CheckAndWrite(byte[] bytes, Func<byte[], bool>? check, string target)
+    {
+        if (check is not null && !check(bytes))
+        {
+            return "Raw Data Invalid.";
+        }
+
+        string temp = target + TEMP_SUFFIX;
         try
         {
-            if (File.Exists(m_SaveFile))
-            {
-                File.Delete(m_SaveFile);
-            }
-
-            int slash = m_SaveFile.LastIndexOf('/');
+            int slash = target.LastIndexOf('/');
             if (slash > 0)
             {
-                Directory.CreateDirectory(m_SaveFile[..slash]);
+                Directory.CreateDirectory(target[..slash]);
             }
 
-            File.WriteAllBytes(m_SaveFile, bytes);
-            RaiseEvent(DownloadEvent.Finish, string.Empty);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            // One rename: a reader sees the old file or the new one, never neither.
+            File.Move(temp, target, overwrite: true);
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             EngineLog.Error(ex.Message);
-            RaiseEvent(DownloadEvent.Error, "## Write WWW Download Data in File Error:" + m_SaveFile);
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                // The temporary file is overwritten by the next download of this file.
+            }
+
+            return "## Write WWW Download Data in File Error:" + target;
         }
     }
 }

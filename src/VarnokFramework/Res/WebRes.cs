@@ -3,16 +3,21 @@ using System.Globalization;
 using System.Text;
 using Engine.Diagnostics;
 using Engine.Requests;
+using VarnokFramework.Net;
 
 namespace VarnokFramework.Res;
 
 /// <summary>
 /// The common form of the resources fetched by a web request (images, texts, local audio files):
 /// they load only asynchronously, and a request that ends after every loader let go leaves the
-/// resource waiting without a message.
+/// resource waiting without a message. A request has the network's time-out and reply limit, so a
+/// silent or endless server cannot hold one of the registry's load slots for good.
 /// </summary>
 public abstract class WebRes : AbstractRes, IDownloadTask
 {
+    /// <summary>Seconds a request may take, on <see cref="NetConfig.clock"/>.</summary>
+    public const int TIME_OUT = 20;
+
     private string m_Url = string.Empty;
     private string m_HashCode = string.Empty;
     private WebRequest? m_WWW;
@@ -85,7 +90,7 @@ public abstract class WebRes : AbstractRes, IDownloadTask
             yield break;
         }
 
-        m_WWW = WebRequest.Get(requestUrl).Send();
+        m_WWW = NetHelper.GetWebRequest(requestUrl, TIME_OUT).Send();
         yield return m_WWW;
         WebRequest request = m_WWW;
         m_WWW = null;

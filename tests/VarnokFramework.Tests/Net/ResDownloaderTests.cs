@@ -61,6 +61,68 @@ public sealed class ResDownloaderTests : IDisposable
         Assert.Equal(["/res/one"], m_net.Server.Requests);
     }
 
+    [Fact]
+    public void AReplyWithoutALengthThatKeepsComingIsNotCutByTheInactivityTimeOut()
+    {
+        byte[] body = new byte[2048];
+        new Random(5).NextBytes(body);
+        File.WriteAllBytes(Path.Combine(m_site, "long"), body);
+        m_net.Server.SetFileFault("long", DevServer.Fault.SlowChunked);
+        m_net.Server.TrickleBytes = 64;
+        using var gate = new SemaphoreSlim(0);
+        m_net.Server.PieceGate = gate;
+        List<string> done = [];
+        FakeTask task = Add("long", done);
+
+        // Each piece is let out only after the downloader has seen the one before, and each costs
+        // three seconds of the clock: 32 pieces take far longer than the time-out, none alone does.
+        long seen = 0;
+        gate.Release();
+        m_net.Pump(() =>
+        {
+            long now = WWWDownloader.S!.alreadyDownloadBytes;
+            if (now > seen)
+            {
+                seen = now;
+                m_net.Clock.Advance(TimeSpan.FromSeconds(3));
+                gate.Release();
+            }
+
+            return done.Count == 1;
+        });
+
+        Assert.True(task.result);
+        Assert.Equal(body, File.ReadAllBytes(task.localResPath));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheCheckAndWriteRunOffTheMainThreadAndReplaceTheFileOnlyWhenItPasses(bool passes)
+    {
+        int main = Environment.CurrentManagedThreadId;
+        int? checkedOn = null;
+        string? seenDuringCheck = null;
+        List<string> done = [];
+        string target = Path.Combine(m_net.Host.DataDir, "got", "one");
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.WriteAllText(target, "installed");
+        var task = new FakeTask(m_net.Server.BaseUrl + "/res/one", target, r => done.Add("one"), raw =>
+        {
+            checkedOn = Environment.CurrentManagedThreadId;
+            seenDuringCheck = File.ReadAllText(target);
+            return passes;
+        });
+        ResDownloader.S.AddDownloadTask(task);
+        m_net.Pump(() => done.Count == 1);
+
+        Assert.NotEqual(main, checkedOn);
+        Assert.Equal("installed", seenDuringCheck);
+        Assert.Equal(passes, task.result);
+        Assert.Equal(passes ? "one" : "installed", File.ReadAllText(target));
+        Assert.False(File.Exists(target + WWWDownloader.TEMP_SUFFIX));
+    }
+
     private FakeTask Add(string name, List<string> done)
     {
         var task = new FakeTask(m_net.Server.BaseUrl + "/res/" + name, Path.Combine(m_net.Host.DataDir, "got", name), r => done.Add(name));
@@ -68,7 +130,7 @@ public sealed class ResDownloaderTests : IDisposable
         return task;
     }
 
-    private sealed class FakeTask(string url, string localResPath, Action<bool> finished) : IDownloadTask
+    private sealed class FakeTask(string url, string localResPath, Action<bool> finished, Func<byte[], bool>? check = null) : IDownloadTask
     {
         public string localResPath { get; } = localResPath;
 
@@ -96,6 +158,6 @@ public sealed class ResDownloaderTests : IDisposable
             finished(ok);
         }
 
-        public bool OnValidCheck(byte[] raw) => true;
+        public bool OnValidCheck(byte[] raw) => check is null || check(raw);
     }
 }

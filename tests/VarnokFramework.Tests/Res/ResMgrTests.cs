@@ -37,6 +37,22 @@ public sealed class ResMgrTests
             log.Errors);
     }
 
+    [Theory]
+    [InlineData(eResType.kAssetBundle, typeof(AssetBundleRes))]
+    [InlineData(eResType.kABAsset, typeof(AssetRes))]
+    [InlineData(eResType.kABScene, typeof(SceneRes))]
+    [InlineData(eResType.kInternal, typeof(InternalRes))]
+    [InlineData(eResType.kNetImageRes, typeof(NetImageRes))]
+    [InlineData(eResType.kHotUpdateRes, typeof(HotUpdateRes))]
+    public void The_factory_makes_every_kind_by_its_type_number(short type, Type kind)
+    {
+        using ResWorld w = new ResWorld().Start();
+        using var log = new LogCapture();
+
+        Assert.IsType(kind, ResFactory.Create("some/name", type));
+        Assert.DoesNotContain(log.Errors, e => e.StartsWith("Invalid assetType", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Released_resources_stay_registered_until_the_next_frame_and_come_back_as_the_same_object()
     {
