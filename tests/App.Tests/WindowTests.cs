@@ -233,6 +233,31 @@ public sealed class WindowTests : IDisposable
         Assert.Equal("nonogram: No window could be opened: no display is available. Set DISPLAY, run under xvfb-run, or use --headless.", output.Trim());
     }
 
+    /// <summary>The stored "backend" setting, the --backend option, and the window library that opens.</summary>
+    [Theory]
+    [InlineData(null, null, "sdl")]
+    [InlineData("raylib", null, "raylib")]
+    [InlineData("sdl", null, "sdl")]
+    [InlineData("nonsense", null, "sdl")]
+    [InlineData("raylib", "sdl", "sdl")]
+    public void TheSettingChoosesTheWindowLibraryUnlessTheCommandLineDoes(string? stored, string? option, string opened)
+    {
+        string dir = Path.Combine(m_dir, "choice");
+        if (stored is not null)
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "config"));
+            File.WriteAllText(Path.Combine(dir, "config", "settings.json"), $$$"""{"{{{Program.BackendSetting}}}": {"string": "{{{stored}}}"}}""");
+        }
+
+        string[] args = option is null ? ["--scene", "title", "--frames", "2"] : ["--backend", option, "--scene", "title", "--frames", "2"];
+        (int exit, string output) = ProgramRunner.Run(window: true, [.. args, "--data-dir", dir]);
+        Assert.True(exit == 0, output);
+
+        // The SDL host names itself in one line; the raylib host says nothing of the kind.
+        Assert.Equal(opened == "sdl", Regex.IsMatch(output, @"\[info\] SDL \d+\.\d+\.\d+ window through the '\w+' renderer\."));
+        Assert.Equal(stored == "nonsense", output.Contains("names no window library ('nonsense'); sdl is used", StringComparison.Ordinal));
+    }
+
     /// <summary>The grid and the title's measured box, as the program lays them out headless at this size.</summary>
     private static (RectF Grid, RectF Title) LayoutOfTheTitleScene(int width, int height)
     {
