@@ -7,13 +7,20 @@
 #     tutorial), and in which a returning player's entry panel does, with the bytes allocated
 #     until then and peak memory.
 #
-#   bench/launch.sh [PAIRS]     (default 25)
+#   bench/launch.sh [PAIRS] [BACKEND]     (default 25; BACKEND sdl, raylib or both, default both)
+#
+# Each build runs on each window library chosen, named BUILD-BACKEND, side by side.
 #
 # Each program prints the wall-clock time of the frame; the launch is timed from just before the
 # process starts. Peak memory is the maximum resident set size. Medians are reported.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 pairs=${1:-25}
+case "${2:-both}" in
+  both) backends=(sdl raylib) ;;
+  sdl | raylib) backends=("$2") ;;
+  *) echo "launch: BACKEND is sdl, raylib or both, not '$2'" >&2; exit 2 ;;
+esac
 
 # Without a display, the whole run shares one virtual screen.
 if [ -z "${DISPLAY:-}" ]; then
@@ -40,19 +47,25 @@ dotnet build bench/BareWindow/BareWindow.csproj -c Release -o "$work/bare" >>"$w
 # Each build keeps its own data folder, as on a player's machine: the JIT build's launch profile
 # there is its own, not one another build wrote.
 game=(--exit-after-first-frame)
-declare -A command=(
-  [bare]="$work/bare/BareWindow"
-  [published]="$work/published/nonogram"
-  [plain]="$work/plain/nonogram"
-  [readytorun]="$work/r2r/nonogram"
-)
-order=(bare published plain readytorun)
+declare -A command=([bare]="$work/bare/BareWindow")
+order=(bare)
+for build in published plain readytorun; do
+  case $build in
+    published) program="$work/published/nonogram" ;;
+    plain) program="$work/plain/nonogram" ;;
+    readytorun) program="$work/r2r/nonogram" ;;
+  esac
+  for backend in "${backends[@]}"; do
+    command[$build-$backend]=$program
+    order+=("$build-$backend")
+  done
+done
 
 # One run: appends "milliseconds kibibytes" to the variant's file.
 run() {
   local name=$1 start drawn
   local -a args=()
-  [ "$name" = bare ] || args=("${game[@]}" --data-dir "$work/data-$name")
+  [ "$name" = bare ] || args=("${game[@]}" --backend "${name##*-}" --data-dir "$work/data-$name")
   start=$EPOCHREALTIME
   drawn=$(/usr/bin/time -f %M -o "$work/rss" "${command[$name]}" "${args[@]}" 2>/dev/null | sed -n 's/^first frame drawn at //p')
   if [ -z "$drawn" ]; then
@@ -70,7 +83,7 @@ run_to() {
   local kind=$1 name=$2 start line drawn bytes
   [ "$kind" = board ] && rm -rf "$work/$kind-$name"
   start=$EPOCHREALTIME
-  line=$(timeout 60 /usr/bin/time -f %M -o "$work/rss" "${command[$name]}" --exit-when-interactive --data-dir "$work/$kind-$name" 2>/dev/null | sed -n "s/^interactive $kind drawn at //p")
+  line=$(timeout 60 /usr/bin/time -f %M -o "$work/rss" "${command[$name]}" --exit-when-interactive --backend "${name##*-}" --data-dir "$work/$kind-$name" 2>/dev/null | sed -n "s/^interactive $kind drawn at //p")
   if [ -z "$line" ]; then
     echo "$name never reported an interactive $kind" >&2
     exit 1
@@ -97,12 +110,12 @@ median() { sort -n | awk '{ v[NR] = $1 } END { print (NR % 2) ? v[(NR + 1) / 2] 
 bare_ms=$(cut -d' ' -f1 "$work/times/bare" | median)
 bare_kib=$(cut -d' ' -f2 "$work/times/bare" | median)
 echo "launch to first drawn frame, $pairs runs each, medians"
-printf '%-12s %10s %8s %12s %8s\n' build "time (ms)" "x bare" "peak (MiB)" "x bare"
+printf '%-18s %10s %8s %12s %8s\n' build "time (ms)" "x bare" "peak (MiB)" "x bare"
 for name in "${order[@]}"; do
   ms=$(cut -d' ' -f1 "$work/times/$name" | median)
   kib=$(cut -d' ' -f2 "$work/times/$name" | median)
   awk -v n="$name" -v ms="$ms" -v kib="$kib" -v bms="$bare_ms" -v bkib="$bare_kib" \
-    'BEGIN { printf "%-12s %10.1f %8.2f %12.1f %8.2f\n", n, ms, ms / bms, kib / 1024, kib / bkib }'
+    'BEGIN { printf "%-18s %10.1f %8.2f %12.1f %8.2f\n", n, ms, ms / bms, kib / 1024, kib / bkib }'
 done
 
 for kind in board entry; do
@@ -112,12 +125,12 @@ for kind in board entry; do
   else
     echo "launch of a returning player to the entry panel taking a tap, $pairs runs each, medians"
   fi
-  printf '%-12s %10s %8s %15s %12s\n' build "time (ms)" "x bare" "allocated (MiB)" "peak (MiB)"
+  printf '%-18s %10s %8s %15s %12s\n' build "time (ms)" "x bare" "allocated (MiB)" "peak (MiB)"
   for name in "${order[@]:1}"; do
     ms=$(cut -d' ' -f1 "$work/times/$kind-$name" | median)
     kib=$(cut -d' ' -f2 "$work/times/$kind-$name" | median)
     bytes=$(cut -d' ' -f3 "$work/times/$kind-$name" | median)
     awk -v n="$name" -v ms="$ms" -v kib="$kib" -v b="$bytes" -v bms="$bare_ms" \
-      'BEGIN { printf "%-12s %10.1f %8.2f %15.1f %12.1f\n", n, ms, ms / bms, b / 1048576, kib / 1024 }'
+      'BEGIN { printf "%-18s %10.1f %8.2f %15.1f %12.1f\n", n, ms, ms / bms, b / 1048576, kib / 1024 }'
   done
 done

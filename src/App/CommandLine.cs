@@ -32,6 +32,7 @@ public sealed record CommandLine
                               stop once the game's first panel takes a tap (a fresh install's board,
                               else the entry) and print when, with the bytes allocated until then,
                               for timing launches
+          --backend NAME      the window library: sdl or raylib (default: the "backend" setting, else sdl)
           --verbose           let the window library's own log lines through
           --help              show this text
         """;
@@ -61,6 +62,9 @@ public sealed record CommandLine
     public AppConfig.APP_MODE? AppMode { get; init; }
 
     public bool Verbose { get; init; }
+
+    /// <summary>The window library of this run (--backend: "sdl" or "raylib"); null leaves the choice to the setting.</summary>
+    public string? Backend { get; init; }
 
     /// <summary>The level of the board scene (from --level); 0 when not given.</summary>
     public int Level { get; init; }
@@ -202,6 +206,20 @@ public sealed record CommandLine
                     }
 
                     result = result with { NetSettings = [.. result.NetSettings, new(setting[..equals], setting[(equals + 1)..])] };
+                    break;
+                case "--backend":
+                    if (!TryValue(args, ref i, out string? backend, out error))
+                    {
+                        return null;
+                    }
+
+                    if (backend is not ("sdl" or "raylib"))
+                    {
+                        error = $"--backend needs sdl or raylib, not '{backend}'.";
+                        return null;
+                    }
+
+                    result = result with { Backend = backend };
                     break;
                 case "--data-dir" or "--assets-dir" or "--screenshot" or "--scene":
                     if (!TryValue(args, ref i, out string? value, out error))

@@ -1,4 +1,5 @@
 using Engine.Backend;
+using Engine.Backend.Sdl;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Platform;
@@ -74,26 +75,58 @@ public static class Program
         return 0;
     }
 
-    private static RaylibHost? OpenWindow(CommandLine options, AppFolders folders)
+    /// <summary>The window library used when neither --backend nor the "backend" setting names one.</summary>
+    public const string DefaultBackend = "sdl";
+
+    /// <summary>The settings key that names the window library ("sdl" or "raylib") for every run.</summary>
+    public const string BackendSetting = "backend";
+
+    private static Host? OpenWindow(CommandLine options, AppFolders folders)
     {
+        string backend = options.Backend ?? BackendOf(folders);
+        // Timing the launch: no wait for the frame rate after the first frame.
+        int fps = options.ExitAfterFirstFrame ? 1000 : 60;
         try
         {
-            return new RaylibHost(folders, new RaylibHostOptions
-            {
-                Title = WindowTitle,
-                Background = VarnokFramework.UI.Palette.Paper,
-                ScreenshotPath = options.ScreenshotPath,
-                Verbose = options.Verbose,
+            return backend == "raylib"
+                ? new RaylibHost(folders, new RaylibHostOptions
+                {
+                    Title = WindowTitle,
+                    Background = VarnokFramework.UI.Palette.Paper,
+                    ScreenshotPath = options.ScreenshotPath,
+                    Verbose = options.Verbose,
+                    TargetFps = fps,
+                })
+                : new SdlHost(folders, new SdlHostOptions
+                {
+                    Title = WindowTitle,
+                    Background = VarnokFramework.UI.Palette.Paper,
+                    ScreenshotPath = options.ScreenshotPath,
+                    Verbose = options.Verbose,
+                    TargetFps = fps,
 
-                // Timing the launch: no wait for the frame rate after the first frame.
-                TargetFps = options.ExitAfterFirstFrame ? 1000 : 60,
-            });
+                    // Raylib's sound device plays beside the SDL window: one mixer and decoder for both backends.
+                    OpenAudio = () => RaylibAudio.OpenAsync(options.Verbose),
+                });
         }
-        catch (WindowUnavailableException ex)
+        catch (Exception ex) when (ex is WindowUnavailableException or SdlWindowUnavailableException)
         {
             Console.Error.WriteLine("nonogram: " + ex.Message);
             return null;
         }
+    }
+
+    /// <summary>The backend the settings file names; the default when it names none or an unknown one.</summary>
+    private static string BackendOf(AppFolders folders)
+    {
+        string stored = new SettingsStore(folders.SettingsFile).GetString(BackendSetting, DefaultBackend);
+        if (stored is "sdl" or "raylib")
+        {
+            return stored;
+        }
+
+        Console.Error.WriteLine($"nonogram: the setting '{BackendSetting}' names no window library ('{stored}'); {DefaultBackend} is used.");
+        return DefaultBackend;
     }
 
     private static bool StartScene(CommandLine options, World world)

@@ -62,6 +62,13 @@ public sealed class RaylibHost : Host
 
     protected override double TakeFrameSeconds()
     {
+        // A screenshot shows the same moment whatever the machine or backend: its run's clock
+        // moves one frame at the target rate each frame, however long the frames really take.
+        if (m_options.ScreenshotPath is not null)
+        {
+            return 1.0 / m_options.TargetFps;
+        }
+
         // The first frame counts as one frame at the target rate; later ones as the time that passed.
         if (!m_clock.IsRunning)
         {

@@ -59,8 +59,9 @@ public sealed class BoardSceneTests : IDisposable
         Assert.DoesNotContain(panel.CurrentMap!.LevelTiles, c => c.BeSure && c.AnswerType == InputType.Square);
     }
 
-    [Fact]
-    public void TheWindowShowsALevelInProgressWithItsClueColoursAndTheCellFilledWhereItWasClicked()
+    [Theory]
+    [MemberData(nameof(ProgramRunner.Backends), MemberType = typeof(ProgramRunner))]
+    public void TheWindowShowsALevelInProgressWithItsClueColoursAndTheCellFilledWhereItWasClicked(string backend)
     {
         Vector2 at;
         Vector2 clue;
@@ -80,7 +81,7 @@ public sealed class BoardSceneTests : IDisposable
         (int exit, string output) = ProgramRunner.RunWithDeviceActions(
             // The press waits until the board has surely loaded, even on a busy machine's first launch.
             $"sleep 2.5; xdotool mousemove --window $wid {at.X:F0} {at.Y:F0} mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.4",
-            "--scene", "board", "--level", "7", "--screenshot", shot, "--frames", "480", "--mute", "--data-dir", Path.Combine(m_dir, "data"));
+            "--backend", backend, "--scene", "board", "--level", "7", "--screenshot", shot, "--frames", "480", "--mute", "--data-dir", Path.Combine(m_dir, "data"));
         Assert.True(exit == 0, output);
 
         PngImage image = PngImage.Load(shot);

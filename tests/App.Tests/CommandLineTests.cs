@@ -23,6 +23,17 @@ public sealed class CommandLineTests
         Assert.Equal((VarnokFramework.AllLanguage.Unknown, false), (CommandLine.Parse([], out _)!.Language, CommandLine.Parse([], out _)!.Mute));
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("sdl")]
+    [InlineData("raylib")]
+    public void TheBackendOptionNamesTheWindowLibraryOrLeavesItToTheSetting(string? backend)
+    {
+        CommandLine options = CommandLine.Parse(backend is null ? [] : ["--backend", backend], out string? error)!;
+        Assert.Null(error);
+        Assert.Equal(backend, options.Backend);
+    }
+
     [Fact]
     public void TimingTheFirstFrameStopsAfterIt()
     {
@@ -48,6 +59,8 @@ public sealed class CommandLineTests
     [InlineData("--screenshot needs a window; leave out --headless.", "--headless", "--frames", "2", "--screenshot", "x.png")]
     [InlineData("--data-dir needs a value.", "--data-dir")]
     [InlineData("--app-mode needs debug or release, not 'beta'.", "--app-mode", "beta")]
+    [InlineData("--backend needs a value.", "--backend")]
+    [InlineData("--backend needs sdl or raylib, not 'glfw'.", "--backend", "glfw")]
     [InlineData("--lang needs a value.", "--lang")]
     [InlineData("--lang needs one of en, es, id, pt, fr, de, ja, not 'vi'.", "--lang", "vi")]
     [InlineData("--lang needs one of en, es, id, pt, fr, de, ja, not 'zz'.", "--lang", "zz")]

@@ -36,11 +36,12 @@ public sealed class GalleryTests : IDisposable
         Assert.Equal([true, true, true, true, false], cells.Select(c => c.Marked));
     }
 
-    [Fact]
-    public void TheWindowShowsTheJapaneseAndAccentedLinesWithInk()
+    [Theory]
+    [MemberData(nameof(ProgramRunner.Backends), MemberType = typeof(ProgramRunner))]
+    public void TheWindowShowsTheJapaneseAndAccentedLinesWithInk(string backend)
     {
         string shot = Path.Combine(m_dir, "gallery.png");
-        (int exit, string output) = ProgramRunner.Run(window: true, "--scene", "gallery", "--screenshot", shot, "--frames", "20", "--data-dir", Path.Combine(m_dir, "data"));
+        (int exit, string output) = ProgramRunner.Run(window: true, "--backend", backend, "--scene", "gallery", "--screenshot", shot, "--frames", "20", "--data-dir", Path.Combine(m_dir, "data"));
         Assert.True(exit == 0, output);
         Assert.DoesNotContain("has no glyph", output, StringComparison.Ordinal);
 

@@ -43,8 +43,9 @@ public sealed class PanelsSceneTests : IDisposable
         Assert.False(t.World.QuitRequested);
     }
 
-    [Fact]
-    public void TheWindowShowsADialogOverADimmedPanel()
+    [Theory]
+    [MemberData(nameof(ProgramRunner.Backends), MemberType = typeof(ProgramRunner))]
+    public void TheWindowShowsADialogOverADimmedPanel(string backend)
     {
         string shot = Path.Combine(m_dir, "panels.png");
         Vector2 auto = PanelsScene.ButtonCentre(Array.IndexOf(PanelsScene.ButtonNames, "Auto")) / 2f;
@@ -52,7 +53,7 @@ public sealed class PanelsSceneTests : IDisposable
         string Press(Vector2 at) => $"xdotool mousemove --window $wid {at.X} {at.Y} mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.4";
         (int exit, string output) = ProgramRunner.RunWithDeviceActions(
             "sleep 0.5; " + Press(auto) + "; " + Press(dialog),
-            "--scene", "panels", "--screenshot", shot, "--frames", "360", "--data-dir", Path.Combine(m_dir, "data"));
+            "--backend", backend, "--scene", "panels", "--screenshot", shot, "--frames", "360", "--data-dir", Path.Combine(m_dir, "data"));
         Assert.True(exit == 0, output);
 
         PngImage image = PngImage.Load(shot);

@@ -10,6 +10,12 @@ internal static class ProgramRunner
 {
     public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "nonogram.dll");
 
+    /// <summary>The window libraries the program can run on; every window test runs on each.</summary>
+    public static readonly string[] BackendNames = ["sdl", "raylib"];
+
+    /// <summary>The window libraries, as the cases of a window test.</summary>
+    public static TheoryData<string> Backends() => [.. BackendNames];
+
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     /// <summary>The native build that the publish script leaves under the repository's artifacts, when it has been made.</summary>

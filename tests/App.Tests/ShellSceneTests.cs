@@ -86,14 +86,15 @@ public sealed class ShellSceneTests
         }
     }
 
-    [Fact]
-    public void TheWindowShowsTheRunLanguageChosenAndEveryLanguageLineInInk()
+    [Theory]
+    [MemberData(nameof(ProgramRunner.Backends), MemberType = typeof(ProgramRunner))]
+    public void TheWindowShowsTheRunLanguageChosenAndEveryLanguageLineInInk(string backend)
     {
         string dir = Path.Combine(Path.GetTempPath(), "nonogram-shell-" + Guid.NewGuid().ToString("N"));
         try
         {
             string shot = Path.Combine(dir, "shell.png");
-            (int exit, string output) = ProgramRunner.Run(window: true, "--scene", "shell", "--lang", "ja", "--screenshot", shot, "--frames", "20", "--data-dir", Path.Combine(dir, "data"));
+            (int exit, string output) = ProgramRunner.Run(window: true, "--backend", backend, "--scene", "shell", "--lang", "ja", "--screenshot", shot, "--frames", "20", "--data-dir", Path.Combine(dir, "data"));
             Assert.True(exit == 0, output);
             Assert.DoesNotContain("has no glyph", output, StringComparison.Ordinal);
             PngImage image = PngImage.Load(shot);

@@ -20,13 +20,17 @@ public sealed class WindowTests : IDisposable
         }
     }
 
-    /// <summary>The built program, and the published native one when it has been made.</summary>
-    public static TheoryData<string> Builds()
+    /// <summary>The built program, and the published native one when it has been made, on each window library.</summary>
+    public static TheoryData<string, string> Builds()
     {
-        var builds = new TheoryData<string> { "plain" };
-        if (ProgramRunner.PublishedProgram is not null)
+        var builds = new TheoryData<string, string>();
+        foreach (string backend in ProgramRunner.BackendNames)
         {
-            builds.Add("published");
+            builds.Add("plain", backend);
+            if (ProgramRunner.PublishedProgram is not null)
+            {
+                builds.Add("published", backend);
+            }
         }
 
         return builds;
@@ -34,11 +38,11 @@ public sealed class WindowTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Builds))]
-    public void TheProgramStartsTheGameAndAFreshInstallShowsTheFrameOverLevelOne(string build)
+    public void TheProgramStartsTheGameAndAFreshInstallShowsTheFrameOverLevelOne(string build, string backend)
     {
         string shot = Path.Combine(m_dir, "game.png");
         string? program = build == "published" ? ProgramRunner.PublishedProgram : null;
-        (int exit, string output) = ProgramRunner.Run(program, window: true, withoutDisplay: false, "--screenshot", shot, "--frames", "90", "--data-dir", Path.Combine(m_dir, "data"));
+        (int exit, string output) = ProgramRunner.Run(program, window: true, withoutDisplay: false, "--backend", backend, "--screenshot", shot, "--frames", "90", "--data-dir", Path.Combine(m_dir, "data"));
         Assert.True(exit == 0, output);
         Assert.Contains("start game:Start", output, StringComparison.Ordinal);
 
@@ -63,17 +67,17 @@ public sealed class WindowTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Builds))]
-    public void TimedLaunchesStopAtTheFirstFrameAndAtTheFirstFrameTheFirstPanelTakesATap(string build)
+    public void TimedLaunchesStopAtTheFirstFrameAndAtTheFirstFrameTheFirstPanelTakesATap(string build, string backend)
     {
         string? program = build == "published" ? ProgramRunner.PublishedProgram : null;
-        (int exit, string output) = ProgramRunner.Run(program, window: true, withoutDisplay: false, "--exit-after-first-frame", "--data-dir", Path.Combine(m_dir, "first"));
+        (int exit, string output) = ProgramRunner.Run(program, window: true, withoutDisplay: false, "--backend", backend, "--exit-after-first-frame", "--data-dir", Path.Combine(m_dir, "first"));
         Assert.True(exit == 0, output);
         Assert.Matches(@"(?m)^first frame drawn at \d+\.\d{6}$", output);
 
         // A fresh install reaches its board; started again, the player is shown the entry.
         foreach (string panel in new[] { "board", "entry" })
         {
-            (exit, output) = ProgramRunner.Run(program, window: true, withoutDisplay: false, "--exit-when-interactive", "--data-dir", Path.Combine(m_dir, "launch"));
+            (exit, output) = ProgramRunner.Run(program, window: true, withoutDisplay: false, "--backend", backend, "--exit-when-interactive", "--data-dir", Path.Combine(m_dir, "launch"));
             Assert.True(exit == 0, output);
             Match line = Regex.Match(output, @"(?m)^interactive (\w+) drawn at \d+\.\d{6}, (\d+) bytes allocated, frame (\d+)$");
             Assert.True(line.Success, output);
@@ -87,11 +91,11 @@ public sealed class WindowTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Builds))]
-    public void TheTitleSceneScreenshotShowsTheGridWhereItBelongs(string build)
+    public void TheTitleSceneScreenshotShowsTheGridWhereItBelongs(string build, string backend)
     {
         string shot = Path.Combine(m_dir, "title.png");
         string? program = build == "published" ? ProgramRunner.PublishedProgram : null;
-        (int exit, string output) = ProgramRunner.Run(program, window: true, withoutDisplay: false, "--scene", "title", "--screenshot", shot, "--frames", "30", "--data-dir", Path.Combine(m_dir, "data"));
+        (int exit, string output) = ProgramRunner.Run(program, window: true, withoutDisplay: false, "--backend", backend, "--scene", "title", "--screenshot", shot, "--frames", "30", "--data-dir", Path.Combine(m_dir, "data"));
         Assert.True(exit == 0, output);
 
         PngImage image = PngImage.Load(shot);
@@ -138,13 +142,13 @@ public sealed class WindowTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Builds))]
-    public void TheResourcesSandboxShowsTheSpritesOfThePanelLoadedFromItsArchive(string build)
+    public void TheResourcesSandboxShowsTheSpritesOfThePanelLoadedFromItsArchive(string build, string backend)
     {
         // The native build reads the archive table through its registered record classes: a table
         // that failed to load would leave the panel, and so its star and heart, undrawn.
         string shot = Path.Combine(m_dir, "resources.png");
         string? program = build == "published" ? ProgramRunner.PublishedProgram : null;
-        (int exit, string output) = ProgramRunner.Run(program, window: true, withoutDisplay: false, "--scene", "resources", "--screenshot", shot, "--frames", "120", "--data-dir", Path.Combine(m_dir, "data"));
+        (int exit, string output) = ProgramRunner.Run(program, window: true, withoutDisplay: false, "--backend", backend, "--scene", "resources", "--screenshot", shot, "--frames", "120", "--data-dir", Path.Combine(m_dir, "data"));
         Assert.True(exit == 0, output);
 
         PngImage image = PngImage.Load(shot);
@@ -154,15 +158,16 @@ public sealed class WindowTests : IDisposable
         Assert.True(Count(270, 420, c => c.R > 200 && c.G < 120 && c.B < 130) > 1000, "the heart should be drawn");
     }
 
-    [Fact]
-    public void TheInputSandboxShowsARightButtonHeldAndTheEventsOfTheDevices()
+    [Theory]
+    [MemberData(nameof(ProgramRunner.Backends), MemberType = typeof(ProgramRunner))]
+    public void TheInputSandboxShowsARightButtonHeldAndTheEventsOfTheDevices(string backend)
     {
         // The right button is pressed and kept down, and a key tapped, while the window runs its
         // frames; the screenshot of the last frame shows the right lamp lit and the events listed.
         string shot = Path.Combine(m_dir, "input.png");
         (int exit, string output) = ProgramRunner.RunWithDeviceActions(
             "xdotool mousemove --window $wid 300 700 mousedown 3; xdotool key --window $wid F5",
-            "--scene", "input", "--screenshot", shot, "--frames", "240", "--data-dir", Path.Combine(m_dir, "data"));
+            "--backend", backend, "--scene", "input", "--screenshot", shot, "--frames", "240", "--data-dir", Path.Combine(m_dir, "data"));
         Assert.True(exit == 0, output);
 
         PngImage image = PngImage.Load(shot);
@@ -176,6 +181,12 @@ public sealed class WindowTests : IDisposable
 
         // The event list has a line of ink per event: at least the move, the right press, and the
         // key's down and up.
+        Assert.InRange(EventLines(image), 4, InputSandbox.EventsShown);
+    }
+
+    /// <summary>The lines of ink in the input sandbox's list of events.</summary>
+    internal static int EventLines(PngImage image)
+    {
         int lines = 0;
         bool inLine = false;
         for (int y = (int)(InputScene.EventsTop / 2); y < image.Height; y++)
@@ -185,17 +196,18 @@ public sealed class WindowTests : IDisposable
             inLine = ink;
         }
 
-        Assert.InRange(lines, 4, InputSandbox.EventsShown);
+        return lines;
     }
 
-    [Fact]
-    public void TheAdvertsSandboxShowsTheBannerAsAStripAcrossTheBottom()
+    [Theory]
+    [MemberData(nameof(ProgramRunner.Backends), MemberType = typeof(ProgramRunner))]
+    public void TheAdvertsSandboxShowsTheBannerAsAStripAcrossTheBottom(string backend)
     {
         // "Banner at banner0" is the third button: (60 + 232, 380 + 55) canvas units, half that in pixels.
         string shot = Path.Combine(m_dir, "ads.png");
         (int exit, string output) = ProgramRunner.RunWithDeviceActions(
             "sleep 1; xdotool mousemove --window $wid 146 217 mousedown 1 sleep 0.2 mouseup 1",
-            "--scene", "ads", "--ads", "latency=0", "--screenshot", shot, "--frames", "300", "--data-dir", Path.Combine(m_dir, "data"));
+            "--backend", backend, "--scene", "ads", "--ads", "latency=0", "--screenshot", shot, "--frames", "300", "--data-dir", Path.Combine(m_dir, "data"));
         Assert.True(exit == 0, output);
 
         PngImage image = PngImage.Load(shot);
@@ -212,12 +224,38 @@ public sealed class WindowTests : IDisposable
         Assert.True(Enumerable.Range(120, 300).Count(x => image[x, image.Height - 40].R > 200) > 20, "the banner's text should be drawn");
     }
 
-    [Fact]
-    public void WithoutADisplayTheWindowFailsWithOneClearLine()
+    [Theory]
+    [MemberData(nameof(ProgramRunner.Backends), MemberType = typeof(ProgramRunner))]
+    public void WithoutADisplayTheWindowFailsWithOneClearLine(string backend)
     {
-        (int exit, string output) = ProgramRunner.Run(window: true, withoutDisplay: true, "--frames", "1", "--data-dir", Path.Combine(m_dir, "data"));
+        (int exit, string output) = ProgramRunner.Run(window: true, withoutDisplay: true, "--backend", backend, "--frames", "1", "--data-dir", Path.Combine(m_dir, "data"));
         Assert.Equal(1, exit);
         Assert.Equal("nonogram: No window could be opened: no display is available. Set DISPLAY, run under xvfb-run, or use --headless.", output.Trim());
+    }
+
+    /// <summary>The stored "backend" setting, the --backend option, and the window library that opens.</summary>
+    [Theory]
+    [InlineData(null, null, "sdl")]
+    [InlineData("raylib", null, "raylib")]
+    [InlineData("sdl", null, "sdl")]
+    [InlineData("nonsense", null, "sdl")]
+    [InlineData("raylib", "sdl", "sdl")]
+    public void TheSettingChoosesTheWindowLibraryUnlessTheCommandLineDoes(string? stored, string? option, string opened)
+    {
+        string dir = Path.Combine(m_dir, "choice");
+        if (stored is not null)
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "config"));
+            File.WriteAllText(Path.Combine(dir, "config", "settings.json"), $$$"""{"{{{Program.BackendSetting}}}": {"string": "{{{stored}}}"}}""");
+        }
+
+        string[] args = option is null ? ["--scene", "title", "--frames", "2"] : ["--backend", option, "--scene", "title", "--frames", "2"];
+        (int exit, string output) = ProgramRunner.Run(window: true, [.. args, "--data-dir", dir]);
+        Assert.True(exit == 0, output);
+
+        // The SDL host names itself in one line; the raylib host says nothing of the kind.
+        Assert.Equal(opened == "sdl", Regex.IsMatch(output, @"\[info\] SDL \d+\.\d+\.\d+ window through the '\w+' renderer\."));
+        Assert.Equal(stored == "nonsense", output.Contains("names no window library ('nonsense'); sdl is used", StringComparison.Ordinal));
     }
 
     /// <summary>The grid and the title's measured box, as the program lays them out headless at this size.</summary>

@@ -1,0 +1,16 @@
+using Engine.Platform;
+using Raylib_cs;
+
+namespace Engine.Backend;
+
+/// <summary>Raylib's sound device on its own, for a window that raylib does not open (the SDL window).</summary>
+public static class RaylibAudio
+{
+    /// <summary>Opens the device on a thread of its own; the silent device when none answers.</summary>
+    /// <param name="verbose">Let raylib's own log lines through.</param>
+    public static Task<IAudioDevice> OpenAsync(bool verbose)
+    {
+        Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.None);
+        return RaylibAudioDevice.OpenAsync();
+    }
+}

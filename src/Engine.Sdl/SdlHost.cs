@@ -1,0 +1,265 @@
+using System.Diagnostics;
+using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.Scene;
+using SDL;
+using static SDL.SDL3;
+
+namespace Engine.Backend.Sdl;
+
+/// <summary>
+/// The window host on SDL3: a real, resizable window supplies the clock, the input events and
+/// the presentation of <see cref="Host.Run"/>. Every input event SDL reports reaches the world in
+/// order (<see cref="SdlInput"/>); the window opens centred in the display's usable area, at most
+/// as large as that area; minimising or losing focus pauses, closing ends the run.
+/// </summary>
+public sealed unsafe class SdlHost : Host
+{
+    private readonly SdlHostOptions m_options;
+    private readonly Stopwatch m_clock = new();
+    private readonly SDL_Window* m_window;
+    private readonly SDL_Renderer* m_renderer;
+    private readonly SdlRenderer m_draw;
+    private double m_lastFrame;
+    private double m_frameStart;
+    private bool m_open;
+    private bool m_closeRequested;
+
+    /// <summary>Opens the window; throws <see cref="SdlWindowUnavailableException"/> when there is no display or no renderer.</summary>
+    public SdlHost(AppFolders folders, SdlHostOptions options)
+        : base(folders)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        m_options = options;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && OperatingSystem.IsLinux())
+        {
+            throw new SdlWindowUnavailableException();
+        }
+
+        // The sound device opens on its own thread while the window opens.
+        Task<IAudioDevice>? audio = options.OpenAudio?.Invoke();
+        if (options.Verbose)
+        {
+            SDL_SetLogPriorities(SDL_LogPriority.SDL_LOG_PRIORITY_INFO);
+        }
+
+        // A click that focuses the window is a click, as it is in the raylib window.
+        SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
+        {
+            audio?.Result.Dispose();
+            throw new SdlWindowUnavailableException($"No window could be opened: {SDL_GetError()}");
+        }
+
+        DisplayArea area = AreaOf(SDL_GetPrimaryDisplay());
+        (int width, int height) = FitInto(options.Width, options.Height, area.UsableWidth, area.UsableHeight);
+        SDL_WindowFlags flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
+        if (options.FullScreen)
+        {
+            flags |= SDL_WindowFlags.SDL_WINDOW_FULLSCREEN;
+        }
+
+        m_window = SDL_CreateWindow(options.Title, width, height, flags);
+        m_renderer = m_window is null ? null : SDL_CreateRenderer(m_window, (byte*)null);
+        if (m_renderer is null)
+        {
+            string error = SDL_GetError() ?? "no renderer";
+            if (m_window is not null)
+            {
+                SDL_DestroyWindow(m_window);
+            }
+
+            SDL_Quit();
+            audio?.Result.Dispose();
+            throw new SdlWindowUnavailableException($"No window could be opened: {error}");
+        }
+
+        m_open = true;
+        SDL_SetWindowPosition(m_window, area.UsableX + ((area.UsableWidth - width) / 2), area.UsableY + ((area.UsableHeight - height) / 2));
+        SDL_SetWindowMinimumSize(m_window, 270, 480);
+        SDL_SetRenderVSync(m_renderer, 1);
+        SDL_StartTextInput(m_window);
+        SDL_ShowWindow(m_window);
+        m_draw = new SdlRenderer(m_renderer);
+        World.TargetFrameRate = options.TargetFps;
+        if (audio is not null)
+        {
+            Audio = audio.Result;
+        }
+
+        EngineLog.Info($"SDL {SDL_GetVersion() / 1000000}.{SDL_GetVersion() / 1000 % 1000}.{SDL_GetVersion() % 1000} window through the '{SDL_GetRendererName(m_renderer)}' renderer.");
+        UpdateScreenSize();
+    }
+
+    /// <summary>The display the window is on: its bounds, its usable area, its scale.</summary>
+    public DisplayArea Display => AreaOf(SDL_GetDisplayForWindow(m_window));
+
+    /// <summary>The window's top left corner on the desktop.</summary>
+    public (int X, int Y) WindowPosition
+    {
+        get
+        {
+            int x, y;
+            SDL_GetWindowPosition(m_window, &x, &y);
+            return (x, y);
+        }
+    }
+
+    /// <summary>Whether the window covers its display (in the display's desktop mode); setting it switches.</summary>
+    public bool FullScreen
+    {
+        get => (SDL_GetWindowFlags(m_window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
+        set => SDL_SetWindowFullscreen(m_window, value);
+    }
+
+    protected override bool IsClosed => m_closeRequested;
+
+    /// <summary>
+    /// Sleeps until an input or window event arrives or <paramref name="timeout"/> has passed,
+    /// whichever comes first; true when an event is waiting. The event stays queued for the next
+    /// poll. This is the host's wait for a frame in which nothing changes: the deadline is the
+    /// next due timer or tween, the input wakes it at once.
+    /// </summary>
+    public bool WaitForInput(TimeSpan timeout)
+    {
+        int ms = (int)Math.Clamp(Math.Ceiling(timeout.TotalMilliseconds), 0, int.MaxValue);
+        return SDL_WaitEventTimeout(null, ms);
+    }
+
+    protected override double TakeFrameSeconds()
+    {
+        // A screenshot shows the same moment whatever the machine or backend: its run's clock
+        // moves one frame at the target rate each frame, however long the frames really take.
+        if (m_options.ScreenshotPath is not null)
+        {
+            return 1.0 / m_options.TargetFps;
+        }
+
+        // The first frame counts as one frame at the target rate; later ones as the time that passed.
+        if (!m_clock.IsRunning)
+        {
+            m_clock.Start();
+            return 1.0 / m_options.TargetFps;
+        }
+
+        double now = m_clock.Elapsed.TotalSeconds;
+        double seconds = now - m_lastFrame;
+        m_lastFrame = now;
+        return seconds;
+    }
+
+    protected override void PollEvents()
+    {
+        SDL_Event e;
+        while (SDL_PollEvent(&e))
+        {
+            switch ((SDL_EventType)e.type)
+            {
+                case SDL_EventType.SDL_EVENT_QUIT or SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                    m_closeRequested = true;
+                    break;
+                default:
+                    SdlInput.Translate(e, World.Input);
+                    break;
+            }
+        }
+
+        // The first frames of a fresh window may report no focus yet; a limited run (a screenshot) never pauses.
+        SDL_WindowFlags flags = SDL_GetWindowFlags(m_window);
+        bool pause = FrameLimit == 0 && ((flags & SDL_WindowFlags.SDL_WINDOW_MINIMIZED) != 0 || (flags & SDL_WindowFlags.SDL_WINDOW_INPUT_FOCUS) == 0);
+        World.SendPause(pause);
+        UpdateScreenSize();
+    }
+
+    protected override void Present(DisplayList display, bool lastFrame)
+    {
+        Color b = m_options.Background;
+        SDL_SetRenderDrawColor(m_renderer, b.R, b.G, b.B, b.A);
+        SDL_RenderClear(m_renderer);
+        m_draw.Render(display);
+        if (lastFrame && m_options.ScreenshotPath is { } path)
+        {
+            if (m_draw.SaveScreenshot(path))
+            {
+                EngineLog.Info($"Screenshot of frame {World.Clock.FrameCount} saved to '{path}'.");
+            }
+            else
+            {
+                EngineLog.Error($"Screenshot could not be written to '{path}'.");
+            }
+        }
+
+        SDL_RenderPresent(m_renderer);
+        WaitForFrameTurn();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        base.Dispose(disposing);
+        if (disposing && m_open)
+        {
+            m_open = false;
+            m_draw.Dispose();
+            SDL_DestroyRenderer(m_renderer);
+            SDL_DestroyWindow(m_window);
+            SDL_Quit();
+        }
+    }
+
+    /// <summary>The largest size of the shape <paramref name="width"/> x <paramref name="height"/> that fits the usable area, never larger than asked.</summary>
+    internal static (int Width, int Height) FitInto(int width, int height, int usableWidth, int usableHeight)
+    {
+        if (usableWidth <= 0 || usableHeight <= 0 || (width <= usableWidth && height <= usableHeight))
+        {
+            return (width, height);
+        }
+
+        double scale = Math.Min((double)usableWidth / width, (double)usableHeight / height);
+        return (Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
+    }
+
+    private static DisplayArea AreaOf(SDL_DisplayID display)
+    {
+        SDL_Rect bounds, usable;
+        if (!SDL_GetDisplayBounds(display, &bounds))
+        {
+            bounds = default;
+        }
+
+        if (!SDL_GetDisplayUsableBounds(display, &usable))
+        {
+            usable = bounds;
+        }
+
+        float scale = SDL_GetDisplayContentScale(display);
+        return new DisplayArea(bounds.x, bounds.y, bounds.w, bounds.h, usable.x, usable.y, usable.w, usable.h, scale > 0f ? scale : 1f);
+    }
+
+    /// <summary>Waits out the rest of the frame at the target rate (when the display's vertical sync has not already).</summary>
+    private void WaitForFrameTurn()
+    {
+        int fps = World.TargetFrameRate > 0 ? World.TargetFrameRate : m_options.TargetFps;
+        double due = m_frameStart + (1.0 / fps);
+        double now = m_clock.Elapsed.TotalSeconds;
+        if (now < due)
+        {
+            SDL_DelayPrecise((ulong)((due - now) * 1e9));
+            now = m_clock.Elapsed.TotalSeconds;
+        }
+
+        m_frameStart = now;
+    }
+
+    private void UpdateScreenSize()
+    {
+        int width, height;
+        SDL_GetWindowSize(m_window, &width, &height);
+        World.SetScreenSize(Math.Max(1, width), Math.Max(1, height));
+
+        // SDL reports the display's scale against the 96 dpi of a plain desktop.
+        float scale = SDL_GetWindowDisplayScale(m_window);
+        World.SetScreenDpi(scale > 0f ? 96f * scale : 96f);
+    }
+}

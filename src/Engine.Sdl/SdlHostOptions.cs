@@ -1,0 +1,36 @@
+using Engine.Drawing;
+using Engine.Platform;
+
+namespace Engine.Backend.Sdl;
+
+/// <summary>How the SDL window host starts and when it stops.</summary>
+public sealed record SdlHostOptions
+{
+    /// <summary>The window's title; the program names itself.</summary>
+    public required string Title { get; init; }
+
+    /// <summary>What the window is cleared to before each frame is drawn.</summary>
+    public Color Background { get; init; } = Color.Black;
+
+    /// <summary>The window's size; a display whose usable area is smaller gets the largest window of this shape that fits.</summary>
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Open full screen (the display's desktop mode) rather than in a window.</summary>
+    public bool FullScreen { get; init; }
+
+    /// <summary>Save a PNG of the last frame of a run limited in frames here.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Let SDL's own informational lines through.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>
+    /// Opens the sound device, started before the window so the two overlap; null keeps the
+    /// silent device. The program passes the device it plays sound through.
+    /// </summary>
+    public Func<Task<IAudioDevice>>? OpenAudio { get; init; }
+}

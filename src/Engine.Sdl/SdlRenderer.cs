@@ -1,0 +1,572 @@
+using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Drawing;
+using Engine.Typography;
+using SDL;
+using static SDL.SDL3;
+
+namespace Engine.Backend.Sdl;
+
+/// <summary>
+/// Renders the engine's display list through SDL's renderer, drawing what the raylib backend
+/// draws: the same rectangles and outlines, sprites filtered the same way, text from glyphs
+/// rasterised and placed as raylib places them (<see cref="GlyphAtlas"/>), clips as scissors. SDL's
+/// renderer has no shaders, so the circular wipe is drawn as the strips of each pixel row that lie
+/// outside the circle, which leaves the same pixels as the raylib backend's shader discards.
+/// Textures and fonts are uploaded on first use and freed when the engine disposes them or the
+/// renderer closes; fonts hold only the characters drawn so far, as in the raylib backend.
+/// </summary>
+internal sealed unsafe class SdlRenderer : IDisposable
+{
+    /// <summary>Printable ASCII and Latin-1, added to a font's glyphs the first time it must be rasterised again.</summary>
+    private static readonly int[] s_latin = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96)];
+
+    // The size bands of the raylib backend, so text is drawn from bitmaps of the same size.
+    private static readonly int[] s_bands = [64, 128, 192];
+
+    private readonly SDL_Renderer* m_renderer;
+    private readonly Dictionary<Texture, nint> m_textures = [];
+    private readonly Dictionary<Face, (GlyphAtlas Atlas, nint Texture)> m_fonts = [];
+    private readonly Dictionary<Face, HashSet<int>> m_fontGlyphs = [];
+    private readonly Dictionary<Face, HashSet<string>> m_checkedTexts = [];
+    private readonly HashSet<Face> m_fontsToReload = [];
+    private readonly HashSet<Face> m_widenedFonts = [];
+    private readonly HashSet<Face> m_unreadableFonts = [];
+    private readonly Stack<RectF> m_clips = new();
+    private SDL_Vertex[] m_vertices = new SDL_Vertex[256];
+    private int[] m_indices = new int[384];
+    private int m_vertexCount;
+    private int m_indexCount;
+
+    public SdlRenderer(SDL_Renderer* renderer)
+    {
+        m_renderer = renderer;
+        SDL_SetRenderDrawBlendMode(renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+    }
+
+    public void Render(DisplayList list)
+    {
+        ReadOnlySpan<DrawCommand> commands = list.Commands;
+        CollectGlyphs(commands);
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly DrawCommand c = ref commands[i];
+            Wipe? wipe = c.Material is { Effect: Material.CircleWipe } m ? Wipe.Of(m, c.Rect) : null;
+            switch (c.Kind)
+            {
+                case DrawCommandKind.FillRect:
+                    if (wipe is { } w)
+                    {
+                        DrawWiped(null, c.Rect, default, c.Color, w);
+                    }
+                    else
+                    {
+                        FillRect(c.Rect, c.Color);
+                    }
+
+                    break;
+                case DrawCommandKind.OutlineRect:
+                    OutlineRect(c.Rect, c.Thickness, c.Color);
+                    break;
+                case DrawCommandKind.Sprite:
+                    if (c.Texture is { IsDisposed: false } texture && GetTexture(texture) is var uploaded && uploaded != 0)
+                    {
+                        var uv = new RectF(c.Source.X / texture.Width, c.Source.Y / texture.Height, c.Source.Width / texture.Width, c.Source.Height / texture.Height);
+                        if (wipe is { } ws)
+                        {
+                            DrawWiped((SDL_Texture*)uploaded, c.Rect, uv, c.Color, ws);
+                        }
+                        else
+                        {
+                            AddQuad(c.Rect, uv, c.Color);
+                            Flush((SDL_Texture*)uploaded);
+                        }
+                    }
+
+                    break;
+                case DrawCommandKind.Text:
+                    if (c.Font is not null && c.Text is { Length: > 0 })
+                    {
+                        DrawText(c.Font, c.Text, c.Position, c.FontSize, c.Color);
+                    }
+
+                    break;
+                case DrawCommandKind.PushClip:
+                    RectF clip = m_clips.Count > 0 ? m_clips.Peek().Intersect(c.Rect) : c.Rect;
+                    m_clips.Push(clip);
+                    ApplyClip(clip);
+                    break;
+                case DrawCommandKind.PopClip:
+                    if (m_clips.Count > 0)
+                    {
+                        m_clips.Pop();
+                    }
+
+                    if (m_clips.Count > 0)
+                    {
+                        ApplyClip(m_clips.Peek());
+                    }
+                    else
+                    {
+                        SDL_SetRenderClipRect(m_renderer, null);
+                    }
+
+                    break;
+                default:
+                    break;
+            }
+        }
+
+        if (m_clips.Count > 0)
+        {
+            m_clips.Clear();
+            SDL_SetRenderClipRect(m_renderer, null);
+        }
+    }
+
+    /// <summary>Reads the frame drawn so far and saves it as a PNG file, opaque as the window shows it.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        SDL_Surface* read = SDL_RenderReadPixels(m_renderer, null);
+        if (read is null)
+        {
+            EngineLog.Error($"Screenshot '{path}': {SDL_GetError()}");
+            return false;
+        }
+
+        SDL_Surface* rgba = SDL_ConvertSurface(read, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
+        SDL_DestroySurface(read);
+        if (rgba is null)
+        {
+            EngineLog.Error($"Screenshot '{path}': {SDL_GetError()}");
+            return false;
+        }
+
+        try
+        {
+            int width = rgba->w, height = rgba->h;
+            byte[] pixels = new byte[width * height * 4];
+            for (int y = 0; y < height; y++)
+            {
+                new ReadOnlySpan<byte>((byte*)rgba->pixels + ((long)y * rgba->pitch), width * 4).CopyTo(pixels.AsSpan(y * width * 4));
+            }
+
+            for (int i = 3; i < pixels.Length; i += 4)
+            {
+                pixels[i] = 255;
+            }
+
+            PngWriter.Write(path, pixels, width, height);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"Screenshot '{path}': {ex.Message}");
+            return false;
+        }
+        finally
+        {
+            SDL_DestroySurface(rgba);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach ((Texture texture, nint uploaded) in m_textures)
+        {
+            texture.Disposed -= OnTextureDisposed;
+            SDL_DestroyTexture((SDL_Texture*)uploaded);
+        }
+
+        foreach ((GlyphAtlas _, nint uploaded) in m_fonts.Values)
+        {
+            SDL_DestroyTexture((SDL_Texture*)uploaded);
+        }
+
+        m_textures.Clear();
+        m_fonts.Clear();
+    }
+
+    /// <summary>
+    /// The engine sizes text by the em, as its measurements do; the glyphs are rasterised by the
+    /// font's ascent-to-descent height, as raylib sizes them, so the size is converted the same way.
+    /// </summary>
+    private static float LineSize(Font font, float emSize)
+    {
+        FontMetrics metrics = font.Metrics;
+        int height = metrics.Ascender - metrics.Descender;
+        return height > 0 && metrics.UnitsPerEm > 0 ? emSize * height / metrics.UnitsPerEm : emSize;
+    }
+
+    /// <summary>The size band a text of line size <paramref name="size"/> is drawn from.</summary>
+    private static int Band(float size)
+    {
+        foreach (int band in s_bands)
+        {
+            if (size <= band * 1.125f)
+            {
+                return band;
+            }
+        }
+
+        return s_bands[^1];
+    }
+
+    private static SDL_FColor ToColor(Color c) => new() { r = c.R / 255f, g = c.G / 255f, b = c.B / 255f, a = c.A / 255f };
+
+    private void ApplyClip(RectF r)
+    {
+        var rect = new SDL_Rect { x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y), w = (int)MathF.Ceiling(r.Width), h = (int)MathF.Ceiling(r.Height) };
+        SDL_SetRenderClipRect(m_renderer, &rect);
+    }
+
+    private void FillRect(RectF r, Color color)
+    {
+        if (r.Width <= 0f || r.Height <= 0f)
+        {
+            return;
+        }
+
+        AddQuad(r, default, color);
+        Flush(null);
+    }
+
+    /// <summary>Four filled sides inside the rectangle, the thickness held to half the shorter side.</summary>
+    private void OutlineRect(RectF r, float thickness, Color color)
+    {
+        if (thickness > r.Width || thickness > r.Height)
+        {
+            thickness = r.Width >= r.Height ? r.Height / 2f : r.Width / 2f;
+        }
+
+        AddQuad(new RectF(r.X, r.Y, r.Width, thickness), default, color);
+        AddQuad(new RectF(r.X, r.Y - thickness + r.Height, r.Width, thickness), default, color);
+        AddQuad(new RectF(r.X, r.Y + thickness, thickness, r.Height - (thickness * 2f)), default, color);
+        AddQuad(new RectF(r.X - thickness + r.Width, r.Y + thickness, thickness, r.Height - (thickness * 2f)), default, color);
+        Flush(null);
+    }
+
+    /// <summary>
+    /// Draws the rectangle (a texture's <paramref name="uv"/> part, or a fill) without the pixels
+    /// whose centres lie inside the wipe's circle: row by row, the parts left and right of the circle.
+    /// </summary>
+    private void DrawWiped(SDL_Texture* texture, RectF rect, RectF uv, Color color, Wipe wipe)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+
+        float r2 = wipe.Radius * wipe.Radius;
+        for (int y = (int)MathF.Floor(rect.Y); y < rect.Bottom; y++)
+        {
+            float top = MathF.Max(rect.Y, y), bottom = MathF.Min(rect.Bottom, y + 1);
+            if (bottom <= top)
+            {
+                continue;
+            }
+
+            float dy = y + 0.5f - wipe.Center.Y;
+            float half = dy * dy < r2 ? MathF.Sqrt(r2 - (dy * dy)) : -1f;
+            if (half < 0f)
+            {
+                AddPart(rect, uv, rect.X, rect.Right, top, bottom, color);
+            }
+            else
+            {
+                AddPart(rect, uv, rect.X, MathF.Min(rect.Right, wipe.Center.X - half), top, bottom, color);
+                AddPart(rect, uv, MathF.Max(rect.X, wipe.Center.X + half), rect.Right, top, bottom, color);
+            }
+        }
+
+        Flush(texture);
+    }
+
+    private void AddPart(RectF rect, RectF uv, float left, float right, float top, float bottom, Color color)
+    {
+        if (right <= left)
+        {
+            return;
+        }
+
+        float u0 = uv.X + (uv.Width * (left - rect.X) / rect.Width), u1 = uv.X + (uv.Width * (right - rect.X) / rect.Width);
+        float v0 = uv.Y + (uv.Height * (top - rect.Y) / rect.Height), v1 = uv.Y + (uv.Height * (bottom - rect.Y) / rect.Height);
+        AddQuad(new RectF(left, top, right - left, bottom - top), new RectF(u0, v0, u1 - u0, v1 - v0), color);
+    }
+
+    /// <summary>Draws a line of text as raylib's text drawing does: glyph by glyph from the pen, each with its margin.</summary>
+    private void DrawText(Font font, string text, Vector2 position, float emSize, Color color)
+    {
+        float size = LineSize(font, emSize);
+        if (GetFont(new Face(font, Band(size))) is not var (atlas, uploaded) || uploaded == 0)
+        {
+            return;
+        }
+
+        float scale = size / atlas.BaseSize;
+        float penX = 0f, penY = 0f;
+        var uvScale = new Vector2(1f / atlas.Width, 1f / atlas.Height);
+        for (int k = 0; k < text.Length;)
+        {
+            int cp = TextLayout.CodepointAt(text, k, out int units);
+            k += units;
+            if (cp == '\n')
+            {
+                // Raylib's line spacing: the size and two pixels.
+                penY += size + 2f;
+                penX = 0f;
+                continue;
+            }
+
+            GlyphAtlas.Glyph g = atlas.Glyphs[atlas.IndexOf(cp)];
+            if (cp != ' ' && cp != '\t')
+            {
+                const float pad = GlyphAtlas.Padding;
+                var dst = new RectF(
+                    position.X + penX + (g.OffsetX * scale) - (pad * scale),
+                    position.Y + penY + (g.OffsetY * scale) - (pad * scale),
+                    (g.Source.Width + (2f * pad)) * scale,
+                    (g.Source.Height + (2f * pad)) * scale);
+                var src = new RectF((g.Source.X - pad) * uvScale.X, (g.Source.Y - pad) * uvScale.Y, (g.Source.Width + (2f * pad)) * uvScale.X, (g.Source.Height + (2f * pad)) * uvScale.Y);
+                AddQuad(dst, src, color);
+            }
+
+            penX += g.Advance == 0 ? g.Source.Width * scale : g.Advance * scale;
+        }
+
+        Flush((SDL_Texture*)uploaded);
+    }
+
+    private void AddQuad(RectF r, RectF uv, Color color)
+    {
+        if (m_vertexCount + 4 > m_vertices.Length)
+        {
+            Array.Resize(ref m_vertices, m_vertices.Length * 2);
+            Array.Resize(ref m_indices, m_indices.Length * 2);
+        }
+
+        SDL_FColor c = ToColor(color);
+        int v = m_vertexCount;
+        m_vertices[v] = Vertex(r.X, r.Y, uv.X, uv.Y, c);
+        m_vertices[v + 1] = Vertex(r.Right, r.Y, uv.Right, uv.Y, c);
+        m_vertices[v + 2] = Vertex(r.Right, r.Bottom, uv.Right, uv.Bottom, c);
+        m_vertices[v + 3] = Vertex(r.X, r.Bottom, uv.X, uv.Bottom, c);
+        int i = m_indexCount;
+        m_indices[i] = v;
+        m_indices[i + 1] = v + 1;
+        m_indices[i + 2] = v + 2;
+        m_indices[i + 3] = v;
+        m_indices[i + 4] = v + 2;
+        m_indices[i + 5] = v + 3;
+        m_vertexCount += 4;
+        m_indexCount += 6;
+    }
+
+    private static SDL_Vertex Vertex(float x, float y, float u, float v, SDL_FColor color) =>
+        new() { position = new SDL_FPoint { x = x, y = y }, color = color, tex_coord = new SDL_FPoint { x = u, y = v } };
+
+    private void Flush(SDL_Texture* texture)
+    {
+        if (m_indexCount > 0)
+        {
+            fixed (SDL_Vertex* vertices = m_vertices)
+            fixed (int* indices = m_indices)
+            {
+                SDL_RenderGeometry(m_renderer, texture, vertices, m_vertexCount, indices, m_indexCount);
+            }
+        }
+
+        m_vertexCount = 0;
+        m_indexCount = 0;
+    }
+
+    private nint GetTexture(Texture texture)
+    {
+        if (m_textures.TryGetValue(texture, out nint uploaded))
+        {
+            return uploaded;
+        }
+
+        SDL_Surface* surface = texture.FilePath is not null ? SDL_LoadPNG(texture.FilePath)
+            : texture.PngBytes is not null ? LoadPng(texture.PngBytes)
+            : null;
+        SDL_Texture* made;
+        if (surface is not null)
+        {
+            made = SDL_CreateTextureFromSurface(m_renderer, surface);
+            SDL_DestroySurface(surface);
+        }
+        else if (texture.Rgba is not null)
+        {
+            made = Upload(texture.Rgba, texture.Width, texture.Height);
+        }
+        else
+        {
+            made = null;
+        }
+
+        if (made is null)
+        {
+            EngineLog.Error($"Texture '{texture.Name}' could not be uploaded: {SDL_GetError()}");
+        }
+        else
+        {
+            SDL_SetTextureBlendMode(made, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+            SDL_SetTextureScaleMode(made, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        }
+
+        // A texture that failed is remembered too, so it is reported once rather than every frame.
+        uploaded = (nint)made;
+        m_textures[texture] = uploaded;
+        texture.Disposed += OnTextureDisposed;
+        return uploaded;
+    }
+
+    private static SDL_Surface* LoadPng(byte[] png)
+    {
+        fixed (byte* bytes = png)
+        {
+            // The stream is read whole here and closed by the loader.
+            SDL_IOStream* stream = SDL_IOFromConstMem((nint)bytes, (nuint)png.Length);
+            return stream is null ? null : SDL_LoadPNG_IO(stream, true);
+        }
+    }
+
+    private SDL_Texture* Upload(byte[] rgba, int width, int height)
+    {
+        SDL_Texture* made = SDL_CreateTexture(m_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, width, height);
+        if (made is not null)
+        {
+            fixed (byte* pixels = rgba)
+            {
+                SDL_UpdateTexture(made, null, (nint)pixels, width * 4);
+            }
+        }
+
+        return made;
+    }
+
+    private void OnTextureDisposed(Texture texture)
+    {
+        if (m_textures.Remove(texture, out nint uploaded) && uploaded != 0)
+        {
+            SDL_DestroyTexture((SDL_Texture*)uploaded);
+        }
+    }
+
+    /// <summary>Notes characters of this frame's texts that their fonts have but were not rasterised yet.</summary>
+    private void CollectGlyphs(ReadOnlySpan<DrawCommand> commands)
+    {
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly DrawCommand c = ref commands[i];
+            if (c.Kind != DrawCommandKind.Text || c.Font is not { } font || c.Text is not { Length: > 0 } text)
+            {
+                continue;
+            }
+
+            var face = new Face(font, Band(LineSize(font, c.FontSize)));
+            if (!m_checkedTexts.TryGetValue(face, out HashSet<string>? checkedTexts))
+            {
+                checkedTexts = new HashSet<string>(StringComparer.Ordinal);
+                m_checkedTexts[face] = checkedTexts;
+            }
+
+            // Texts that change every frame (a counter) would pile up; start the list afresh now and then.
+            if (checkedTexts.Count > 4096)
+            {
+                checkedTexts.Clear();
+            }
+
+            if (!checkedTexts.Add(text))
+            {
+                continue;
+            }
+
+            HashSet<int> glyphs = GlyphsOf(face);
+            FontMetrics metrics = font.Metrics;
+            for (int k = 0; k < text.Length;)
+            {
+                int cp = TextLayout.CodepointAt(text, k, out int units);
+                k += units;
+                if (!glyphs.Contains(cp) && metrics.HasGlyph(cp))
+                {
+                    glyphs.Add(cp);
+                    m_fontsToReload.Add(face);
+                }
+            }
+        }
+
+        foreach (Face face in m_fontsToReload)
+        {
+            // Rasterised again anyway: take the printable Latin range along, so that later texts
+            // (a counter's next digit) seldom make the font be rasterised once more. Only at the
+            // smallest band: the larger ones hold the few characters of titles.
+            if (face.Band == s_bands[0] && m_fonts.ContainsKey(face) && m_widenedFonts.Add(face))
+            {
+                FontMetrics metrics = face.Font.Metrics;
+                m_fontGlyphs[face].UnionWith(s_latin.Where(metrics.HasGlyph));
+            }
+
+            if (m_fonts.Remove(face, out (GlyphAtlas Atlas, nint Texture) old) && old.Texture != 0)
+            {
+                SDL_DestroyTexture((SDL_Texture*)old.Texture);
+            }
+        }
+
+        m_fontsToReload.Clear();
+    }
+
+    private HashSet<int> GlyphsOf(Face face)
+    {
+        if (!m_fontGlyphs.TryGetValue(face, out HashSet<int>? glyphs))
+        {
+            glyphs = [' '];
+            m_fontGlyphs[face] = glyphs;
+        }
+
+        return glyphs;
+    }
+
+    private (GlyphAtlas Atlas, nint Texture)? GetFont(Face face)
+    {
+        if (m_fonts.TryGetValue(face, out (GlyphAtlas Atlas, nint Texture) loaded))
+        {
+            return loaded;
+        }
+
+        if (m_unreadableFonts.Contains(face))
+        {
+            return null;
+        }
+
+        // In code point order, so the same characters always make the same atlas.
+        int[] codepoints = [.. GlyphsOf(face).Order()];
+        byte[]? data = face.Font.Data;
+        GlyphAtlas? atlas = data is null ? null : GlyphAtlas.Rasterise(data, codepoints, face.Band);
+        SDL_Texture* texture = atlas is null ? null : Upload(atlas.Rgba, atlas.Width, atlas.Height);
+        if (atlas is null || texture is null)
+        {
+            // Unlike raylib, SDL has no built-in font to stand in: the text is left out, said once.
+            EngineLog.Error($"Font '{face.Font.FilePath}' could not be loaded; its texts are not drawn.");
+            m_unreadableFonts.Add(face);
+            return null;
+        }
+
+        SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        loaded = (atlas, (nint)texture);
+        m_fonts[face] = loaded;
+        return loaded;
+    }
+
+    /// <summary>A font rasterised at one size band.</summary>
+    private readonly record struct Face(Font Font, int Band);
+
+    /// <summary>The circle a wipe leaves clear, in window pixels.</summary>
+    private readonly record struct Wipe(Vector2 Center, float Radius)
+    {
+        public static Wipe Of(Material material, RectF rect) =>
+            new(new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f)), material.GetFloat(Material.RadiusName) * MathF.Max(rect.Width, rect.Height));
+    }
+}
