@@ -239,8 +239,10 @@ public sealed class GameStartTests : IDisposable
     }
 
     [Fact]
-    public void The_advert_wait_gives_up_after_five_seconds_with_the_no_advert_message()
+    public void The_advert_wait_gives_up_after_five_seconds_of_the_games_clock_with_the_no_advert_message()
     {
+        // The host's clock runs five seconds in a few milliseconds of wall time: only a wait timed
+        // on the game's clock, which a wall clock set back cannot hold, gives up here.
         StandIn.Settings = StandInSettings.Default with { Fill = 0 };
         using var run = new GameRun();
         AbstractPanel wait = OpenAdvertWait(run);
