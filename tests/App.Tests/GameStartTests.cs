@@ -114,6 +114,32 @@ public sealed class GameStartTests : IDisposable
     }
 
     [Theory]
+    [InlineData("133", 133)]
+    [InlineData("134", 2)]
+    [InlineData("0", 2)]
+    [InlineData("-4", 2)]
+    public void The_debug_level_input_takes_only_a_level_the_game_has(string typed, int opened)
+    {
+        AppConfig.runMode = AppConfig.APP_MODE.DebugMode;
+        using var run = new GameRun();
+        SaveProgress(run, 2, inProgress: false);
+        run.Restart();
+
+        run.Tap(UIID.EnterPanel, "Debug/Input");
+        run.Host.Type(typed);
+        run.Host.Step();
+        run.Tap(UIID.EnterPanel, "Debug/ConfirmLv");
+        run.Host.Step();
+        bool refused = opened == 2;
+        Assert.Equal(refused, m_log.Texts(LogKind.Warning).Any(l => l.Contains($"no level {typed};", StringComparison.Ordinal)));
+        run.Tap(UIID.EnterPanel, "NewGame/NewGameBtn");
+        Assert.True(run.RunUntil(() => run.Find(UIID.LevelPanel) is not null, 1));
+
+        Assert.Equal(opened, ((LevelPanel)run.Find(UIID.LevelPanel)!).LevelConfig!.Id);
+        Assert.Equal($"Level {opened}", run.Find(UIID.MainPanel)!.SceneObject.Find("TopBar/Level")!.GetComponent<Text>()!.Value);
+    }
+
+    [Theory]
     [InlineData(1, 2, "Card/Map5")]
     [InlineData(7, 8, "Card/Map10")]
     [InlineData(133, 133, "Card/Map15")]
