@@ -37,6 +37,10 @@ public sealed class GameStartTests : IDisposable
         Assert.True(times[0] <= times[1] && times[1] <= times[2], string.Join(", ", times));
         Assert.Contains("start game:Start", m_log.Texts(LogKind.Info));
 
+        // The geolocation service has no host here: it is off, which is no error and asks for no retry.
+        Assert.DoesNotContain(m_log.Texts(LogKind.Error), l => l.Contains("location", StringComparison.Ordinal));
+        Assert.Single(m_log.Texts(LogKind.Info), l => l.Contains("location lookup off", StringComparison.Ordinal));
+
         Assert.Null(run.Find(UIID.EnterPanel));
         Assert.Null(run.Panels.FindPanel(EngineUI.LogoPanel));
         Assert.True(run.RunUntil(() => run.Find(UIID.LevelPanel) is not null, 1));
