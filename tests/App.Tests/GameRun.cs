@@ -50,6 +50,27 @@ internal sealed class GameRun : IDisposable
         Start();
     }
 
+    /// <summary>
+    /// Ends this run as a killed process would, with no quit: the data folder keeps what it holds
+    /// now, and the program starts again over it.
+    /// </summary>
+    public void Kill()
+    {
+        Dictionary<string, byte[]> kept = Directory.EnumerateFiles(DataDir, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
+        Host.Dispose();
+        foreach (string file in Directory.EnumerateFiles(DataDir, "*", SearchOption.AllDirectories).Where(f => !kept.ContainsKey(f)).ToList())
+        {
+            File.Delete(file);
+        }
+
+        foreach ((string file, byte[] bytes) in kept)
+        {
+            File.WriteAllBytes(file, bytes);
+        }
+
+        Start();
+    }
+
     /// <summary>The open panel of a kind, or null.</summary>
     public AbstractPanel? Find(UIID id) => Panels.FindPanel(id);
 

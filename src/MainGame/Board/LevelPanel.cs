@@ -190,8 +190,21 @@ public sealed class LevelPanel : AbstractPanel
         _levelConfig = config;
         _gameSaveData = SaveDataMgr.S.GetGameData();
         int size = config.Answer.Count;
+        if (isContinue && _gameSaveData.Level != 0 && _gameSaveData.Level != lvId)
+        {
+            Log.w($"LevelPanel: the saved board is of level {_gameSaveData.Level}, not {lvId}; level {lvId} starts afresh");
+            isContinue = false;
+        }
+
         if (isContinue)
         {
+            // A save from before boards carried their level takes this one.
+            if (_gameSaveData.Level != lvId)
+            {
+                _gameSaveData.Level = lvId;
+                _gameSaveData.SetDataDirty();
+            }
+
             _lvState = LevelJson.ReadSaveState(_gameSaveData.GameState, "GameData.GameState");
             if (_lvState is null)
             {
@@ -219,6 +232,7 @@ public sealed class LevelPanel : AbstractPanel
             _gameSaveData.Health = 3;
             _gameSaveData.HintNums = AppConfig.S?.appMode == AppConfig.APP_MODE.DebugMode ? 50 : 3;
             _gameSaveData.GameState = LevelJson.ToJson(_lvState);
+            _gameSaveData.Level = lvId;
             _gameSaveData.SetDataDirty();
         }
 

@@ -291,6 +291,28 @@ public sealed class LevelPanelTests : IDisposable
         Assert.False(panel.GameOver);
     }
 
+    [Theory]
+    [InlineData(7, true)]
+    [InlineData(0, true)]
+    [InlineData(8, false)]
+    public void Only_a_board_saved_for_the_level_itself_or_by_an_older_save_is_continued(int savedFor, bool continued)
+    {
+        LevelConfig config = m_world.Level(7);
+        m_world.Open(7, isContinue: false);
+        (int line, int row) = FirstCell(config, 1);
+        m_world.TapCell(line, row);
+        m_world.Game.Health = 2;
+        m_world.Game.Level = savedFor;
+
+        using var log = new Nonogram.Testing.LogCapture();
+        LevelPanel panel = m_world.Open(7, isContinue: true);
+
+        Assert.Equal(7, m_world.Game.Level);
+        Assert.Equal(continued, m_world.Tile(line, row).BeSure);
+        Assert.Equal(continued ? 2 : 3, panel.Hearts.Count);
+        Assert.Equal(!continued, log.Texts(Engine.Diagnostics.LogKind.Warning).Any(l => l.Contains("the saved board is of level 8, not 7", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Continuing_a_level_saved_with_no_heart_opens_the_failure_panel_at_once()
     {
