@@ -308,6 +308,7 @@ public sealed class GameStartTests : IDisposable
         SaveDataMgr.S.GetUserData().CurrentLevel = level;
         SaveDataMgr.S.GetUserData().SetDataDirty();
         SaveDataMgr.S.GetGameData().HasSaveData = inProgress;
+        SaveDataMgr.S.GetGameData().Level = level;
         SaveDataMgr.S.GetGameData().SetDataDirty();
         run.Host.Step();
     }
