@@ -17,12 +17,16 @@ public sealed class GameData : IDataClass
     /// <summary>The board's resolved flags: the compact JSON of a saved board state, one <c>Line</c> object per line.</summary>
     public string GameState = string.Empty;
 
+    /// <summary>The level the board belongs to; 0 in saves written before boards carried it.</summary>
+    public int Level;
+
     public override void InitWithDefaultData()
     {
         HasSaveData = false;
         Health = 3;
         HintNums = 3;
         GameState = string.Empty;
+        Level = 0;
     }
 
     public override void RefreshDataByDay()

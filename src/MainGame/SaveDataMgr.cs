@@ -8,6 +8,11 @@ public sealed class SaveDataMgr : TSingleton<SaveDataMgr>
     private DataClassHandler<UserData>? _userDataHander;
     private DataClassHandler<GameData>? _gameDataHander;
 
+    // A finished level's advance waits here until the board record that says "nothing in progress"
+    // is on disk: written the other way round, a kill between the two writes would continue the
+    // solved level's board as the next level.
+    private bool m_ProgressWaits;
+
     public override void OnSingletonInit()
     {
         _userDataHander = new DataClassHandler<UserData>();
@@ -16,9 +21,70 @@ public sealed class SaveDataMgr : TSingleton<SaveDataMgr>
         _gameDataHander = new DataClassHandler<GameData>();
         _gameDataHander.EnableAutoSave();
         _gameDataHander.Load();
+        DropBoardOfAnotherLevel();
+
+        // After the handlers' own listeners, so that each frame's board write comes first.
+        FrameBehaviour? frame = FrameBehaviour.S;
+        if (frame is not null)
+        {
+            frame.AddLateUpdateListener(WriteWaitingProgress);
+            frame.AddAppPauseListener(pause =>
+            {
+                if (pause)
+                {
+                    WriteWaitingProgress();
+                }
+            });
+            frame.AddAppQuitListener(WriteWaitingProgress);
+        }
     }
 
     public UserData GetUserData() => _userDataHander!.data!;
 
     public GameData GetGameData() => _gameDataHander!.data!;
+
+    /// <summary>
+    /// A level is solved: the board record is cleared and written at once, and the player is on
+    /// <paramref name="nextLevel"/> from now on; that advance is written only after the board
+    /// record, so every state a kill can leave between them is one the game can go on from.
+    /// </summary>
+    public void FinishLevel(int nextLevel)
+    {
+        GameData game = GetGameData();
+        game.HasSaveData = false;
+        game.Health = 3;
+        game.SetDataDirty();
+        GetUserData().CurrentLevel = nextLevel;
+        m_ProgressWaits = true;
+        _gameDataHander!.Save(false);
+        WriteWaitingProgress();
+    }
+
+    private void WriteWaitingProgress()
+    {
+        if (!m_ProgressWaits || GetGameData().isDirty)
+        {
+            return;
+        }
+
+        m_ProgressWaits = false;
+        GetUserData().SetDataDirty();
+        _userDataHander!.Save(false);
+    }
+
+    // A board saved for another level than the player's (a damaged or older progress record) is
+    // never continued as this one. Saves from before boards carried their level (0) are trusted.
+    private void DropBoardOfAnotherLevel()
+    {
+        GameData game = GetGameData();
+        int level = GetUserData().CurrentLevel;
+        if (!game.HasSaveData || game.Level == 0 || game.Level == level)
+        {
+            return;
+        }
+
+        Log.w($"SaveDataMgr: the saved board is of level {game.Level}, not of the player's level {level}; it is not continued");
+        game.InitWithDefaultData();
+        game.SetDataDirty();
+    }
 }

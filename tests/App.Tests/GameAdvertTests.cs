@@ -2,6 +2,7 @@ using Engine.Diagnostics;
 using MainGame;
 using MainGame.Board;
 using MainGame.Defines;
+using MainGame.Level;
 using Nonogram.Testing;
 using SdkAdapter.Platform;
 using VarnokFramework;
@@ -104,31 +105,118 @@ public sealed class GameAdvertTests : IDisposable
         Assert.Equal(new Dictionary<string, object> { ["Level"] = 7L, ["Ads"] = 1L }, hint.Params);
     }
 
-    [Fact]
-    public void An_advert_closed_before_its_reward_on_the_failure_panel_changes_nothing_and_says_so()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_advert_closed_before_its_reward_changes_nothing_and_says_the_reward_needs_the_whole_video(bool forHint)
     {
         using var run = new GameRun();
-        LevelPanel board = StartNewGame(run, 2);
-        SaveDataMgr.S.GetGameData().Health = 0;
-        board.StartLevel(2, isContinue: true);
-        run.Host.Step();
-        Assert.NotNull(run.Find(UIID.FailedPanel));
-        run.Host.Advance(StandInSettings.Default.Latency + 0.5);
+        LevelPanel board = StartWithNone(run, forHint);
+        int resolved = board.CurrentMap!.LevelTiles.Count(t => t.BeSure);
 
-        run.Tap(UIID.FailedPanel, "Card/GetHealth");
+        AskForReward(run, board, forHint);
         AdLayer ads = AdLayer.For(run.World);
         Assert.True(ads.Showing?.IsRewarded);
         Assert.True(run.RunUntil(() => ads.CanClose, StandInSettings.Default.Skip + 1));
         Assert.False(ads.Watched);
         run.TapOn(ads.CloseButton!);
 
-        string noAds = I18NMgr.S.GetCurrentLanguageStr("NoAds");
-        Assert.True(run.RunUntil(() => run.DrawnText().Contains(noAds, StringComparison.Ordinal), 1), run.DrawnText());
+        string noReward = I18NMgr.S.GetCurrentLanguageStr(RewardedAdvert.NO_REWARD_KEY);
+        Assert.NotEqual(I18NMgr.S.GetCurrentLanguageStr(RewardedAdvert.NO_ADS_KEY), noReward);
+        Assert.True(run.RunUntil(() => run.DrawnText().Contains(noReward, StringComparison.Ordinal), 1), run.DrawnText());
         Assert.Contains("Show Ads Failed", m_log.Texts(LogKind.Info));
+        AssertNothingPaid(run, board, forHint, resolved);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_advert_that_fails_to_show_changes_nothing_and_says_no_video_is_available(bool forHint)
+    {
+        StandIn.Settings = StandInSettings.Default with { FailShow = 1 };
+        using var run = new GameRun();
+        LevelPanel board = StartWithNone(run, forHint);
+        int resolved = board.CurrentMap!.LevelTiles.Count(t => t.BeSure);
+
+        AskForReward(run, board, forHint);
+
+        string noAds = I18NMgr.S.GetCurrentLanguageStr(RewardedAdvert.NO_ADS_KEY);
+        Assert.True(run.RunUntil(() => run.DrawnText().Contains(noAds, StringComparison.Ordinal), 1), run.DrawnText());
+        Assert.Null(AdLayer.For(run.World).Showing);
+        Assert.Contains("Show Ads Failed", m_log.Texts(LogKind.Info));
+        AssertNothingPaid(run, board, forHint, resolved);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A_hint_tapped_during_a_wrong_marks_flash_is_refused_so_none_can_land_on_the_ended_level(int hints)
+    {
+        using var run = new GameRun();
+        LevelPanel board = StartNewGame(run, 2);
+        (SaveDataMgr.S.GetGameData().Health, SaveDataMgr.S.GetGameData().HintNums) = (1, hints);
+        board.StartLevel(2, isContinue: true);
+        run.Host.Advance(StandInSettings.Default.Latency + 0.5);
+        int resolved = board.CurrentMap!.LevelTiles.Count(t => t.BeSure);
+
+        run.TapOn(board.CurrentMap.LevelTiles.First(t => !t.BeSure && t.AnswerType == InputType.Cross));
+        Assert.True(board.InFailedChecking);
+        run.TapOn(board.HintButton!);
+
+        Assert.Null(AdLayer.For(run.World).Showing);
+        Assert.Null(run.Find(UIID.AdLoadingPanel));
+        Assert.Equal(resolved + 1, board.CurrentMap.LevelTiles.Count(t => t.BeSure));
+        Assert.True(run.RunUntil(() => run.Find(UIID.FailedPanel) is not null, 2));
+        Assert.Equal(hints, SaveDataMgr.S.GetGameData().HintNums);
+    }
+
+    [Fact]
+    public void A_hint_paid_for_after_the_level_ended_is_kept_in_hand_until_a_bought_heart_lets_the_level_go_on()
+    {
+        using var run = new GameRun();
+        LevelPanel board = StartWithout(run, hints: 0, health: 0);
+        int resolved = board.CurrentMap!.LevelTiles.Count(t => t.BeSure);
+
+        // The advert-wait panel asks for the hint's advert as soon as one is ready, whatever befell the level meanwhile.
+        board.WatchAdGetReward();
+        WatchToTheEnd(run);
+        Assert.True(run.RunUntil(() => SaveDataMgr.S.GetGameData().HintNums == 1, 1));
+        Assert.Equal(resolved, board.CurrentMap.LevelTiles.Count(t => t.BeSure));
+        Assert.Equal("1", board.HintNumsText!.Value);
+        Assert.DoesNotContain(Lines(), l => l.Name == ReportPointName.Hint_Game_Level);
+
+        run.Host.Advance(StandInSettings.Default.Latency + 0.5);
+        AskForReward(run, board, forHint: false);
+        WatchToTheEnd(run);
+        Assert.True(run.RunUntil(() => run.Find(UIID.FailedPanel) is null, 1));
+        int complete = CompleteClues(board);
+        run.TapOn(board.HintButton!);
+        Assert.True(CompleteClues(board) > complete);
+        Assert.Equal((0, "Ad"), (SaveDataMgr.S.GetGameData().HintNums, board.HintNumsText.Value));
+    }
+
+    [Fact]
+    public void A_board_complete_when_its_last_heart_went_is_solved_once_a_bought_heart_lets_the_level_go_on()
+    {
+        using var run = new GameRun();
+        LevelPanel board = StartNewGame(run, 2);
+        GameData game = SaveDataMgr.S.GetGameData();
+        game.Health = 0;
+        game.GameState = LevelJson.ToJson(new SaveStateData { SaveState = [.. board.LevelConfig!.Answer.Select(l => new ConfigLine { Line = [.. l.Line.Select(_ => 1)] })] });
+        board.StartLevel(2, isContinue: true);
+        run.Host.Step();
+        Assert.True(board.checkSuccess());
         Assert.NotNull(run.Find(UIID.FailedPanel));
-        Assert.Equal(0, SaveDataMgr.S.GetGameData().Health);
-        Assert.True(board.GameOver);
-        Assert.Empty(board.Hearts);
+        Assert.Null(run.Find(UIID.SuccessPanel));
+        run.Host.Advance(StandInSettings.Default.Latency + 0.5);
+
+        AskForReward(run, board, forHint: false);
+        WatchToTheEnd(run);
+
+        Assert.True(run.RunUntil(() => run.Find(UIID.SuccessPanel) is not null, 2));
+        Assert.Null(run.Find(UIID.FailedPanel));
+        Assert.Null(run.Find(UIID.LevelPanel));
+        Assert.Equal(3, SaveDataMgr.S.GetUserData().CurrentLevel);
     }
 
     [Fact]
@@ -183,6 +271,58 @@ public sealed class GameAdvertTests : IDisposable
         var board = (LevelPanel)run.Find(UIID.LevelPanel)!;
         Assert.Equal(level, board.LevelConfig!.Id);
         return board;
+    }
+
+    // Level 2 continued with no hint left (the hint button asks for an advert) or with no heart
+    // left (the failure panel is open), once the stand-in has an advert ready.
+    private LevelPanel StartWithNone(GameRun run, bool forHint) =>
+        forHint ? StartWithout(run, hints: 0, health: 3) : StartWithout(run, hints: 3, health: 0);
+
+    private LevelPanel StartWithout(GameRun run, int hints, int health)
+    {
+        LevelPanel board = StartNewGame(run, 2);
+        (SaveDataMgr.S.GetGameData().HintNums, SaveDataMgr.S.GetGameData().Health) = (hints, health);
+        board.StartLevel(2, isContinue: true);
+        run.Host.Step();
+        Assert.Equal(health == 0, run.Find(UIID.FailedPanel) is not null);
+        run.Host.Advance(StandInSettings.Default.Latency + 0.5);
+        return board;
+    }
+
+    private static void AskForReward(GameRun run, LevelPanel board, bool forHint)
+    {
+        if (forHint)
+        {
+            run.TapOn(board.HintButton!);
+        }
+        else
+        {
+            run.Tap(UIID.FailedPanel, "Card/GetHealth");
+        }
+    }
+
+    private static void WatchToTheEnd(GameRun run)
+    {
+        AdLayer ads = AdLayer.For(run.World);
+        Assert.True(ads.Showing?.IsRewarded);
+        Assert.True(run.RunUntil(() => ads.Watched && ads.CanClose, StandInSettings.Default.Watch + 1));
+        run.TapOn(ads.CloseButton!);
+    }
+
+    private static void AssertNothingPaid(GameRun run, LevelPanel board, bool forHint, int resolved)
+    {
+        Assert.Equal(resolved, board.CurrentMap!.LevelTiles.Count(t => t.BeSure));
+        GameData game = SaveDataMgr.S.GetGameData();
+        if (forHint)
+        {
+            Assert.Equal((0, "Ad"), (game.HintNums, board.HintNumsText!.Value));
+            return;
+        }
+
+        Assert.NotNull(run.Find(UIID.FailedPanel));
+        Assert.Equal(0, game.Health);
+        Assert.True(board.GameOver);
+        Assert.Empty(board.Hearts);
     }
 
     private static int CompleteClues(LevelPanel board) =>

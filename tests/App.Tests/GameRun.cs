@@ -50,6 +50,27 @@ internal sealed class GameRun : IDisposable
         Start();
     }
 
+    /// <summary>
+    /// Ends this run as a killed process would, with no quit: the data folder keeps what it holds
+    /// now, and the program starts again over it.
+    /// </summary>
+    public void Kill()
+    {
+        Dictionary<string, byte[]> kept = Directory.EnumerateFiles(DataDir, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
+        Host.Dispose();
+        foreach (string file in Directory.EnumerateFiles(DataDir, "*", SearchOption.AllDirectories).Where(f => !kept.ContainsKey(f)).ToList())
+        {
+            File.Delete(file);
+        }
+
+        foreach ((string file, byte[] bytes) in kept)
+        {
+            File.WriteAllBytes(file, bytes);
+        }
+
+        Start();
+    }
+
     /// <summary>The open panel of a kind, or null.</summary>
     public AbstractPanel? Find(UIID id) => Panels.FindPanel(id);
 
@@ -91,7 +112,6 @@ internal sealed class GameRun : IDisposable
 
     public void Dispose()
     {
-        WallClock.Current = TimeProvider.System;
         if (Host != m_host.Host)
         {
             Host.Dispose();
@@ -122,22 +142,11 @@ internal sealed class GameRun : IDisposable
         Host = Host is null ? m_host.Host : new HeadlessHost(m_host.Folders);
         Host.World.MakeCurrent();
         FreshManagers();
-        WallClock.Current = new HostClock(Host.World);
         GameScene.Build(Host.World);
         if (!RunUntil(() => Find(UIID.EnterPanel) is not null || Find(UIID.MainPanel) is not null))
         {
             throw new InvalidOperationException("the start-up never opened a game panel; panels open: "
                 + string.Join(", ", Panels.activePanelInfos.Select(p => p.uiID)));
         }
-    }
-
-    /// <summary>Wall time that moves with the host's hand-driven clock.</summary>
-    private sealed class HostClock(World world) : TimeProvider
-    {
-        private readonly DateTimeOffset m_start = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
-
-        public override DateTimeOffset GetUtcNow() => m_start.AddSeconds(world.Clock.RealTime);
-
-        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
     }
 }

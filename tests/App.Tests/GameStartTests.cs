@@ -37,6 +37,10 @@ public sealed class GameStartTests : IDisposable
         Assert.True(times[0] <= times[1] && times[1] <= times[2], string.Join(", ", times));
         Assert.Contains("start game:Start", m_log.Texts(LogKind.Info));
 
+        // The geolocation service has no host here: it is off, which is no error and asks for no retry.
+        Assert.DoesNotContain(m_log.Texts(LogKind.Error), l => l.Contains("location", StringComparison.Ordinal));
+        Assert.Single(m_log.Texts(LogKind.Info), l => l.Contains("location lookup off", StringComparison.Ordinal));
+
         Assert.Null(run.Find(UIID.EnterPanel));
         Assert.Null(run.Panels.FindPanel(EngineUI.LogoPanel));
         Assert.True(run.RunUntil(() => run.Find(UIID.LevelPanel) is not null, 1));
@@ -111,6 +115,32 @@ public sealed class GameStartTests : IDisposable
             run.Host.Step();
             Assert.Equal("Level 7", run.Find(UIID.MainPanel)!.SceneObject.Find("TopBar/Level")!.GetComponent<Text>()!.Value);
         }
+    }
+
+    [Theory]
+    [InlineData("133", 133)]
+    [InlineData("134", 2)]
+    [InlineData("0", 2)]
+    [InlineData("-4", 2)]
+    public void The_debug_level_input_takes_only_a_level_the_game_has(string typed, int opened)
+    {
+        AppConfig.runMode = AppConfig.APP_MODE.DebugMode;
+        using var run = new GameRun();
+        SaveProgress(run, 2, inProgress: false);
+        run.Restart();
+
+        run.Tap(UIID.EnterPanel, "Debug/Input");
+        run.Host.Type(typed);
+        run.Host.Step();
+        run.Tap(UIID.EnterPanel, "Debug/ConfirmLv");
+        run.Host.Step();
+        bool refused = opened == 2;
+        Assert.Equal(refused, m_log.Texts(LogKind.Warning).Any(l => l.Contains($"no level {typed};", StringComparison.Ordinal)));
+        run.Tap(UIID.EnterPanel, "NewGame/NewGameBtn");
+        Assert.True(run.RunUntil(() => run.Find(UIID.LevelPanel) is not null, 1));
+
+        Assert.Equal(opened, ((LevelPanel)run.Find(UIID.LevelPanel)!).LevelConfig!.Id);
+        Assert.Equal($"Level {opened}", run.Find(UIID.MainPanel)!.SceneObject.Find("TopBar/Level")!.GetComponent<Text>()!.Value);
     }
 
     [Theory]
@@ -239,8 +269,10 @@ public sealed class GameStartTests : IDisposable
     }
 
     [Fact]
-    public void The_advert_wait_gives_up_after_five_seconds_with_the_no_advert_message()
+    public void The_advert_wait_gives_up_after_five_seconds_of_the_games_clock_with_the_no_advert_message()
     {
+        // The host's clock runs five seconds in a few milliseconds of wall time: only a wait timed
+        // on the game's clock, which a wall clock set back cannot hold, gives up here.
         StandIn.Settings = StandInSettings.Default with { Fill = 0 };
         using var run = new GameRun();
         AbstractPanel wait = OpenAdvertWait(run);
@@ -276,6 +308,7 @@ public sealed class GameStartTests : IDisposable
         SaveDataMgr.S.GetUserData().CurrentLevel = level;
         SaveDataMgr.S.GetUserData().SetDataDirty();
         SaveDataMgr.S.GetGameData().HasSaveData = inProgress;
+        SaveDataMgr.S.GetGameData().Level = level;
         SaveDataMgr.S.GetGameData().SetDataDirty();
         run.Host.Step();
     }

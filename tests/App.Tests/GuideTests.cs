@@ -119,6 +119,41 @@ public sealed class GuideTests : IDisposable
         Assert.False(board.GetTitle(true, 1)!.AllTiles[4].BeSure);
     }
 
+    [Fact]
+    public void Restarting_the_level_from_the_failure_panel_starts_the_tutorial_again_with_one_highlight()
+    {
+        using var run = new GameRun();
+        (LevelPanel board, GuidePanel guide) = OpenTutorial(run);
+        run.Tap(UIID.GuidePanel, "Welcome/Card/Ok");
+        Assert.True(run.RunUntil(() => StepOf(guide) == 2, 1));
+        Play(run, board, "square");
+        Assert.True(run.RunUntil(() => StepOf(guide) == 3, 1));
+
+        // Three crosses marked as squares: the hearts run out while step 3 points at its column.
+        foreach (string cell in new[] { "2,2", "3,0", "3,2" })
+        {
+            Play(run, board, cell);
+            run.Host.Advance(1.2);
+        }
+
+        Assert.True(run.RunUntil(() => run.Find(UIID.FailedPanel) is not null, 1));
+        Assert.Equal(["Step3"], ShownHighlights(guide));
+        run.Tap(UIID.FailedPanel, "Card/Restart");
+        run.Host.StepFrames(2);
+
+        Assert.Same(guide, run.Find(UIID.GuidePanel));
+        Assert.Equal(1, StepOf(guide));
+        Assert.True(guide.SceneObject.Find("Welcome")!.ActiveSelf);
+        Assert.Empty(ShownHighlights(guide));
+        Assert.False(guide.SceneObject.Find("Des")!.ActiveSelf);
+        run.Tap(UIID.GuidePanel, "Welcome/Card/Ok");
+        Assert.True(run.RunUntil(() => StepOf(guide) == 2, 1));
+        Assert.Equal(["Step2"], ShownHighlights(guide));
+    }
+
+    private static string[] ShownHighlights(GuidePanel guide) =>
+        [.. Enumerable.Range(2, 14).Select(n => $"Step{n}").Where(name => guide.SceneObject.Find(name)!.ActiveSelf)];
+
     private static (LevelPanel Board, GuidePanel Guide) OpenTutorial(GameRun run)
     {
         Assert.True(run.RunUntil(() => run.Find(UIID.GuidePanel) is not null && run.Find(UIID.LevelPanel) is not null, 2));

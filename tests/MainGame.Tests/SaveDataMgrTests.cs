@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Engine.Diagnostics;
 using Engine.Hosting;
 using Nonogram.Testing;
 using VarnokFramework;
@@ -26,7 +27,7 @@ public sealed class SaveDataMgrTests
         t.Host.Step();
 
         Assert.Equal(["CurrentLevel", "isDirty"], SavedJson("-663373590").Select(p => p.Key).Order(StringComparer.Ordinal));
-        Assert.Equal(["GameState", "HasSaveData", "Health", "HintNums", "isDirty"], SavedJson("350535429").Select(p => p.Key).Order(StringComparer.Ordinal));
+        Assert.Equal(["GameState", "HasSaveData", "Health", "HintNums", "Level", "isDirty"], SavedJson("350535429").Select(p => p.Key).Order(StringComparer.Ordinal));
         Assert.Equal(1, (int)SavedJson("-663373590")["CurrentLevel"]!);
     }
 
@@ -67,6 +68,71 @@ public sealed class SaveDataMgrTests
         Assert.Equal((true, 2, 1, ""), (game.HasSaveData, game.Health, game.HintNums, game.GameState));
     }
 
+    public static TheoryData<string, string, bool> BoardsAndLevels => new()
+    {
+        // The board's own level, and an older save that does not name it: continued.
+        { Progress(17), Board(17), true },
+        { Progress(5), """{"HasSaveData":true,"Health":2,"HintNums":1,"GameState":"x"}""", true },
+
+        // A board of another level, as a damaged progress record (read as level 1) or a cut finish leaves it: dropped.
+        { "not a save", Board(17), false },
+        { Progress(18), Board(17), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoardsAndLevels))]
+    public void A_saved_board_is_offered_only_to_the_level_it_belongs_to(string progress, string board, bool continued)
+    {
+        using var t = new TestHost();
+        string folder = PathHelper.persistentDataPath + "/cache/";
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(folder + "-663373590", EncryptUtil.AesStr(progress, SaveDataConfig.aesKey, SaveDataConfig.aesIV));
+        File.WriteAllText(folder + "350535429", EncryptUtil.AesStr(board, SaveDataConfig.aesKey, SaveDataConfig.aesIV));
+
+        using var log = new LogCapture();
+        SaveDataMgr mgr = SaveDataMgr.ResetInstance();
+        GameData game = mgr.GetGameData();
+
+        Assert.Equal(continued, game.HasSaveData);
+        Assert.Equal(continued ? 2 : 3, game.Health);
+        Assert.Equal(!continued, log.Texts(LogKind.Warning).Any(l => l.Contains("the saved board is of level 17", StringComparison.Ordinal)));
+        t.Host.Step();
+        Assert.Equal(continued, (bool)SavedJson("350535429")["HasSaveData"]!);
+    }
+
+    [Fact]
+    public void A_finish_writes_the_board_record_before_the_advance_and_holds_the_advance_while_that_write_fails()
+    {
+        using var t = new TestHost();
+        SaveDataMgr mgr = SaveDataMgr.ResetInstance();
+        mgr.GetUserData().CurrentLevel = 4;
+        mgr.GetUserData().SetDataDirty();
+        mgr.GetGameData().HasSaveData = true;
+        mgr.GetGameData().Level = 4;
+        mgr.GetGameData().SetDataDirty();
+        t.Host.Step();
+
+        // The board record cannot be written (its name is taken by a folder).
+        string boardFile = PathHelper.persistentDataPath + "/cache/350535429";
+        byte[] before = File.ReadAllBytes(boardFile);
+        File.Delete(boardFile);
+        Directory.CreateDirectory(boardFile);
+        using (new LogCapture())
+        {
+            mgr.FinishLevel(5);
+            t.Host.StepFrames(3);
+        }
+
+        Assert.Equal(5, mgr.GetUserData().CurrentLevel);
+        Assert.Equal(4, (int)SavedJson("-663373590")["CurrentLevel"]!);
+
+        Directory.Delete(boardFile);
+        t.Host.Step();
+        Assert.False((bool)SavedJson("350535429")["HasSaveData"]!);
+        Assert.Equal(5, (int)SavedJson("-663373590")["CurrentLevel"]!);
+        Assert.NotEqual(before, File.ReadAllBytes(boardFile));
+    }
+
     [Fact]
     public void A_change_reaches_the_file_on_pause_and_on_quit()
     {
@@ -84,4 +150,8 @@ public sealed class SaveDataMgrTests
         t.Host.Quit();
         Assert.Equal(4, (int)SavedJson("-663373590")["CurrentLevel"]!);
     }
+
+    private static string Progress(int level) => $$"""{"CurrentLevel":{{level}}}""";
+
+    private static string Board(int level) => $$"""{"HasSaveData":true,"Health":2,"HintNums":1,"GameState":"x","Level":{{level}}}""";
 }

@@ -82,16 +82,18 @@ public sealed class RewardFlowTests
     }
 
     [Fact]
-    public void AShowFailureCallsNoCallbackAndDoesNotReload()
+    public void AShowFailureAnswersTheCallbackOnceWithFalseOnTheMainThreadAndDoesNotReload()
     {
         using var f = new SdkFixture(SdkFixture.Quick with { FailShow = 1 });
         f.StartAll();
         BaseAd unit = f.Unit("r-one");
         int loads = unit.loadCount;
-        int calls = 0;
-        Assert.True(AdsMgr.S.ShowReward("reward0", _ => calls++));
+        int main = Environment.CurrentManagedThreadId;
+        var calls = new List<(bool Earned, int Thread)>();
+        Assert.True(AdsMgr.S.ShowReward("reward0", earned => calls.Add((earned, Environment.CurrentManagedThreadId))));
         f.Wait(5);
-        Assert.Equal(0, calls);
+        Assert.Equal([(false, main)], calls);
+        Assert.Null(unit.onAdReward);
         Assert.Equal(loads, unit.loadCount);
         Assert.Null(AdLayer.For(f.Host.World).Showing);
         AnalyticsLine failed = f.Last(AnalyticsLog.Firebase, "ad_show_failed");

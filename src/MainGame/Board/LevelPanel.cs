@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Engine.Diagnostics;
 using Engine.Scene;
 using Engine.Templates;
 using Engine.UI;
@@ -17,7 +16,7 @@ namespace MainGame.Board;
 [ComponentName("MainGame.LevelPanel")]
 public sealed class LevelPanel : AbstractPanel
 {
-    public const string REWARD_PLACE = "reward0";
+    public const string REWARD_PLACE = RewardedAdvert.PLACE;
     public const string INTER_PLACE = "inter0";
     public const string AD_TEXT = "Ad";
 
@@ -75,7 +74,7 @@ public sealed class LevelPanel : AbstractPanel
     private Action<bool>? m_OnCrossSwitch;
     private Action<bool>? m_OnSquareSwitch;
     private Action? m_OnHint;
-    private Action<bool>? m_OnHintReward;
+    private Action? m_OnHintEarned;
 
     public InputType CurInputTYpe { get; set; } = InputType.Square;
 
@@ -191,8 +190,21 @@ public sealed class LevelPanel : AbstractPanel
         _levelConfig = config;
         _gameSaveData = SaveDataMgr.S.GetGameData();
         int size = config.Answer.Count;
+        if (isContinue && _gameSaveData.Level != 0 && _gameSaveData.Level != lvId)
+        {
+            Log.w($"LevelPanel: the saved board is of level {_gameSaveData.Level}, not {lvId}; level {lvId} starts afresh");
+            isContinue = false;
+        }
+
         if (isContinue)
         {
+            // A save from before boards carried their level takes this one.
+            if (_gameSaveData.Level != lvId)
+            {
+                _gameSaveData.Level = lvId;
+                _gameSaveData.SetDataDirty();
+            }
+
             _lvState = LevelJson.ReadSaveState(_gameSaveData.GameState, "GameData.GameState");
             if (_lvState is null)
             {
@@ -220,6 +232,7 @@ public sealed class LevelPanel : AbstractPanel
             _gameSaveData.Health = 3;
             _gameSaveData.HintNums = AppConfig.S?.appMode == AppConfig.APP_MODE.DebugMode ? 50 : 3;
             _gameSaveData.GameState = LevelJson.ToJson(_lvState);
+            _gameSaveData.Level = lvId;
             _gameSaveData.SetDataDirty();
         }
 
@@ -362,14 +375,7 @@ public sealed class LevelPanel : AbstractPanel
     {
         if (AdsMgr.S.IsAdReady(AdType.Reward, REWARD_PLACE))
         {
-            m_OnHintReward ??= OnHintReward;
-
-            // A show that never starts calls nobody back; it ends as a failed one would.
-            if (!AdsMgr.S.ShowReward(REWARD_PLACE, m_OnHintReward))
-            {
-                OnHintReward(false);
-            }
-
+            RewardedAdvert.Show(m_OnHintEarned ??= OnHintEarned);
             return;
         }
 
@@ -457,7 +463,9 @@ public sealed class LevelPanel : AbstractPanel
 
     private void OnHintClick()
     {
-        if (GameOver || _gameSaveData is null)
+        // The board takes no move during a wrong mark's flash, and a hint is one: refused, it
+        // cannot start an advert whose hint would arrive after the flash has ended the level.
+        if (GameOver || InFailedChecking || _gameSaveData is null)
         {
             return;
         }
@@ -475,12 +483,19 @@ public sealed class LevelPanel : AbstractPanel
         refreshHintNums();
     }
 
-    private void OnHintReward(bool earned)
+    private void OnHintEarned()
     {
-        if (!earned)
+        // A hint paid for after the level ended (no heart left) would solve a board that no longer
+        // tests for success: it is kept as a hint in hand for when the level goes on.
+        if (GameOver)
         {
-            EngineLog.Info("Show Ads Failed");
-            FloatMessagePanel.ShowFloatMsg(I18NMgr.S.GetCurrentLanguageStr("NoAds"));
+            if (_gameSaveData is not null)
+            {
+                _gameSaveData.HintNums = Math.Max(_gameSaveData.HintNums, 0) + 1;
+                _gameSaveData.SetDataDirty();
+                refreshHintNums();
+            }
+
             return;
         }
 

@@ -101,8 +101,11 @@ public sealed class LevelTile : Behaviour, IPointerEnterHandler
             return;
         }
 
+        // The heart and the cell are recorded together, at the touch: a flash cut short by Back or a
+        // quit must not leave the heart spent and the cell open again.
         BeSure = true;
         _ = panel.ConsumeHealth();
+        panel.SaveState(Line, Row);
         panel.InFailedChecking = true;
         panel.PlayWrongSound();
         m_OnFlashEnd ??= OnFlashEnd;
@@ -156,7 +159,6 @@ public sealed class LevelTile : Behaviour, IPointerEnterHandler
             panel.CheckRefreshLineAndRow(Line, Row);
         }
 
-        panel.SaveState(Line, Row);
         panel.CheckFailed();
         panel.InFailedChecking = false;
     }

@@ -57,6 +57,8 @@ public sealed class GuidePanel : AbstractPanel
     protected override void OnPanelOpen(object[] args)
     {
         base.OnPanelOpen(args);
+        // Opened again over a restarted level: the running step ends first, or its highlight stays on beside the new first step's.
+        _curGuideStep?.EndStep();
         HideDes();
         _GuideSteps.Clear();
         _curGuideStep = null;

@@ -9,21 +9,25 @@ using VarnokFramework.UI;
 
 namespace MainGame.Panels;
 
-/// <summary>Waits up to <c>_loadingTime</c> seconds of wall time for a rewarded advert, then shows it or gives up.</summary>
+/// <summary>
+/// Waits up to <c>_loadingTime</c> seconds for a rewarded advert, then shows it or gives up. The
+/// seconds are the engine's real clock, which only moves forward: a wall clock set back would keep
+/// the panel open over the game.
+/// </summary>
 [ComponentName("MainGame.AdLoadingPanel")]
 public sealed class AdLoadingPanel : AbstractPanel
 {
     [SerializeField]
     private float _loadingTime = 5f;
 
-    private DateTime _openTime;
+    private double _openTime;
     private RewardType _rewardType;
     private LevelPanel? _levelPanel;
     private FailedPanel? _failedPanel;
 
     protected override void OnPanelOpen(object[] args)
     {
-        _openTime = WallClock.Now;
+        _openTime = SceneObject.World.Clock.RealTime;
         _rewardType = args.Length > 0 && args[0] is RewardType type ? type : RewardType.Hint;
         object? asker = args.Length > 1 ? args[1] : null;
         _failedPanel = _rewardType == RewardType.GetHealth ? asker as FailedPanel : null;
@@ -38,7 +42,7 @@ public sealed class AdLoadingPanel : AbstractPanel
     {
         while (true)
         {
-            if ((WallClock.Now - _openTime).TotalSeconds >= _loadingTime)
+            if (SceneObject.World.Clock.RealTime - _openTime >= _loadingTime)
             {
                 UIMgr.S?.ClosePanel(this);
                 FloatMessagePanel.ShowFloatMsg(I18NMgr.S.GetCurrentLanguageStr("NoAds"));

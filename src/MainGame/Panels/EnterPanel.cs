@@ -100,12 +100,22 @@ public sealed class EnterPanel : AbstractPanel
     }
 
     // A debug jump only: the record is not marked, so nothing is saved unless the level is played.
+    // A number outside the game's levels would open an empty board, so it is refused.
     private void SetDebugLevel()
     {
         string text = _inputField?.Text ?? string.Empty;
-        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level))
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level))
         {
-            SaveDataMgr.S.GetUserData().CurrentLevel = level;
+            return;
         }
+
+        int maxLv = AppConfig.S?.MaxLv ?? 0;
+        if (level < 1 || level > maxLv)
+        {
+            Log.w($"EnterPanel: no level {level}; the levels run from 1 to {maxLv}");
+            return;
+        }
+
+        SaveDataMgr.S.GetUserData().CurrentLevel = level;
     }
 }

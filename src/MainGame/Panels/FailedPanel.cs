@@ -1,11 +1,9 @@
-using Engine.Diagnostics;
 using Engine.Templates;
 using Engine.UI;
 using MainGame.Board;
 using MainGame.Defines;
 using SdkAdapter.Ads;
 using SdkAdapter.Event;
-using VarnokFramework;
 using VarnokFramework.UI;
 
 namespace MainGame.Panels;
@@ -22,12 +20,14 @@ public sealed class FailedPanel : AbstractPanel
 
     private LevelPanel? _levelPanel;
 
+    private Action? m_OnHeartEarned;
+
     /// <summary>Shows a rewarded advert for a heart, or waits for one on the advert-wait panel.</summary>
     public void WatchAdGetReward()
     {
         if (AdsMgr.S.IsAdReady(AdType.Reward, LevelPanel.REWARD_PLACE))
         {
-            AdsMgr.S.ShowReward(LevelPanel.REWARD_PLACE, OnRewardShown);
+            RewardedAdvert.Show(m_OnHeartEarned ??= OnHeartEarned);
         }
         else
         {
@@ -69,15 +69,8 @@ public sealed class FailedPanel : AbstractPanel
         EventReportMgr.S.ReportEvent(ReportPointName.Restart_Game_Level, ReportPointArgsName.Level, level, EventPlatform.Firebase);
     }
 
-    private void OnRewardShown(bool earned)
+    private void OnHeartEarned()
     {
-        if (!earned)
-        {
-            EngineLog.Info("Show Ads Failed");
-            FloatMessagePanel.ShowFloatMsg(I18NMgr.S.GetCurrentLanguageStr("NoAds"));
-            return;
-        }
-
         GameData game = SaveDataMgr.S.GetGameData();
         game.Health = 1;
         game.HasSaveData = true;
@@ -85,5 +78,8 @@ public sealed class FailedPanel : AbstractPanel
         _levelPanel?.HasWatchAdToGetHeart();
         _levelPanel?.GeneralHeart();
         UIMgr.S?.ClosePanel(this);
+
+        // The heart ends the level's stop: a board completed meanwhile is a solved level now.
+        _levelPanel?.CheckSuccess();
     }
 }

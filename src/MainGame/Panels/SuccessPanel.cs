@@ -32,12 +32,7 @@ public sealed class SuccessPanel : AbstractPanel
         UserData user = SaveDataMgr.S.GetUserData();
         EventReportMgr.S.ReportEvent(ReportPointName.Finish_Game_Level, ReportPointArgsName.Level, user.CurrentLevel, EventPlatform.Firebase);
         int maxLv = AppConfig.S?.MaxLv ?? user.CurrentLevel;
-        user.CurrentLevel = Math.Min(user.CurrentLevel + 1, maxLv);
-        user.SetDataDirty();
-        GameData game = SaveDataMgr.S.GetGameData();
-        game.HasSaveData = false;
-        game.Health = 3;
-        game.SetDataDirty();
+        SaveDataMgr.S.FinishLevel(Math.Min(user.CurrentLevel + 1, maxLv));
         _nextLevel?.OnClick.AddListener(NextLevel);
     }
 

@@ -40,6 +40,9 @@ public sealed class AdmobReward : AdmobFullScreenUnit<RewardedAd>
     {
         Log.e($"ad show failed: {m_Config.platform} {m_Config.adType} :{m_Config.adUnit}");
         ReportShowFailed(e.AdError);
+
+        // No close follows a showing that never started: its caller is answered here, or it would wait for ever.
+        OnMainThread(HandleShowFailed);
     }
 
     protected override void OnOpening(object? sender, EventArgs e)
@@ -62,6 +65,14 @@ public sealed class AdmobReward : AdmobFullScreenUnit<RewardedAd>
         OnMainThread(() => m_CanReward = true);
     }
 
+    private void HandleShowFailed()
+    {
+        Action<bool>? callback = onAdReward;
+        onAdReward = null;
+        m_CanReward = false;
+        Answer(callback, false);
+    }
+
     private void HandleClose()
     {
         AdsMgr.S.Log($"ad close {m_Config.platform} {m_Config.adType} reward state: {m_CanReward}");
@@ -71,6 +82,13 @@ public sealed class AdmobReward : AdmobFullScreenUnit<RewardedAd>
         // Cleared before the call, so a callback that throws still leaves the unit reloading.
         onAdReward = null;
         m_CanReward = false;
+        Answer(callback, earned);
+        EnumEventSystem.S.Send(SDKEvent.OnAdClose, AdType.Reward);
+        LoadAd();
+    }
+
+    private static void Answer(Action<bool>? callback, bool earned)
+    {
         try
         {
             callback?.Invoke(earned);
@@ -79,8 +97,5 @@ public sealed class AdmobReward : AdmobFullScreenUnit<RewardedAd>
         {
             Log.e(ex);
         }
-
-        EnumEventSystem.S.Send(SDKEvent.OnAdClose, AdType.Reward);
-        LoadAd();
     }
 }

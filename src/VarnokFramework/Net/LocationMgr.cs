@@ -105,17 +105,14 @@ public sealed class LocationMgr : TSingleton<LocationMgr>
         string url = m_QueryUrl;
         if (url.Length == 0)
         {
-            // An offline desktop build has no service: fail at once rather than wait at start-up.
-            Log.e("custom web error:no geolocation host configured,url=");
-            OnLoadLocalFailed();
-        }
-        else
-        {
-            CustomWebRequest request = NetHelper.GetWebRequestStr(url, timeOut, OnLoadLocalSuccess, OnLoadLocalFailed);
-            request.expectContentType = "json";
-            yield return request.SendWebRequest();
+            // No host configured switches the service off: nothing failed, so there is nothing to retry.
+            Log.i("location lookup off: no geolocation host configured");
+            yield break;
         }
 
+        CustomWebRequest request = NetHelper.GetWebRequestStr(url, timeOut, OnLoadLocalSuccess, OnLoadLocalFailed);
+        request.expectContentType = "json";
+        yield return request.SendWebRequest();
         Log.i("location init");
     }
 

@@ -56,8 +56,11 @@ internal sealed class BoardWorld : IDisposable
         return new BoardWorld(previous.Host);
     }
 
+    /// <summary>Opens the level as the game does: the player's own level.</summary>
     public LevelPanel Open(int level, bool isContinue)
     {
+        SaveDataMgr.S.GetUserData().CurrentLevel = level;
+        SaveDataMgr.S.GetUserData().SetDataDirty();
         UIMgr.S!.OpenPanel(UIID.LevelPanel, p => Panel = (LevelPanel)p, level, isContinue);
         Headless.Step();
         Assert.NotNull(Panel);

@@ -7,6 +7,7 @@ using MainGame.Defines;
 using MainGame.Level;
 using VarnokFramework;
 using VarnokFramework.Res;
+using VarnokFramework.UI;
 using VarnokFramework.Utils;
 
 namespace MainGame.Tests.Board;
@@ -152,7 +153,7 @@ public sealed class LevelPanelTests : IDisposable
         Assert.True(panel.InFailedChecking);
         LevelTile wrong = m_world.Tile(line, row);
         Assert.True(wrong.BeSure);
-        Assert.Equal('0', m_world.SavedLines()[line][row]);
+        Assert.Equal('1', m_world.SavedLines()[line][row]);
 
         m_world.Headless.Advance(0.45);
         Assert.True(wrong.ErrorImg!.Alpha > 0.5f);
@@ -167,6 +168,36 @@ public sealed class LevelPanelTests : IDisposable
         m_world.TapCell(fLine, fRow);
         Assert.True(m_world.Tile(fLine, fRow).BeSure);
         Assert.False(m_world.IsOpen(UIID.FailedPanel));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_wrong_mark_cut_short_by_leaving_the_board_or_quitting_keeps_its_cell_with_its_heart(bool quit)
+    {
+        LevelConfig config = m_world.Level(7);
+        m_world.Open(7, isContinue: false);
+        (int line, int row) = FirstOpenCell(config, 0);
+        m_world.TapCell(line, row);
+        m_world.Headless.Advance(0.3);
+
+        using BoardWorld? again = quit ? BoardWorld.Restart(m_world) : null;
+        BoardWorld world = again ?? m_world;
+        if (!quit)
+        {
+            UIMgr.S!.ClosePanel(m_world.Panel!);
+            m_world.Headless.Advance(1.5);
+        }
+
+        LevelPanel panel = world.Open(7, isContinue: true);
+        Assert.Equal((2, 2), (world.Game.Health, panel.Hearts.Count));
+        Assert.True(world.Tile(line, row).BeSure);
+        Assert.Equal('1', world.SavedLines()[line][row]);
+
+        // The same mistake cannot be made, and paid for, a second time.
+        world.TapCell(line, row);
+        Assert.Equal(2, world.Game.Health);
+        Assert.False(panel.InFailedChecking);
     }
 
     [Fact]
@@ -258,6 +289,28 @@ public sealed class LevelPanelTests : IDisposable
         Assert.Equal(saved, again.SavedLines());
         Assert.All(again.Map.LevelTiles, t => Assert.Equal(saved[t.Line][t.Row] == '1', t.BeSure));
         Assert.False(panel.GameOver);
+    }
+
+    [Theory]
+    [InlineData(7, true)]
+    [InlineData(0, true)]
+    [InlineData(8, false)]
+    public void Only_a_board_saved_for_the_level_itself_or_by_an_older_save_is_continued(int savedFor, bool continued)
+    {
+        LevelConfig config = m_world.Level(7);
+        m_world.Open(7, isContinue: false);
+        (int line, int row) = FirstCell(config, 1);
+        m_world.TapCell(line, row);
+        m_world.Game.Health = 2;
+        m_world.Game.Level = savedFor;
+
+        using var log = new Nonogram.Testing.LogCapture();
+        LevelPanel panel = m_world.Open(7, isContinue: true);
+
+        Assert.Equal(7, m_world.Game.Level);
+        Assert.Equal(continued, m_world.Tile(line, row).BeSure);
+        Assert.Equal(continued ? 2 : 3, panel.Hearts.Count);
+        Assert.Equal(!continued, log.Texts(Engine.Diagnostics.LogKind.Warning).Any(l => l.Contains("the saved board is of level 8, not 7", StringComparison.Ordinal)));
     }
 
     [Fact]

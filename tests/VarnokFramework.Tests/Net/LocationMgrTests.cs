@@ -1,5 +1,6 @@
 using System.Text;
 using DevServer;
+using Engine.Diagnostics;
 using Engine.Frame;
 using Engine.Hosting;
 using Engine.Scene;
@@ -120,15 +121,18 @@ public sealed class LocationMgrTests : IDisposable
     }
 
     [Fact]
-    public void WithNoHostConfiguredTheLookupFailsAtOnce()
+    public void WithNoHostConfiguredTheServiceIsOffWithOneInformationLineAndNoRetry()
     {
         NetConfig.SetOverride("geoHost", string.Empty);
         Routine init = m_net.Start(Mgr.Init());
         m_net.Host.Host.Step();
-
         Assert.True(init.IsDone);
+        m_net.Host.Host.StepFrames(10);
+
         Assert.Empty(m_net.Server.Requests);
-        Assert.Contains(m_net.Log.Errors, e => e.StartsWith("custom web error:no geolocation host configured", StringComparison.Ordinal));
+        Assert.Equal(0, m_appHost.Started);
+        Assert.DoesNotContain(m_net.Log.Errors, e => e.Contains("location", StringComparison.Ordinal));
+        Assert.Equal("location lookup off: no geolocation host configured", Assert.Single(m_net.Log.Texts(LogKind.Info), l => l.Contains("location", StringComparison.Ordinal)));
     }
 
     [Fact]
