@@ -172,6 +172,13 @@ public sealed class DesktopPackageTests : IDisposable
     public void InstallingForOneUserPutsAStartableGameInTheMenuAndRemovingItKeepsTheSaves(string release)
     {
         string unpacked = release == "published" ? Unpack(PublishedArchive()!) : StandInRelease();
+        if (release == "published")
+        {
+            // The font's licence travels with the font; debugging symbols stay behind.
+            Assert.True(File.Exists(Path.Combine(unpacked, "nonogram", "assets", "fonts", "NotoSansCJKjp-Subset.LICENSE.txt")));
+            Assert.DoesNotContain(Directory.GetFiles(unpacked, "*", SearchOption.AllDirectories), f => f.EndsWith(".pdb", StringComparison.Ordinal) || f.EndsWith(".dbg", StringComparison.Ordinal));
+        }
+
         // A home whose name needs every kind of quoting the desktop entry's Exec line knows.
         string home = Path.Combine(m_dir, "home of \"Ann\" $HOME 100%");
         string saves = Path.Combine(home, ".local", "share", "nonogram", "data", "cache", "save");
