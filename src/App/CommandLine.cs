@@ -209,6 +209,13 @@ public sealed record CommandLine
                         return null;
                     }
 
+                    if (value!.Trim().Length == 0)
+                    {
+                        // An empty folder would silently mean the user's own folders; an empty file name cannot be written.
+                        error = $"{arg} needs {(arg == "--screenshot" ? "a file name" : arg == "--scene" ? "a scene name" : "a folder")}, not an empty value.";
+                        return null;
+                    }
+
                     result = arg switch
                     {
                         "--data-dir" => result with { DataDir = value },
