@@ -28,9 +28,9 @@ public static class Program
             return 2;
         }
 
-        if (options.Help)
+        if (options.Reply is { } reply)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(reply);
             return 0;
         }
 
