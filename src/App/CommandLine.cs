@@ -1,42 +1,20 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using SdkAdapter.Platform;
 using VarnokFramework;
 
 namespace App;
 
-/// <summary>The program's options, parsed from the command line.</summary>
+/// <summary>
+/// The program's options, parsed from the command line by System.CommandLine: "--help" (and
+/// "-h") and the shells' completions come from there; each option's value is checked by its own
+/// parser, so a fault names the option; the choices that only make sense together are checked
+/// after. Adding an option is one field in <see cref="Syntax"/> and one line in <see cref="Parse"/>.
+/// </summary>
 public sealed record CommandLine
 {
-    public const string Usage = """
-        Usage: nonogram [options]
-
-          --scene NAME        start the scene NAME instead of the game: title, gallery, input,
-                              resources, shell, panels, ads, board
-          --app-mode MODE     run this once in debug or release mode, whatever the configuration says
-          --data-dir DIR      keep saves and settings under DIR (or set NONOGRAM_DATA_DIR)
-          --assets-dir DIR    read the packaged assets from DIR (or set NONOGRAM_ASSETS_DIR)
-          --headless          run without a window; needs --frames
-          --frames N          stop after N frames
-          --level N           the level the board scene opens (default 2)
-          --screenshot FILE   save a PNG of the last frame to FILE, then stop (default 30 frames)
-          --net FIELD=VALUE   set one network setting (geoHost, geoKey, resWebUrl, ...; or NONOGRAM_NET_FIELD)
-          --lang CODE         play in one language for this run: en, es, id, pt, fr, de, ja
-          --mute              start with sound and music off for this run
-          --ads K=V,...       how the stand-in adverts and services behave, for example
-                              fill=0.8,latency=1.5,fail-show=0.1,earn=before
-                              (keys: fill, latency, fail-load, fail-show, earn, watch, skip,
-                              close, paid, currency, seed, firebase, firebase-delay, store, update)
-          --exit-after-first-frame
-                              stop once the first frame is drawn and print when, for timing launches
-          --exit-when-interactive
-                              stop once the game's first panel takes a tap (a fresh install's board,
-                              else the entry) and print when, with the bytes allocated until then,
-                              for timing launches
-          --backend NAME      the window library: sdl or raylib (default: the "backend" setting, else sdl)
-          --verbose           let the window library's own log lines through
-          --help              show this text
-        """;
-
     // The languages with string tables; the others are replaced by English anyway.
     private static readonly AllLanguage[] s_playable =
     [
@@ -44,7 +22,16 @@ public sealed record CommandLine
         AllLanguage.French, AllLanguage.German, AllLanguage.Japanese,
     ];
 
+    private static Syntax? s_syntax;
+    private static string? s_usage;
+
+    /// <summary>The help text: every option with what it does.</summary>
+    public static string Usage => s_usage ??= Invoke(Options.Root.Parse(["--help"]));
+
     public bool Help { get; init; }
+
+    /// <summary>What the program prints and then stops with exit code 0 (the help, or the completions a shell asked for); null for a run.</summary>
+    public string? Reply { get; init; }
 
     public bool Headless { get; init; }
 
@@ -86,166 +73,57 @@ public sealed record CommandLine
     /// <summary>Stop after the first frame in which the game's first panel (board or entry) takes a tap and print when.</summary>
     public bool ExitWhenInteractive { get; init; }
 
+    private static Syntax Options => s_syntax ??= new Syntax();
+
     /// <summary>Parses the arguments; on a fault returns null with the reason in <paramref name="error"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
         ArgumentNullException.ThrowIfNull(args);
-        var result = new CommandLine();
+        Syntax o = Options;
+        ParseResult parsed = o.Root.Parse(args);
+        error = FirstError(parsed, args);
+        if (error is not null)
+        {
+            return null;
+        }
+
+        if (parsed.Action is HelpAction)
+        {
+            return new CommandLine { Help = true, Reply = Usage };
+        }
+
+        if (parsed.Action is not null)
+        {
+            // A directive, such as the completions a shell asks for with [suggest].
+            return new CommandLine { Reply = Invoke(parsed) };
+        }
+
+        var result = new CommandLine
+        {
+            Headless = parsed.GetValue(o.Headless),
+            Verbose = parsed.GetValue(o.Verbose),
+            Backend = parsed.GetValue(o.Backend),
+            Mute = parsed.GetValue(o.Mute),
+            Language = parsed.GetValue(o.Lang),
+            ExitAfterFirstFrame = parsed.GetValue(o.ExitAfterFirstFrame),
+            ExitWhenInteractive = parsed.GetValue(o.ExitWhenInteractive),
+            Level = parsed.GetValue(o.Level),
+            Frames = parsed.GetValue(o.Frames),
+            Ads = parsed.GetValue(o.Ads) ?? StandInSettings.Default,
+            AppMode = parsed.GetValue(o.AppMode),
+            NetSettings = parsed.GetValue(o.Net) is { Count: > 0 } net ? net : Array.Empty<KeyValuePair<string, string>>(),
+            DataDir = parsed.GetValue(o.DataDir),
+            AssetsDir = parsed.GetValue(o.AssetsDir),
+            ScreenshotPath = parsed.GetValue(o.Screenshot),
+            Scene = parsed.GetValue(o.Scene) ?? "game",
+        };
+        return Combined(result, out error);
+    }
+
+    // The choices that only make sense together, and the frame counts they imply.
+    private static CommandLine? Combined(CommandLine result, out string? error)
+    {
         error = null;
-        for (int i = 0; i < args.Count; i++)
-        {
-            string arg = args[i];
-            switch (arg)
-            {
-                case "--help" or "-h":
-                    result = result with { Help = true };
-                    break;
-                case "--headless":
-                    result = result with { Headless = true };
-                    break;
-                case "--verbose":
-                    result = result with { Verbose = true };
-                    break;
-                case "--mute":
-                    result = result with { Mute = true };
-                    break;
-                case "--lang":
-                    if (!TryValue(args, ref i, out string? code, out error))
-                    {
-                        return null;
-                    }
-
-                    AllLanguage language = I18NMgr.GetLanguageByCode(code!.ToLowerInvariant());
-                    if (!Array.Exists(s_playable, l => l == language))
-                    {
-                        error = $"--lang needs one of en, es, id, pt, fr, de, ja, not '{code}'.";
-                        return null;
-                    }
-
-                    result = result with { Language = language };
-                    break;
-                case "--exit-after-first-frame":
-                    result = result with { ExitAfterFirstFrame = true };
-                    break;
-                case "--exit-when-interactive":
-                    result = result with { ExitWhenInteractive = true };
-                    break;
-                case "--level":
-                    if (!TryValue(args, ref i, out string? lv, out error))
-                    {
-                        return null;
-                    }
-
-                    if (!int.TryParse(lv, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level <= 0)
-                    {
-                        error = $"--level needs a positive whole number, not '{lv}'.";
-                        return null;
-                    }
-
-                    result = result with { Level = level };
-                    break;
-                case "--frames":
-                    if (!TryValue(args, ref i, out string? n, out error))
-                    {
-                        return null;
-                    }
-
-                    if (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
-                    {
-                        error = $"--frames needs a positive whole number, not '{n}'.";
-                        return null;
-                    }
-
-                    result = result with { Frames = frames };
-                    break;
-                case "--ads":
-                    if (!TryValue(args, ref i, out string? ads, out error))
-                    {
-                        return null;
-                    }
-
-                    if (!StandInSettings.TryParse(ads, out StandInSettings settings, out string? adsError))
-                    {
-                        error = "--ads: " + adsError;
-                        return null;
-                    }
-
-                    result = result with { Ads = settings };
-                    break;
-                case "--app-mode":
-                    if (!TryValue(args, ref i, out string? mode, out error))
-                    {
-                        return null;
-                    }
-
-                    AppConfig.APP_MODE? chosen = mode switch
-                    {
-                        "debug" => AppConfig.APP_MODE.DebugMode,
-                        "release" => AppConfig.APP_MODE.ReleaseMode,
-                        _ => null,
-                    };
-                    if (chosen is null)
-                    {
-                        error = $"--app-mode needs debug or release, not '{mode}'.";
-                        return null;
-                    }
-
-                    result = result with { AppMode = chosen };
-                    break;
-                case "--net":
-                    if (!TryValue(args, ref i, out string? setting, out error))
-                    {
-                        return null;
-                    }
-
-                    int equals = setting!.IndexOf('=', StringComparison.Ordinal);
-                    if (equals <= 0)
-                    {
-                        error = $"--net needs FIELD=VALUE, not '{setting}'.";
-                        return null;
-                    }
-
-                    result = result with { NetSettings = [.. result.NetSettings, new(setting[..equals], setting[(equals + 1)..])] };
-                    break;
-                case "--backend":
-                    if (!TryValue(args, ref i, out string? backend, out error))
-                    {
-                        return null;
-                    }
-
-                    if (backend is not ("sdl" or "raylib"))
-                    {
-                        error = $"--backend needs sdl or raylib, not '{backend}'.";
-                        return null;
-                    }
-
-                    result = result with { Backend = backend };
-                    break;
-                case "--data-dir" or "--assets-dir" or "--screenshot" or "--scene":
-                    if (!TryValue(args, ref i, out string? value, out error))
-                    {
-                        return null;
-                    }
-
-                    result = arg switch
-                    {
-                        "--data-dir" => result with { DataDir = value },
-                        "--assets-dir" => result with { AssetsDir = value },
-                        "--screenshot" => result with { ScreenshotPath = value },
-                        _ => result with { Scene = value! },
-                    };
-                    break;
-                default:
-                    error = $"Unknown option '{arg}'.";
-                    return null;
-            }
-        }
-
-        if (result.Help)
-        {
-            return result;
-        }
-
         if (result.Headless && result.ScreenshotPath is not null)
         {
             error = "--screenshot needs a window; leave out --headless.";
@@ -286,17 +164,210 @@ public sealed record CommandLine
         return result;
     }
 
-    private static bool TryValue(IReadOnlyList<string> args, ref int i, out string? value, out string? error)
+    // The fault of the earliest argument, as the option's parser or the unknown token names it.
+    private static string? FirstError(ParseResult parsed, IReadOnlyList<string> args)
     {
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        if (parsed.Errors.Count == 0)
         {
-            value = null;
-            error = $"{args[i]} needs a value.";
-            return false;
+            return null;
         }
 
-        value = args[++i];
-        error = null;
-        return true;
+        string? first = null;
+        int firstAt = int.MaxValue;
+        foreach (ParseError fault in parsed.Errors)
+        {
+            (int at, string text) = fault.SymbolResult is OptionResult { IdentifierToken: { } option }
+                ? (IndexOf(args, option.Value), fault.Message)
+                : (int.MaxValue - 1, fault.Message);
+            if (at < firstAt)
+            {
+                (first, firstAt) = (text, at);
+            }
+        }
+
+        foreach (string token in parsed.UnmatchedTokens)
+        {
+            int at = IndexOf(args, token);
+            if (at < firstAt)
+            {
+                (first, firstAt) = ($"Unknown option '{token}'.", at);
+            }
+        }
+
+        return first;
+    }
+
+    private static int IndexOf(IReadOnlyList<string> args, string token)
+    {
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] == token)
+            {
+                return i;
+            }
+        }
+
+        return int.MaxValue - 1;
+    }
+
+    private static string Invoke(ParseResult parsed)
+    {
+        using var output = new StringWriter(CultureInfo.InvariantCulture);
+        parsed.Invoke(new InvocationConfiguration { Output = output, Error = output });
+        return output.ToString().TrimEnd();
+    }
+
+    /// <summary>The options, each with its help text and the parser that checks its value.</summary>
+    private sealed class Syntax
+    {
+        public readonly Option<string?> Scene = Text("--scene", "NAME", "a scene name",
+            "start the scene NAME instead of the game: title, gallery, input, resources, shell, panels, ads, board");
+
+        public readonly Option<AppConfig.APP_MODE?> AppMode = Value<AppConfig.APP_MODE?>("--app-mode", "MODE",
+            "run this once in debug or release mode, whatever the configuration says", v => v switch
+            {
+                "debug" => (AppConfig.APP_MODE.DebugMode, null),
+                "release" => (AppConfig.APP_MODE.ReleaseMode, null),
+                _ => (null, $"--app-mode needs debug or release, not '{v}'."),
+            });
+
+        public readonly Option<string?> DataDir = Text("--data-dir", "DIR", "a folder", "keep saves and settings under DIR (or set NONOGRAM_DATA_DIR)");
+
+        public readonly Option<string?> AssetsDir = Text("--assets-dir", "DIR", "a folder", "read the packaged assets from DIR (or set NONOGRAM_ASSETS_DIR)");
+
+        public readonly Option<bool> Headless = Flag("--headless", "run without a window; needs --frames");
+
+        public readonly Option<int> Frames = Value("--frames", "N", "stop after N frames", v => Positive("--frames", v));
+
+        public readonly Option<int> Level = Value("--level", "N", "the level the board scene opens (default 2)", v => Positive("--level", v));
+
+        public readonly Option<string?> Screenshot = Text("--screenshot", "FILE", "a file name", "save a PNG of the last frame to FILE, then stop (default 30 frames)");
+
+        public readonly Option<List<KeyValuePair<string, string>>> Net = Values<KeyValuePair<string, string>>("--net", "FIELD=VALUE",
+            "set one network setting (geoHost, geoKey, resWebUrl, ...; or NONOGRAM_NET_FIELD)", v =>
+            {
+                int equals = v.IndexOf('=', StringComparison.Ordinal);
+                return equals > 0 ? (new KeyValuePair<string, string>(v[..equals], v[(equals + 1)..]), null) : (default, $"--net needs FIELD=VALUE, not '{v}'.");
+            });
+
+        public readonly Option<AllLanguage> Lang = Value<AllLanguage>("--lang", "CODE", "play in one language for this run: en, es, id, pt, fr, de, ja", v =>
+        {
+            AllLanguage language = I18NMgr.GetLanguageByCode(v.ToLowerInvariant());
+            return Array.Exists(s_playable, l => l == language) ? (language, null) : (default, $"--lang needs one of en, es, id, pt, fr, de, ja, not '{v}'.");
+        });
+
+        public readonly Option<bool> Mute = Flag("--mute", "start with sound and music off for this run");
+
+        public readonly Option<StandInSettings?> Ads = Value<StandInSettings?>("--ads", "K=V,...",
+            "how the stand-in adverts and services behave, for example fill=0.8,latency=1.5,fail-show=0.1,earn=before "
+            + "(keys: fill, latency, fail-load, fail-show, earn, watch, skip, close, paid, currency, seed, firebase, firebase-delay, store, update)",
+            v => StandInSettings.TryParse(v, out StandInSettings settings, out string? fault) ? (settings, null) : (null, "--ads: " + fault));
+
+        public readonly Option<bool> ExitAfterFirstFrame = Flag("--exit-after-first-frame", "stop once the first frame is drawn and print when, for timing launches");
+
+        public readonly Option<bool> ExitWhenInteractive = Flag("--exit-when-interactive",
+            "stop once the game's first panel takes a tap (a fresh install's board, else the entry) and print when, "
+            + "with the bytes allocated until then, for timing launches");
+
+        public readonly Option<string?> Backend = Value<string?>("--backend", "NAME",
+            "the window library: sdl or raylib (default: the \"backend\" setting, else sdl)",
+            v => v is "sdl" or "raylib" ? (v, null) : (null, $"--backend needs sdl or raylib, not '{v}'."));
+
+        public readonly Option<bool> Verbose = Flag("--verbose", "let the window library's own log lines through");
+
+        public Syntax()
+        {
+            Root = new RootCommand("Nonogram: a picture-cross puzzle game.")
+            {
+                Scene, AppMode, DataDir, AssetsDir, Headless, Frames, Level, Screenshot, Net, Lang, Mute, Ads,
+                ExitAfterFirstFrame, ExitWhenInteractive, Backend, Verbose,
+            };
+
+            // The program has no version option; its version shows in the settings panel.
+            for (int i = Root.Options.Count - 1; i >= 0; i--)
+            {
+                if (Root.Options[i] is VersionOption)
+                {
+                    Root.Options.RemoveAt(i);
+                }
+            }
+
+            foreach (Option option in Root.Options)
+            {
+                if (option is HelpOption help)
+                {
+                    // A fixed width: the text reads the same in a terminal, a pipe and a test.
+                    help.Description = "show this text";
+                    help.Action = new HelpAction { MaxWidth = 100 };
+                }
+            }
+        }
+
+        public RootCommand Root { get; }
+
+        private static Option<bool> Flag(string name, string description) =>
+            new(name) { Description = description, Arity = ArgumentArity.Zero };
+
+        // A text value that may not be empty (an empty folder would silently mean the user's own).
+        private static Option<string?> Text(string name, string helpName, string what, string description) =>
+            Value<string?>(name, helpName, description, v => v.Trim().Length > 0 ? (v, null) : (null, $"{name} needs {what}, not an empty value."));
+
+        // One value; given twice, the last one counts. The reader gives the value, or the fault to show.
+        private static Option<T> Value<T>(string name, string helpName, string description, Func<string, (T Value, string? Fault)> read)
+        {
+            var option = new Option<T>(name) { Description = description, HelpName = helpName, Arity = ArgumentArity.ZeroOrMore };
+            option.CustomParser = result => result.Tokens.Count == 0 ? Missing<T>(result, name) : Read(result, result.Tokens[^1].Value, name, read);
+            return option;
+        }
+
+        // Every occurrence's value, in order.
+        private static Option<List<T>> Values<T>(string name, string helpName, string description, Func<string, (T Value, string? Fault)> read)
+        {
+            var option = new Option<List<T>>(name) { Description = description, HelpName = helpName, Arity = ArgumentArity.ZeroOrMore };
+            option.CustomParser = result =>
+            {
+                if (result.Tokens.Count == 0)
+                {
+                    return Missing<List<T>>(result, name);
+                }
+
+                var values = new List<T>(result.Tokens.Count);
+                foreach (Token token in result.Tokens)
+                {
+                    values.Add(Read(result, token.Value, name, read));
+                }
+
+                return values;
+            };
+            return option;
+        }
+
+        private static T Missing<T>(ArgumentResult result, string name)
+        {
+            result.AddError($"{name} needs a value.");
+            return default!;
+        }
+
+        private static T Read<T>(ArgumentResult result, string value, string name, Func<string, (T Value, string? Fault)> read)
+        {
+            // A value that looks like an option is a missing value, as "--data-dir --mute" is.
+            if (value.StartsWith("--", StringComparison.Ordinal))
+            {
+                return Missing<T>(result, name);
+            }
+
+            (T parsed, string? fault) = read(value);
+            if (fault is not null)
+            {
+                result.AddError(fault);
+            }
+
+            return parsed;
+        }
+
+        private static (int Value, string? Fault) Positive(string name, string value) =>
+            int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
+                ? (n, null)
+                : (0, $"{name} needs a positive whole number, not '{value}'.");
     }
 }

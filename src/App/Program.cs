@@ -29,20 +29,35 @@ public static class Program
             return 2;
         }
 
-        if (options.Help)
+        if (options.Reply is { } reply)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(reply);
             return 0;
         }
 
         foreach ((string field, string value) in options.NetSettings)
         {
-            if (!VarnokFramework.Net.NetConfig.SetOverride(field, value))
+            if (!VarnokFramework.Net.NetConfig.SetOverride(field, value, out string? netError))
             {
-                Console.Error.WriteLine($"nonogram: --net: no network setting '{field}' (or a bad value).");
+                Console.Error.WriteLine($"nonogram: --net: {netError}.");
                 return 2;
             }
         }
+
+        // Refused before any window opens: a run that cannot keep its data or find its assets would only show a blank window.
+        AppFolders? folders = RunFolders.Resolve(options, out string? folderError);
+        if (folders is null)
+        {
+            Console.Error.WriteLine("nonogram: " + folderError);
+            return 2;
+        }
+
+        if (options.ScreenshotPath is { } shot && RunFolders.ScreenshotFault(shot) is { } shotError)
+        {
+            Console.Error.WriteLine($"nonogram: the screenshot cannot be written to '{shot}': {shotError}");
+            return 2;
+        }
+
         // Choices of this run only: the stored language and switches stay as they are.
         I18NMgr.runLanguage = options.Language;
         AudioMgr.startMuted = options.Mute;
@@ -53,7 +68,6 @@ public static class Program
             App.Board.BoardScene.Level = options.Level;
         }
 
-        AppFolders folders = AppFolders.Resolve(Name, VariablePrefix, options.DataDir, options.AssetsDir);
         LaunchProfile.Start(folders.PersistentData);
         Host? host = options.Headless ? new HeadlessHost(folders) : OpenWindow(options, folders);
         if (host is null)
@@ -70,6 +84,11 @@ public static class Program
 
             LaunchTiming.For(options, host);
             host.Run(options.Frames);
+            if (host is RaylibHost { ScreenshotSaved: false } or SdlHost { ScreenshotSaved: false })
+            {
+                Console.Error.WriteLine($"nonogram: the screenshot could not be written to '{options.ScreenshotPath}'.");
+                return 1;
+            }
         }
 
         return 0;

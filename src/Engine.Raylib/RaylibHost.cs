@@ -58,6 +58,9 @@ public sealed class RaylibHost : Host
         UpdateScreenSize();
     }
 
+    /// <summary>Whether the screenshot of the options was written: null until the last frame was presented.</summary>
+    public bool? ScreenshotSaved { get; private set; }
+
     protected override bool IsClosed => Raylib.WindowShouldClose();
 
     protected override double TakeFrameSeconds()
@@ -104,7 +107,8 @@ public sealed class RaylibHost : Host
         m_renderer.Render(display);
         if (lastFrame && m_options.ScreenshotPath is { } path)
         {
-            if (RaylibRenderer.SaveScreenshot(path))
+            ScreenshotSaved = RaylibRenderer.SaveScreenshot(path);
+            if (ScreenshotSaved == true)
             {
                 EngineLog.Info($"Screenshot of frame {World.Clock.FrameCount} saved to '{path}'.");
             }

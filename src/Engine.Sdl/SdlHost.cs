@@ -93,6 +93,9 @@ public sealed unsafe class SdlHost : Host
         UpdateScreenSize();
     }
 
+    /// <summary>Whether the last frame's screenshot was written; null when none was asked for.</summary>
+    public bool? ScreenshotSaved { get; private set; }
+
     /// <summary>The display the window is on: its bounds, its usable area, its scale.</summary>
     public DisplayArea Display => AreaOf(SDL_GetDisplayForWindow(m_window));
 
@@ -181,7 +184,8 @@ public sealed unsafe class SdlHost : Host
         m_draw.Render(display);
         if (lastFrame && m_options.ScreenshotPath is { } path)
         {
-            if (m_draw.SaveScreenshot(path))
+            ScreenshotSaved = m_draw.SaveScreenshot(path);
+            if (ScreenshotSaved == true)
             {
                 EngineLog.Info($"Screenshot of frame {World.Clock.FrameCount} saved to '{path}'.");
             }

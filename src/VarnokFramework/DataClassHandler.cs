@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine.Diagnostics;
 using Engine.Platform;
+using Engine.Scene;
 using VarnokFramework.Res;
 
 namespace VarnokFramework;
@@ -10,10 +11,14 @@ namespace VarnokFramework;
 /// writes it at the end of any frame in which it is dirty, on pause and on quit. The file is the
 /// record's JSON, AES-encrypted as Base64, named by a hash of the record's type name, and is
 /// replaced atomically before the frame ends, so a record is clean only once its file holds it;
-/// a failed write leaves it dirty and the next frame tries again. The end-of-frame write skips
-/// the flush to the device (it survives a killed process); pause, quit and an explicit save
-/// flush. A file that cannot be read is kept aside (and named in the log) before the fresh
-/// record is written over its name.
+/// a failed write leaves it dirty, is logged once (then counted, at most a line a minute), raises
+/// <see cref="onSaveFault"/> once, and is tried again at the next natural save point: the end of
+/// a frame in which the record changed again, pause, quit or an explicit save. The end-of-frame
+/// write skips the flush to the device (it survives a killed process); pause, quit and an
+/// explicit save flush. A file whose content cannot be decrypted or parsed is kept aside (and
+/// named in the log) before the fresh record is written over its name; a file that cannot be
+/// opened at all (no permission, not a file) may be intact, so it is left as it is, said once,
+/// and never written over in this run.
 /// </summary>
 public sealed class DataClassHandler<T>
     where T : IDataClass, new()
@@ -33,12 +38,29 @@ public sealed class DataClassHandler<T>
     // The file holds the record but was not flushed to the device: pause and quit flush it.
     private bool m_WrittenNotFlushed;
 
+    // The save file exists but could not be opened: whatever it holds is kept, so nothing is written.
+    private bool m_Unopened;
+
+    // The record's change count at the last failed write: the end-of-frame save waits for a newer change.
+    private int m_FailedAtChange = -1;
+    private readonly RepeatedFault m_SaveFault;
+
     public DataClassHandler()
     {
         m_OnAutoSave = OnAutoSave;
         m_OnAppPause = OnAppPause;
         m_OnAppQuit = OnAppQuit;
+        m_SaveFault = new RepeatedFault(EngineLog.Error, () => World.CurrentOrNull?.Clock.RealTime ?? Environment.TickCount64 / 1000.0);
     }
+
+    /// <summary>
+    /// Raised once when the record stops reaching its file: its first failed write after a good
+    /// one, or a save file that could not be opened on load. The game tells the player from here.
+    /// </summary>
+    public event Action? onSaveFault;
+
+    /// <summary>True while the record's changes are not reaching its file.</summary>
+    public bool saveFaulted => m_Unopened || m_SaveFault.IsActive;
 
     /// <summary>Whether save files are encrypted and their names hashed.</summary>
     public static bool ENCRY { get; set; } = true;
@@ -141,17 +163,24 @@ public sealed class DataClassHandler<T>
         }
 
         string path = dataFilePath;
-        T? loaded;
-        try
+        T? loaded = default;
+        string? text = ReadSaveText(path);
+        if (text is { Length: 0 })
         {
-            loaded = SerializeHelper.ReadJsonFile<T>(path, ENCRY);
+            Log.w("save data: the save file is empty (" + path + "); " + typeof(T).Name + " starts from its defaults");
         }
-        catch (Exception ex)
+        else if (text is not null)
         {
-            // Only a file that cannot be read, decrypted or parsed is kept aside as unreadable.
-            string? keptAs = AtomicFile.SetAside(path, DateTime.Now);
-            Log.e("save data load error:" + ex.Message + " (" + path + (keptAs is null ? string.Empty : "; the unreadable save is kept as " + keptAs) + ")");
-            loaded = default;
+            try
+            {
+                loaded = SerializeHelper.FromFileText<T>(text, ENCRY);
+            }
+            catch (Exception ex)
+            {
+                // Only content that fails to decrypt or parse is kept aside as unreadable.
+                string? keptAs = AtomicFile.SetAside(path, DateTime.Now);
+                Log.e("save data load error:" + ex.Message + " (" + path + (keptAs is null ? string.Empty : "; the unreadable save is kept as " + keptAs) + ")");
+            }
         }
 
         m_Data = loaded ?? MakeDefault();
@@ -181,7 +210,7 @@ public sealed class DataClassHandler<T>
     public void Save(bool force) => Save(force, durable: true);
 
     /// <summary>The end-of-frame save: replaced at once, without waiting for the device.</summary>
-    public void OnAutoSave() => Save(false, durable: false);
+    public void OnAutoSave() => Save(false, durable: false, waitForChange: true);
 
     public void OnAppPause(bool pause)
     {
@@ -196,9 +225,14 @@ public sealed class DataClassHandler<T>
     // Also rewrites a clean record whose last write was not flushed, so it survives a power cut.
     private void SaveToDevice() => Save(m_WrittenNotFlushed, durable: true);
 
-    private void Save(bool force, bool durable)
+    private void Save(bool force, bool durable, bool waitForChange = false)
     {
-        if (m_Data is null || !(m_Data.isDirty || force))
+        if (m_Data is null || !(m_Data.isDirty || force) || m_Unopened)
+        {
+            return;
+        }
+
+        if (waitForChange && m_FailedAtChange == m_Data.changeCount)
         {
             return;
         }
@@ -214,10 +248,69 @@ public sealed class DataClassHandler<T>
             return;
         }
 
-        if (text is not null && IOHelper.WriteFile(dataFilePath, text, durable))
+        if (text is null)
         {
-            m_Data.ResetDataDirty();
-            m_WrittenNotFlushed = !durable;
+            return;
+        }
+
+        string path = dataFilePath;
+        try
+        {
+            AtomicFile.WriteAllText(path, text, durable);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            m_FailedAtChange = m_Data.changeCount;
+            bool first = !m_SaveFault.IsActive;
+            m_SaveFault.Report("save data error:" + ex.Message + " (" + path + "); " + typeof(T).Name + " is not being saved");
+            if (first)
+            {
+                RaiseSaveFault();
+            }
+
+            return;
+        }
+
+        m_Data.ResetDataDirty();
+        m_WrittenNotFlushed = !durable;
+        m_FailedAtChange = -1;
+        int failures = m_SaveFault.Occurrences;
+        if (m_SaveFault.Clear())
+        {
+            Log.i("save data: " + typeof(T).Name + " is saved again, after " + failures.ToString(CultureInfo.InvariantCulture) + " failed writes (" + path + ")");
+        }
+    }
+
+    // The save file's text; null when there is none, or when it exists but cannot be opened.
+    private string? ReadSaveText(string path)
+    {
+        try
+        {
+            return IOHelper.ReadFile(path);
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            m_Unopened = true;
+            Log.e("save data load error:" + ex.Message + " (" + path + "; the save is left as it is and not written over; " + typeof(T).Name + " is not saved in this run)");
+            RaiseSaveFault();
+            return null;
+        }
+    }
+
+    private void RaiseSaveFault()
+    {
+        try
+        {
+            onSaveFault?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            // A listener's fault must not stop the save's own bookkeeping.
+            Log.e("save data fault listener error:" + ex.Message);
         }
     }
 

@@ -23,6 +23,9 @@ public abstract class IDataClass
 
     public void ResetDataDirty() => m_DirtyRecorder?.SetIsDirty(false);
 
+    /// <summary>How often the record was marked dirty.</summary>
+    internal int changeCount => m_DirtyRecorder?.GetChangeCount() ?? 0;
+
     /// <summary>"[name=…,value=…]" for every public field, inherited ones included.</summary>
     public override string ToString()
     {

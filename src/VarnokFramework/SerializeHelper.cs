@@ -258,6 +258,9 @@ public static class SerializeHelper
         return json.Length == 0 ? null : json;
     }
 
+    /// <summary>The record in a save file's text; throws when it does not decrypt or parse (see <see cref="ReadJsonFile"/>).</summary>
+    internal static T? FromFileText<T>(string? text, bool encry) => FromText<T>(text, encry);
+
     private static T? FromText<T>(string? text, bool encry)
     {
         if (string.IsNullOrEmpty(text))

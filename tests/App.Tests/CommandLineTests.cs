@@ -58,6 +58,15 @@ public sealed class CommandLineTests
     [InlineData("--headless needs --frames N.", "--headless")]
     [InlineData("--screenshot needs a window; leave out --headless.", "--headless", "--frames", "2", "--screenshot", "x.png")]
     [InlineData("--data-dir needs a value.", "--data-dir")]
+    [InlineData("--data-dir needs a value.", "--data-dir", "--mute")]
+    [InlineData("--frames needs a positive whole number, not 'x'.", "--frames", "x", "--bogus")]
+    [InlineData("Unknown option '--bogus'.", "--bogus", "--frames", "x")]
+    [InlineData("Unknown option 'true'.", "--headless", "true")]
+    [InlineData("--net needs FIELD=VALUE, not 'geoHost'.", "--net", "geoHost")]
+    [InlineData("--data-dir needs a folder, not an empty value.", "--data-dir", "")]
+    [InlineData("--assets-dir needs a folder, not an empty value.", "--assets-dir", " ")]
+    [InlineData("--screenshot needs a file name, not an empty value.", "--screenshot", "")]
+    [InlineData("--scene needs a scene name, not an empty value.", "--scene", "")]
     [InlineData("--app-mode needs debug or release, not 'beta'.", "--app-mode", "beta")]
     [InlineData("--backend needs a value.", "--backend")]
     [InlineData("--backend needs sdl or raylib, not 'glfw'.", "--backend", "glfw")]
@@ -88,5 +97,40 @@ public sealed class CommandLineTests
         Assert.True(CommandLine.Parse(["--headless", "--help"], out _)!.Help);
         Assert.Equal(0, Program.Main(["--help"]));
         Assert.Equal(2, Program.Main(["--nonsense"]));
+    }
+
+    [Fact]
+    public void AValueGivenTwiceCountsLastAndNetSettingsKeepTheirOrder()
+    {
+        CommandLine options = CommandLine.Parse(["--frames", "3", "--net", "b=2", "--frames", "4", "--net", "a=x=1", "--headless"], out string? error)!;
+        Assert.Null(error);
+        Assert.Equal(4, options.Frames);
+        Assert.Equal([new("b", "2"), new("a", "x=1")], options.NetSettings);
+    }
+
+    [Fact]
+    public void HelpNamesEveryOptionWithItsText()
+    {
+        string usage = CommandLine.Usage;
+        foreach (string option in new[]
+        {
+            "--scene <NAME>", "--app-mode <MODE>", "--data-dir <DIR>", "--assets-dir <DIR>", "--headless", "--frames <N>", "--level <N>",
+            "--screenshot <FILE>", "--net <FIELD=VALUE>", "--lang <CODE>", "--mute", "--ads <K=V,...>", "--exit-after-first-frame",
+            "--exit-when-interactive", "--verbose", "-h, --help",
+        })
+        {
+            Assert.Contains(option, usage, StringComparison.Ordinal);
+        }
+
+        Assert.Contains("keep saves and settings under DIR (or set NONOGRAM_DATA_DIR)", usage, StringComparison.Ordinal);
+        Assert.Equal(usage, CommandLine.Parse(["-h"], out _)!.Reply);
+    }
+
+    [Fact]
+    public void AShellAskingForCompletionsGetsTheMatchingOptions()
+    {
+        string[] completions = CommandLine.Parse(["[suggest]", "--sc"], out string? error)!.Reply!.Split('\n', StringSplitOptions.TrimEntries);
+        Assert.Null(error);
+        Assert.Equal(["--scene", "--screenshot"], completions);
     }
 }

@@ -211,6 +211,41 @@ public sealed class GameStartTests : IDisposable
         Assert.Equal(open.Length - 2, tiles.Count(t => !t.BeSure));
     }
 
+    [Fact]
+    public void A_save_folder_that_cannot_be_written_tells_the_player_once_and_the_moves_are_saved_once_it_can_be()
+    {
+        using var run = new GameRun();
+        LevelPanel board = StartLevel2(run);
+        LevelTile[] right = [.. board.CurrentMap!.LevelTiles.Where(t => !t.BeSure && t.AnswerType == InputType.Square).Take(3)];
+
+        // A file where the save folder should be: no write can succeed, as root too.
+        string cache = Path.Combine(run.DataDir, "data", "cache");
+        Directory.Delete(cache, recursive: true);
+        File.WriteAllText(cache, "in the way");
+        string message = I18NMgr.S.GetCurrentLanguageStr(SaveDataMgr.SAVE_FAULT_KEY);
+        Assert.DoesNotContain("no_", message, StringComparison.Ordinal);
+
+        run.TapOn(right[0]);
+        Assert.True(run.RunUntil(() => run.DrawnText().Contains(message, StringComparison.Ordinal), 1), run.DrawnText());
+        Assert.True(SaveDataMgr.S.IsSaveFaulted);
+        Assert.True(run.RunUntil(() => !run.DrawnText().Contains(message, StringComparison.Ordinal), 5));
+
+        // Later moves fail to save too, silently for the player and with no new log line.
+        run.TapOn(right[1]);
+        Assert.False(run.RunUntil(() => run.DrawnText().Contains(message, StringComparison.Ordinal), 3));
+        Assert.Single(m_log.Errors, e => e.StartsWith("save data error:", StringComparison.Ordinal));
+
+        // With the folder back, the next move saves all three.
+        File.Delete(cache);
+        run.TapOn(right[2]);
+        Assert.False(SaveDataMgr.S.IsSaveFaulted);
+        run.Restart();
+        run.Tap(UIID.EnterPanel, "ContinueGame/ContinueBtn");
+        Assert.True(run.RunUntil(() => run.Find(UIID.LevelPanel) is not null, 1));
+        LevelTile[] tiles = [.. ((LevelPanel)run.Find(UIID.LevelPanel)!).CurrentMap!.LevelTiles];
+        Assert.All(right, r => Assert.True(tiles.Single(t => t.Line == r.Line && t.Row == r.Row).BeSure));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -42,10 +42,20 @@ internal static class ProgramRunner
     public static (int ExitCode, string Output) Run(bool window, bool withoutDisplay, params string[] args) => Run(null, window, withoutDisplay, args);
 
     /// <summary>Runs <paramref name="executable"/> (a native build), or the built program when null.</summary>
-    public static (int ExitCode, string Output) Run(string? executable, bool window, bool withoutDisplay, params string[] args)
+    public static (int ExitCode, string Output) Run(string? executable, bool window, bool withoutDisplay, params string[] args) =>
+        Run(executable, window, withoutDisplay, new Dictionary<string, string?>(), args);
+
+    /// <summary>The same with environment variables set (a null value removes one).</summary>
+    public static (int ExitCode, string Output) Run(string? executable, bool window, bool withoutDisplay, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
+        ArgumentNullException.ThrowIfNull(environment);
         string[] program = executable is null ? ["dotnet", ProgramDll] : [executable];
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach ((string name, string? value) in environment)
+        {
+            start.Environment[name] = value;
+        }
+
         if (withoutDisplay)
         {
             start.Environment.Remove("DISPLAY");

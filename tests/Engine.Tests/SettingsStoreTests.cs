@@ -108,4 +108,88 @@ public sealed class SettingsStoreTests : IDisposable
             }
         });
     }
+    /// <summary>
+    /// Settings files that exist but cannot be opened. The tests run as root, which reads any file
+    /// whatever its mode, so the faults are ones root meets too: a folder or a socket under the
+    /// file's name is refused as a file without read permission is.
+    /// </summary>
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("socket")]
+    public void AFileThatCannotBeOpenedIsKeptSaidOnceAndNeverWrittenOver(string kind)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        using System.Net.Sockets.Socket? socket = kind == "socket"
+            ? new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified)
+            : null;
+        if (socket is null)
+        {
+            Directory.CreateDirectory(FilePath);
+        }
+        else
+        {
+            socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(FilePath));
+        }
+
+        using var capture = new LogCapture();
+        var store = new SettingsStore(FilePath);
+        for (int i = 0; i < 50; i++)
+        {
+            store.SetInt("level", i);
+            store.FlushIfDirty();
+        }
+
+        store.Save();
+
+        Assert.Equal(49, store.GetInt("level"));
+        string line = Assert.Single(capture.Errors);
+        Assert.Contains("cannot be opened", line, StringComparison.Ordinal);
+        Assert.Contains("left as it is", line, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(Path.GetDirectoryName(FilePath)!, "*.corrupt-*"));
+        Assert.Throws(kind == "socket" ? typeof(IOException) : typeof(UnauthorizedAccessException), () => File.ReadAllText(FilePath));
+    }
+
+    [Fact]
+    public void AFolderThatCannotBeWrittenIsLoggedOnceThenCountedAndTriedAgainAfterTheNextChange()
+    {
+        string folder = Path.GetDirectoryName(FilePath)!;
+        Directory.CreateDirectory(m_dir);
+
+        // A file where the settings folder should be: no write can succeed, as root too.
+        File.WriteAllText(folder, "in the way");
+        double now = 0;
+        using var capture = new LogCapture();
+        var store = new SettingsStore(FilePath, () => now);
+
+        for (int frame = 0; frame < 300; frame++)
+        {
+            store.SetInt("frame", frame);
+            store.FlushIfDirty();
+            now += 1.0 / 60;
+        }
+
+        string first = Assert.Single(capture.Errors);
+        Assert.StartsWith($"Settings could not be written to '{FilePath}'", first, StringComparison.Ordinal);
+
+        // Frames without a change do not try again; the next change after the minute is counted.
+        for (int frame = 0; frame < 4000; frame++)
+        {
+            store.FlushIfDirty();
+            now += 1.0 / 60;
+        }
+
+        Assert.Single(capture.Errors);
+        store.SetInt("frame", 1000);
+        store.FlushIfDirty();
+        Assert.Equal(2, capture.Errors.Count());
+        Assert.Contains("(again: 300 more times since the last line, 301 in all)", capture.Errors.Last(), StringComparison.Ordinal);
+
+        // Once the folder can be written, the next save writes everything and says so.
+        File.Delete(folder);
+        store.FlushIfDirty();
+        Assert.False(File.Exists(FilePath));
+        store.Save();
+        Assert.Equal(1000, new SettingsStore(FilePath).GetInt("frame"));
+        Assert.Contains(capture.Texts(Engine.Diagnostics.LogKind.Info), l => l.Contains("again, after 301 failed writes", StringComparison.Ordinal));
+    }
 }

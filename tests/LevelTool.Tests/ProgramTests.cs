@@ -30,9 +30,11 @@ public sealed class ProgramTests : IDisposable
     [Theory]
     [InlineData("--help")]
     [InlineData("help")]
-    public void Help_lists_the_commands(string flag)
+    [InlineData("-h")]
+    [InlineData("compile", "--help")]
+    public void Help_lists_the_commands(params string[] args)
     {
-        (int code, string output, _) = Run(flag);
+        (int code, string output, _) = Run(args);
 
         Assert.Equal(0, code);
         Assert.Contains("compile", output, StringComparison.Ordinal);
@@ -45,11 +47,16 @@ public sealed class ProgramTests : IDisposable
     [InlineData("show")]
     [InlineData("compile", "extra")]
     [InlineData("check", "--levels")]
+    [InlineData("show", "1", "2")]
+    [InlineData("--out")]
+    [InlineData("--bogus", "compile")]
     public void A_bad_command_line_exits_2(params string[] args)
     {
         Write("001-dot.txt", "Dot\n..#..\n.....\n.....\n.....\n.....");
 
-        Assert.Equal(2, Run(args).Code);
+        (int code, _, string error) = Run(args);
+        Assert.Equal(2, code);
+        Assert.EndsWith("run 'LevelTool help' for the commands", error.TrimEnd(), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -184,7 +184,7 @@ public sealed class DataClassHandlerTests
     }
 
     [Fact]
-    public void An_empty_save_file_simply_gives_defaults()
+    public void An_empty_save_file_gives_defaults_and_says_so_once()
     {
         using var t = new TestHost();
         using var log = new LogCapture();
@@ -192,8 +192,173 @@ public sealed class DataClassHandlerTests
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, "");
 
-        Assert.Equal(1, Loaded().data!.Level);
+        DataClassHandler<Progress> handler = Loaded();
+        t.Host.StepFrames(3);
+
+        Assert.Equal(1, handler.data!.Level);
         Assert.Empty(log.Errors);
+        string line = Assert.Single(log.Texts(Engine.Diagnostics.LogKind.Warning));
+        Assert.StartsWith("save data: the save file is empty (" + path + ")", line, StringComparison.Ordinal);
+        Assert.Contains("\"Level\":1", FileText(handler), StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Saves that exist but cannot be opened. The tests run as root, which reads any file whatever
+    /// its mode, so the faults are ones root meets too: a folder or a socket under the save's name
+    /// gives the same refusal to open as a file without read permission.
+    /// </summary>
+    public static TheoryData<string> UnopenableSaves => new() { "folder", "socket" };
+
+    private static IDisposable? PlantUnopenable(string kind, string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (kind == "folder")
+        {
+            Directory.CreateDirectory(path);
+            File.WriteAllText(Path.Combine(path, "inside"), "kept");
+            return null;
+        }
+
+        var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+        return socket;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnopenableSaves))]
+    public void A_save_that_cannot_be_opened_is_kept_said_once_and_never_written_over(string kind)
+    {
+        using var t = new TestHost();
+        using var log = new LogCapture();
+        string path = new DataClassHandler<Progress>().dataFilePath;
+        using IDisposable? planted = PlantUnopenable(kind, path);
+        var handler = new DataClassHandler<Progress>();
+        int faults = 0;
+        handler.onSaveFault += () => faults++;
+        handler.EnableAutoSave();
+        handler.Load();
+
+        for (int level = 2; level < 40; level++)
+        {
+            handler.data!.Level = level;
+            handler.data.SetDataDirty();
+            t.Host.Step();
+        }
+
+        handler.Save(true);
+        t.Host.Pause(true);
+        t.Host.Quit();
+
+        Assert.Equal(1, faults);
+        Assert.True(handler.saveFaulted);
+        string line = Assert.Single(log.Errors);
+        Assert.StartsWith("save data load error:", line, StringComparison.Ordinal);
+        Assert.Contains("left as it is", line, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.corrupt-*"));
+        Assert.Empty(Directory.GetDirectories(Path.GetDirectoryName(path)!, "*.corrupt-*"));
+        if (kind == "folder")
+        {
+            Assert.Equal("kept", File.ReadAllText(Path.Combine(path, "inside")));
+        }
+        else
+        {
+            // Still the socket: a file written over its name would open.
+            Assert.Throws<IOException>(() => File.ReadAllText(path));
+        }
+    }
+
+    // Makes the save folder unwritable the way root meets it too: a file stands where the folder should be.
+    private static void BreakSaveFolder(string folder)
+    {
+        Directory.Delete(folder, recursive: true);
+        File.WriteAllText(folder.TrimEnd('/'), "in the way");
+    }
+
+    private static void MendSaveFolder(string folder)
+    {
+        File.Delete(folder.TrimEnd('/'));
+        Directory.CreateDirectory(folder);
+    }
+
+    [Fact]
+    public void A_save_folder_that_cannot_be_written_is_logged_once_then_counted_each_minute()
+    {
+        using var t = new TestHost();
+        using var log = new LogCapture();
+        var handler = new DataClassHandler<Progress>();
+        int faults = 0;
+        handler.onSaveFault += () => faults++;
+        handler.EnableAutoSave();
+        handler.Load();
+        t.Host.Step();
+        BreakSaveFolder(DataClassHandler<Progress>.persistentDataPath4Recorder);
+
+        // 3,000 frames (50 s), each with a change: one line, one notice.
+        for (int frame = 0; frame < 3000; frame++)
+        {
+            handler.data!.Level = 2 + frame;
+            handler.data.SetDataDirty();
+            t.Host.Step();
+        }
+
+        Assert.Equal(1, faults);
+        Assert.True(handler.saveFaulted);
+        Assert.True(handler.data!.isDirty);
+        string first = Assert.Single(log.Errors);
+        Assert.StartsWith("save data error:", first, StringComparison.Ordinal);
+        Assert.Contains("Progress is not being saved", first, StringComparison.Ordinal);
+
+        // Past the minute the repeats are counted in one line.
+        for (int frame = 0; frame < 900; frame++)
+        {
+            handler.data.Level++;
+            handler.data.SetDataDirty();
+            t.Host.Step();
+        }
+
+        Assert.Equal(2, log.Errors.Count());
+        Assert.Contains("(again: 3600 more times since the last line, 3601 in all)", log.Errors.Last(), StringComparison.Ordinal);
+        Assert.Equal(1, faults);
+    }
+
+    [Fact]
+    public void After_a_failed_write_the_next_try_waits_for_a_natural_save_point()
+    {
+        using var t = new TestHost();
+        using var log = new LogCapture();
+        DataClassHandler<Progress> handler = Loaded();
+        t.Host.Step();
+        string folder = DataClassHandler<Progress>.persistentDataPath4Recorder;
+        BreakSaveFolder(folder);
+        handler.data!.Level = 8;
+        handler.data.SetDataDirty();
+        t.Host.Step();
+        Assert.True(handler.saveFaulted);
+
+        // Frames without a change do not try again: after the minute there is nothing to count.
+        MendSaveFolder(folder);
+        t.Host.Advance(70);
+        Assert.False(File.Exists(handler.dataFilePath));
+        Assert.True(handler.saveFaulted);
+
+        // The next change is a save point; the mended folder takes the record, and that is said.
+        handler.data.Note = "again";
+        handler.data.SetDataDirty();
+        t.Host.Step();
+        Assert.False(handler.saveFaulted);
+        Assert.Contains("\"Level\":8", FileText(handler), StringComparison.Ordinal);
+        Assert.Contains(log.Texts(Engine.Diagnostics.LogKind.Info), l => l.StartsWith("save data: Progress is saved again, after 1 failed writes", StringComparison.Ordinal));
+        Assert.Single(log.Errors);
+
+        // Pause is a save point too, with no change since the failure.
+        BreakSaveFolder(folder);
+        handler.data.Level = 9;
+        handler.data.SetDataDirty();
+        t.Host.Step();
+        MendSaveFolder(folder);
+        t.Host.Pause(true);
+        Assert.Contains("\"Level\":9", FileText(handler), StringComparison.Ordinal);
+        Assert.False(handler.data.isDirty);
     }
 
     [Fact]
@@ -241,9 +406,10 @@ public sealed class DataClassHandlerTests
         Directory.CreateDirectory(handler.dataFilePath);
         t.Host.Step();
         Assert.True(handler.data!.isDirty);
-        Assert.StartsWith("write file error:", Assert.Single(log.Errors), StringComparison.Ordinal);
+        Assert.StartsWith("save data error:", Assert.Single(log.Errors), StringComparison.Ordinal);
 
         Directory.Delete(handler.dataFilePath);
+        handler.data.SetDataDirty();
         t.Host.Step();
         Assert.False(handler.data.isDirty);
         Assert.Contains("\"Level\":1", FileText(handler), StringComparison.Ordinal);

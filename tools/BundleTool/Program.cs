@@ -3,6 +3,7 @@ using Engine.Assets;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Platform;
+using Nonogram.Tools;
 using VarnokFramework.Res;
 
 namespace BundleTool;
@@ -11,6 +12,9 @@ namespace BundleTool;
 public static class Program
 {
     private const string SolutionFile = "Nonogram.slnx";
+
+    private static readonly ToolCommandLine s_commandLine = new("BundleTool", Usage(), ["--sources", "--assets"],
+        new ToolCommand("build"), new ToolCommand("dump", 1, int.MaxValue));
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error, Environment.CurrentDirectory);
 
@@ -21,52 +25,18 @@ public static class Program
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
 
-        List<string> positional = [];
-        string? sources = null;
-        string? assets = null;
-        for (int i = 0; i < args.Length; i++)
+        ToolInvocation? run = s_commandLine.Parse(args, output, error, out int exitCode);
+        if (run is null)
         {
-            switch (args[i])
-            {
-                case "--sources" or "--assets" when i + 1 < args.Length:
-                    if (args[i] == "--sources")
-                    {
-                        sources = args[++i];
-                    }
-                    else
-                    {
-                        assets = args[++i];
-                    }
-
-                    break;
-                case "--sources" or "--assets":
-                    return Fail(error, $"{args[i]} needs a value");
-                case "-h" or "--help":
-                    positional.Insert(0, "help");
-                    break;
-                default:
-                    positional.Add(args[i]);
-                    break;
-            }
-        }
-
-        if (positional.Count == 0 || positional[0] == "help")
-        {
-            output.WriteLine(Usage());
-            return positional.Count == 0 ? 2 : 0;
+            return exitCode;
         }
 
         string root = FindRoot(workingDirectory) ?? workingDirectory;
-        sources = Path.GetFullPath(sources ?? Path.Combine(root, "assets", "bundles"), workingDirectory);
-        assets = Path.GetFullPath(assets ?? Path.Combine(root, "assets"), workingDirectory);
-        string[] rest = [.. positional.Skip(1)];
-        return positional[0] switch
-        {
-            "build" when rest.Length == 0 => InHost(assets, () => Build(sources, assets, clock ?? (() => DateTime.Now.Ticks), output, error)),
-            "dump" when rest.Length > 0 => InHost(assets, () => Dump([.. rest.Select(f => Path.GetFullPath(f, workingDirectory))], output, error)),
-            "build" or "dump" => Fail(error, $"wrong arguments for {positional[0]}"),
-            _ => Fail(error, $"unknown command '{positional[0]}'"),
-        };
+        string sources = Path.GetFullPath(run.Options.GetValueOrDefault("--sources") ?? Path.Combine(root, "assets", "bundles"), workingDirectory);
+        string assets = Path.GetFullPath(run.Options.GetValueOrDefault("--assets") ?? Path.Combine(root, "assets"), workingDirectory);
+        return run.Command == "build"
+            ? InHost(assets, () => Build(sources, assets, clock ?? (() => DateTime.Now.Ticks), output, error))
+            : InHost(assets, () => Dump([.. run.Arguments.Select(f => Path.GetFullPath(f, workingDirectory))], output, error));
     }
 
     private static int Build(string sources, string assets, Func<long> clock, TextWriter output, TextWriter error)
@@ -184,12 +154,5 @@ public static class Program
             while its md5 is unchanged; changed content gets the current local time.
             """);
         return text.ToString();
-    }
-
-    private static int Fail(TextWriter error, string message)
-    {
-        error.WriteLine(message);
-        error.WriteLine("run 'BundleTool help' for the commands");
-        return 2;
     }
 }

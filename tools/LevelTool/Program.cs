@@ -3,6 +3,7 @@ using System.Globalization;
 using Engine.Platform;
 using LevelTool.Solving;
 using LevelTool.Sources;
+using Nonogram.Tools;
 
 namespace LevelTool;
 
@@ -29,6 +30,9 @@ public static class Program
         'x' empty cells shown to the player from the start.
         """;
 
+    private static readonly ToolCommandLine s_commandLine = new("LevelTool", Usage, ["--levels", "--out"],
+        new ToolCommand("compile"), new ToolCommand("check", 0, int.MaxValue), new ToolCommand("show", 1, 1));
+
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error, Environment.CurrentDirectory);
 
     /// <summary>Runs one command; 0 on success, 1 when levels are refused or fail, 2 for a bad command line.</summary>
@@ -38,52 +42,21 @@ public static class Program
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
 
-        List<string> positional = [];
-        string? levels = null;
-        string? outFile = null;
-        for (int i = 0; i < args.Length; i++)
+        ToolInvocation? run = s_commandLine.Parse(args, output, error, out int exitCode);
+        if (run is null)
         {
-            switch (args[i])
-            {
-                case "--levels" or "--out" when i + 1 < args.Length:
-                    if (args[i] == "--levels")
-                    {
-                        levels = args[++i];
-                    }
-                    else
-                    {
-                        outFile = args[++i];
-                    }
-
-                    break;
-                case "--levels" or "--out":
-                    return Fail(error, $"{args[i]} needs a value");
-                case "-h" or "--help":
-                    positional.Insert(0, "help");
-                    break;
-                default:
-                    positional.Add(args[i]);
-                    break;
-            }
-        }
-
-        if (positional.Count == 0 || positional[0] == "help")
-        {
-            output.WriteLine(Usage);
-            return positional.Count == 0 ? 2 : 0;
+            return exitCode;
         }
 
         string root = RepositoryPaths.FindRoot(workingDirectory) ?? workingDirectory;
-        levels = Path.GetFullPath(levels ?? RepositoryPaths.LevelsFolder(root), workingDirectory);
-        outFile = Path.GetFullPath(outFile ?? RepositoryPaths.AssetFile(root), workingDirectory);
-        string[] rest = [.. positional.Skip(1)];
-        return positional[0] switch
+        string levels = Path.GetFullPath(run.Options.GetValueOrDefault("--levels") ?? RepositoryPaths.LevelsFolder(root), workingDirectory);
+        string outFile = Path.GetFullPath(run.Options.GetValueOrDefault("--out") ?? RepositoryPaths.AssetFile(root), workingDirectory);
+        string[] rest = [.. run.Arguments];
+        return run.Command switch
         {
-            "compile" when rest.Length == 0 => Compile(levels, outFile, output, error),
+            "compile" => Compile(levels, outFile, output, error),
             "check" => Check(levels, rest, output, error),
-            "show" when rest.Length == 1 => Show(levels, rest[0], output, error),
-            "compile" or "show" => Fail(error, $"wrong arguments for {positional[0]}"),
-            _ => Fail(error, $"unknown command '{positional[0]}'"),
+            _ => Show(levels, rest[0], output, error),
         };
     }
 
@@ -200,12 +173,5 @@ public static class Program
 
         error.WriteLine($"'{text}' is not a level number from 1 to {count}");
         return null;
-    }
-
-    private static int Fail(TextWriter error, string message)
-    {
-        error.WriteLine(message);
-        error.WriteLine("run 'LevelTool help' for the commands");
-        return 2;
     }
 }

@@ -8,21 +8,34 @@ namespace Engine.Platform;
 /// <summary>
 /// Typed key-value settings (integers, floats, strings) kept in one JSON file, written
 /// atomically at the end of a frame in which something changed, on quit and on <see cref="Save"/>.
-/// A file that cannot be read is logged and set aside, and the store starts empty.
-/// Safe to use from any thread.
+/// A file whose content cannot be read is logged and set aside, and the store starts empty; a file
+/// that cannot be opened (no permission, not a file) is left as it is, said once, and never written
+/// over in that run. A write that fails is logged once (then counted, at most a line a minute) and
+/// tried again after the next change. Safe to use from any thread.
 /// </summary>
 /// <remarks>The file holds one object; each key maps to an object with one member named by its kind: <c>{"lang": {"string": "en"}}</c>.</remarks>
 public sealed class SettingsStore
 {
     private readonly Dictionary<string, (SettingValueKind Kind, object Value)> m_values = new(StringComparer.Ordinal);
     private readonly object m_lock = new();
+    private readonly RepeatedFault m_writeFault;
     private bool m_loaded;
     private bool m_dirty;
 
-    public SettingsStore(string filePath)
+    // The file exists but could not be opened: its content is unknown, so it is never replaced.
+    private bool m_unopened;
+
+    // Changes made so far, and the count at the last failed write: the next try waits for a change.
+    private int m_changes;
+    private int m_failedAtChange = -1;
+
+    /// <param name="filePath">The JSON file.</param>
+    /// <param name="seconds">The clock that spaces the lines of a repeated write fault; the process's by default.</param>
+    public SettingsStore(string filePath, Func<double>? seconds = null)
     {
         ArgumentNullException.ThrowIfNull(filePath);
         FilePath = filePath;
+        m_writeFault = new RepeatedFault(EngineLog.Error, seconds ?? (() => System.Diagnostics.Stopwatch.GetElapsedTime(0).TotalSeconds));
     }
 
     public string FilePath { get; }
@@ -57,7 +70,10 @@ public sealed class SettingsStore
         lock (m_lock)
         {
             EnsureLoaded();
-            m_dirty |= m_values.Remove(key);
+            if (m_values.Remove(key))
+            {
+                MarkChanged();
+            }
         }
     }
 
@@ -66,20 +82,30 @@ public sealed class SettingsStore
         lock (m_lock)
         {
             EnsureLoaded();
-            m_dirty |= m_values.Count > 0;
+            if (m_values.Count > 0)
+            {
+                MarkChanged();
+            }
+
             m_values.Clear();
         }
     }
 
-    /// <summary>Writes the file now if anything changed.</summary>
-    public void Save() => FlushIfDirty();
+    /// <summary>Writes the file now if anything is unwritten, also when the last try failed.</summary>
+    public void Save() => Flush(retry: true);
 
-    public void FlushIfDirty()
+    /// <summary>
+    /// Writes the file if anything changed (the end of a frame, quit). After a failed write the
+    /// next try waits for the next change, so a folder that cannot be written costs nothing per frame.
+    /// </summary>
+    public void FlushIfDirty() => Flush(retry: false);
+
+    private void Flush(bool retry)
     {
         string json;
         lock (m_lock)
         {
-            if (!m_dirty)
+            if (!m_dirty || m_unopened || (!retry && m_failedAtChange == m_changes))
             {
                 return;
             }
@@ -94,12 +120,33 @@ public sealed class SettingsStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error($"Settings could not be written to '{FilePath}': {ex.Message}");
             lock (m_lock)
             {
                 m_dirty = true;
+                m_failedAtChange = m_changes;
+                m_writeFault.Report($"Settings could not be written to '{FilePath}': {ex.Message}");
             }
+
+            return;
         }
+
+        lock (m_lock)
+        {
+            int failures = m_writeFault.Occurrences;
+            if (m_writeFault.Clear())
+            {
+                EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"Settings are written to '{FilePath}' again, after {failures} failed writes."));
+            }
+
+            m_failedAtChange = -1;
+        }
+    }
+
+    // Called under the lock.
+    private void MarkChanged()
+    {
+        m_dirty = true;
+        m_changes++;
     }
 
     private bool TryGet(string key, SettingValueKind kind, out object? value)
@@ -131,7 +178,7 @@ public sealed class SettingsStore
             }
 
             m_values[key] = (kind, value);
-            m_dirty = true;
+            MarkChanged();
         }
     }
 
@@ -159,11 +206,27 @@ public sealed class SettingsStore
         }
 
         AtomicFile.RemoveStaleTemporaries(FilePath);
-        if (File.Exists(FilePath))
+        string? text = null;
+        try
+        {
+            text = AtomicFile.ReadAllText(FilePath);
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            // No settings yet: the store starts empty.
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The content was never seen: it may be intact, so it is neither set aside nor written over.
+            m_unopened = true;
+            EngineLog.Error($"Settings file '{FilePath}' cannot be opened ({ex.Message}); it is left as it is, and settings changed in this run are not stored.");
+        }
+
+        if (text is not null)
         {
             try
             {
-                Dictionary<string, (SettingValueKind Kind, object Value)> read = Read(AtomicFile.ReadAllText(FilePath));
+                Dictionary<string, (SettingValueKind Kind, object Value)> read = Read(text);
                 foreach (KeyValuePair<string, (SettingValueKind Kind, object Value)> pair in read)
                 {
                     m_values[pair.Key] = pair.Value;
@@ -171,7 +234,7 @@ public sealed class SettingsStore
             }
             catch (Exception ex)
             {
-                // Whatever the fault, the file is kept aside before a save can write over it.
+                // Whatever the fault in the content, the file is kept aside before a save can write over it.
                 string? keptAs = AtomicFile.SetAside(FilePath, DateTime.Now);
                 EngineLog.Error(string.Create(CultureInfo.InvariantCulture, $"Settings file '{FilePath}' is unreadable ({ex.GetType().Name}: {ex.Message}); kept as '{keptAs ?? "(could not move it)"}', starting with empty settings."));
             }

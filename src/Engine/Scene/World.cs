@@ -28,7 +28,7 @@ public sealed partial class World : IDisposable
     {
         ArgumentNullException.ThrowIfNull(folders);
         Folders = folders;
-        Settings = new SettingsStore(folders.SettingsFile);
+        Settings = new SettingsStore(folders.SettingsFile, () => Clock.RealTime);
         Resources = new BuiltinResources(folders.BuiltinResources);
         m_phaseSteps = new List<IFrameStep>[Enum.GetValues<FramePhase>().Length];
         for (int i = 0; i < m_phaseSteps.Length; i++)

@@ -9,7 +9,7 @@ namespace VarnokFramework.Net;
 /// production values, chosen by <see cref="AppConfig.appMode"/>) and the hot-update addresses.
 /// Read from the configuration asset "Config/NetConfig" ("$config": "NetConfig"), then each field
 /// may be replaced by an environment variable ("NONOGRAM_NET_" and the field's name in upper case)
-/// and by a command-line option ("--net field=value", see <see cref="SetOverride"/>). One per running host.
+/// and by a command-line option ("--net field=value", see <see cref="SetOverride(string, string)"/>). One per running host.
 /// </summary>
 public sealed class NetConfig
 {
@@ -121,11 +121,18 @@ public sealed class NetConfig
     /// Replaces one field for every host of this process (the command line's "--net field=value").
     /// False for a field that does not exist.
     /// </summary>
-    public static bool SetOverride(string field, string value)
+    public static bool SetOverride(string field, string value) => SetOverride(field, value, out _);
+
+    /// <summary>
+    /// As <see cref="SetOverride(string, string)"/>; on a fault, <paramref name="error"/> says
+    /// which: no such setting, or a value the setting does not take.
+    /// </summary>
+    public static bool SetOverride(string field, string value, out string? error)
     {
         ArgumentNullException.ThrowIfNull(field);
         ArgumentNullException.ThrowIfNull(value);
-        if (!new NetConfig().Apply(field, value))
+        error = ValueFault(field, value);
+        if (error is not null)
         {
             return false;
         }
@@ -150,9 +157,10 @@ public sealed class NetConfig
         foreach (string field in FieldNames)
         {
             string? value = Environment.GetEnvironmentVariable(EnvironmentPrefix + field.ToUpperInvariant());
-            if (!string.IsNullOrEmpty(value))
+            if (!string.IsNullOrEmpty(value) && !config.Apply(field, value))
             {
-                config.Apply(field, value);
+                // Read once per host: the bad value is said once, and the setting keeps what it had.
+                Engine.Diagnostics.EngineLog.Warning($"{EnvironmentPrefix}{field.ToUpperInvariant()}: {ValueFault(field, value)}; the setting is left as it was.");
             }
         }
 
@@ -165,6 +173,19 @@ public sealed class NetConfig
         nameof(geoHost), nameof(geoKey), nameof(m_RemoteUrlTest), nameof(m_RemoteUrl), nameof(m_UrlKeyTest), nameof(m_Urlkey),
         nameof(m_EncryptKeyTest), nameof(m_EncryptKey), nameof(serverIv), nameof(resWebUrl), nameof(zipWebUrl), nameof(maxReplyBytes),
     ];
+
+    /// <summary>Why <paramref name="value"/> cannot be given to <paramref name="field"/>, or null when it can.</summary>
+    public static string? ValueFault(string field, string value)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        ArgumentNullException.ThrowIfNull(value);
+        if (!Array.Exists(FieldNames, f => string.Equals(f, field, StringComparison.OrdinalIgnoreCase)))
+        {
+            return $"no network setting '{field}' (the settings are {string.Join(", ", FieldNames)})";
+        }
+
+        return new NetConfig().Apply(field, value) ? null : $"{field} needs a positive whole number, not '{value}'";
+    }
 
     private void ApplyOverrides()
     {
