@@ -220,6 +220,7 @@ public sealed class GameStartTests : IDisposable
 
         // A file where the save folder should be: no write can succeed, as root too.
         string cache = Path.Combine(run.DataDir, "data", "cache");
+        Dictionary<string, byte[]> kept = Directory.GetFiles(cache).ToDictionary(f => f, File.ReadAllBytes);
         Directory.Delete(cache, recursive: true);
         File.WriteAllText(cache, "in the way");
         string message = I18NMgr.S.GetCurrentLanguageStr(SaveDataMgr.SAVE_FAULT_KEY);
@@ -235,8 +236,14 @@ public sealed class GameStartTests : IDisposable
         Assert.False(run.RunUntil(() => run.DrawnText().Contains(message, StringComparison.Ordinal), 3));
         Assert.Single(m_log.Errors, e => e.StartsWith("save data error:", StringComparison.Ordinal));
 
-        // With the folder back, the next move saves all three.
+        // With the folder back as it was, the next move saves all three.
         File.Delete(cache);
+        Directory.CreateDirectory(cache);
+        foreach ((string file, byte[] bytes) in kept)
+        {
+            File.WriteAllBytes(file, bytes);
+        }
+
         run.TapOn(right[2]);
         Assert.False(SaveDataMgr.S.IsSaveFaulted);
         run.Restart();

@@ -127,7 +127,7 @@ public sealed class SaveDataMgrTests
         Assert.Equal(4, (int)SavedJson("-663373590")["CurrentLevel"]!);
 
         Directory.Delete(boardFile);
-        t.Host.Step();
+        t.Host.Pause(true);   // the next save point after the fault retries the write
         Assert.False((bool)SavedJson("350535429")["HasSaveData"]!);
         Assert.Equal(5, (int)SavedJson("-663373590")["CurrentLevel"]!);
         Assert.NotEqual(before, File.ReadAllBytes(boardFile));
