@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Engine.Audio;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Scene;
@@ -114,6 +115,7 @@ internal static class TemplateWriter
                 WriteConstant(w, c.Value, node, world);
                 break;
             default:
+                EngineLog.Error($"Template '{node.Path}': a field value of kind {value.GetType().Name} has no written form; it is written empty.");
                 w.WriteNullValue();
                 break;
         }
@@ -160,7 +162,7 @@ internal static class TemplateWriter
 
                 w.WriteEndObject();
                 break;
-            case Texture or Font or Template when AssetNameOf(value, world) is { } name:
+            case Texture or Font or Template or AudioClip when AssetNameOf(value, world) is { } name:
                 w.WriteStringValue(name);
                 break;
             default:
@@ -170,7 +172,13 @@ internal static class TemplateWriter
         }
     }
 
-    private static string? AssetNameOf(object value, World world) => value is Template t ? t.Name : AssetCache.For(world).NameOf(value);
+    // A clip is made from its asset's bytes under the asset's name, so it carries that name itself.
+    private static string? AssetNameOf(object value, World world) => value switch
+    {
+        Template t => t.Name,
+        AudioClip clip => clip.Name,
+        _ => AssetCache.For(world).NameOf(value),
+    };
 
     private static void Numbers(Utf8JsonWriter w, params ReadOnlySpan<float> values)
     {
