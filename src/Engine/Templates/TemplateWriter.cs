@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Engine.Assets;
 using Engine.Audio;
 using Engine.Diagnostics;
 using Engine.Drawing;
@@ -151,7 +152,7 @@ internal static class TemplateWriter
                 w.WriteEndObject();
                 w.WriteEndObject();
                 break;
-            case Sprite s when AssetCache.For(world).NameOf(s) is { } name:
+            case Sprite s when AssetNameOf(s, world) is { } name:
                 w.WriteStartObject();
                 w.WriteString("asset", name);
                 if (s.Border != default)
@@ -172,12 +173,13 @@ internal static class TemplateWriter
         }
     }
 
-    // A clip is made from its asset's bytes under the asset's name, so it carries that name itself.
+    // A clip is made from its asset's bytes under the asset's name, so it carries that name itself;
+    // a texture or sprite is named by the built-in resources or the loaded archive that made it.
     private static string? AssetNameOf(object value, World world) => value switch
     {
         Template t => t.Name,
         AudioClip clip => clip.Name,
-        _ => AssetCache.For(world).NameOf(value),
+        _ => AssetCache.For(world).NameOf(value) ?? AssetArchive.AllLoaded.Select(a => a.NameOf(value)).FirstOrDefault(n => n is not null),
     };
 
     private static void Numbers(Utf8JsonWriter w, params ReadOnlySpan<float> values)

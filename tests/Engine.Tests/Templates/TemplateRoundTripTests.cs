@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
+using Engine.Assets;
 using Engine.Scene;
 using Engine.Templates;
+using Engine.Tests.Assets;
 using Engine.Tests.UI;
 using Nonogram.Testing;
 
@@ -62,7 +64,7 @@ public sealed class TemplateRoundTripTests
         string resources = t.Folders.BuiltinResources;
         Directory.CreateDirectory(Path.Combine(resources, "UI"));
         File.WriteAllBytes(Path.Combine(resources, "UI", "cell.png"), s_png);
-        File.WriteAllBytes(Path.Combine(resources, "tone.ogg"), Assets.AssetFixtures.Ogg);
+        File.WriteAllBytes(Path.Combine(resources, "tone.ogg"), AssetFixtures.Ogg);
         File.WriteAllText(Path.Combine(resources, "Sub.json"), """{ "name": "Sub" }""");
 
         string source = $$"""
@@ -90,6 +92,37 @@ public sealed class TemplateRoundTripTests
 
         Assert.Equal(["guide_2"], copy.GetComponent<FieldKinds>()!.Keys);
         Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_template_from_an_archive_writes_back_the_archive_assets_it_names()
+    {
+        const string Source = """
+            { "name": "Root", "components": [ { "type": "Engine.Tests.Templates.FieldKinds", "fields": {
+                "_sprite": { "asset": "UI/cell", "border": [1, 2, 3, 4] }, "_texture": "UI/cell", "_clip": "click",
+                "_sprites": [{ "asset": "UI/cell" }] } } ] }
+            """;
+        using var log = new LogCapture();
+        using var t = new TestHost();
+        AssetArchive archive = AssetArchive.LoadFromBytes(
+            AssetFixtures.Archive("ui/kinds", [],
+                ("Kinds", AssetKind.Template, "Kinds.json", AssetFixtures.Utf8(Source)),
+                ("UI/cell", AssetKind.Sprite, "UI/cell.png", AssetFixtures.Png(16, 8)),
+                ("click", AssetKind.Audio, "click.wav", AssetFixtures.Wav(800))),
+            "ui_kinds.zip")!;
+        try
+        {
+            string written = archive.LoadAsset<Template>("Kinds")!.ToJson(t.World);
+            JsonNode? fields = JsonNode.Parse(written)!["components"]![0]!["fields"];
+            JsonNode? expected = JsonNode.Parse(Source)!["components"]![0]!["fields"];
+
+            Assert.True(JsonNode.DeepEquals(expected, fields), written);
+            Assert.Empty(log.Errors);
+        }
+        finally
+        {
+            archive.Unload(true);
+        }
     }
 
     private static readonly byte[] s_png = [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 0, 16, 0, 0, 0, 8, 8, 6, 0, 0, 0];
