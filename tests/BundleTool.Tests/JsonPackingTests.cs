@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Assets;
 using Engine.Templates;
@@ -45,6 +46,33 @@ public sealed class JsonPackingTests
 
         Assert.Equal(packed, Encoding.UTF8.GetString(result));
         Assert.True(JsonNode.DeepEquals(JsonNode.Parse(source.TrimStart('\uFEFF')), JsonNode.Parse(result)));
+    }
+
+    [Fact]
+    public void Every_valid_mutation_of_a_template_packs_to_the_same_json()
+    {
+        // Mutated from a real template under a fixed seed; the builder packs only what parses strictly.
+        byte[] sample = Encoding.UTF8.GetBytes(Indented);
+        int valid = 0;
+        foreach (byte[] input in new Mutator(22).Inputs([sample], 3000))
+        {
+            try
+            {
+                JsonDocument.Parse(input).Dispose();
+            }
+            catch (JsonException)
+            {
+                continue;
+            }
+
+            // Token by token as written: duplicate members and their order count too.
+            byte[] packed = JsonPacking.Pack(input);
+            Assert.True(Tokens(input).SequenceEqual(Tokens(packed)), Mutator.Show(input));
+            Assert.Equal(packed, JsonPacking.Pack(packed));
+            valid++;
+        }
+
+        Assert.True(valid > 100, $"only {valid} valid mutations");
     }
 
     [Fact]
@@ -107,6 +135,18 @@ public sealed class JsonPackingTests
         }
 
         Assert.True(checkedAssets >= 10, $"only {checkedAssets} JSON assets in the shipped archives");
+    }
+
+    private static List<(JsonTokenType Type, string Raw)> Tokens(byte[] json)
+    {
+        var tokens = new List<(JsonTokenType, string)>();
+        var reader = new Utf8JsonReader(json);
+        while (reader.Read())
+        {
+            tokens.Add((reader.TokenType, Encoding.UTF8.GetString(reader.ValueSpan)));
+        }
+
+        return tokens;
     }
 
     private static byte[] Entry(ZipArchive zip, string name)
