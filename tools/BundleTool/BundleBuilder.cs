@@ -108,7 +108,7 @@ public sealed class BundleBuilder
             }
 
             assets.Add(new ArchiveAssetEntry(name, kind, entry));
-            entries.Add((entry, bytes));
+            entries.Add((entry, JsonPacking.Applies(kind) ? JsonPacking.Pack(bytes) : bytes));
             origins[entry] = full;
         }
 

@@ -140,6 +140,8 @@ public static class Program
             "folder" holds the archive's assets, below the sources folder. Every file in it is one
             asset, named by its path without the ending; the ending gives its kind (below). "files"
             instead names files of the packaged assets with their kinds, each stored under its file name.
+            JSON assets (templates, scenes, configurations, data) are stored without the whitespace
+            between their tokens; every token stays as written.
 
             """);
         foreach ((string ending, AssetKind kind) in AssetKinds.Endings)

@@ -326,6 +326,36 @@ public sealed class AssetArchive : IAssetResolver
         return sprite;
     }
 
+    /// <summary>
+    /// The name a texture or sprite made here was asked for by (a sliced sprite's own name), so a
+    /// template read from the archive can be written back; null for anything not made here.
+    /// </summary>
+    internal string? NameOf(object asset)
+    {
+        foreach (KeyValuePair<(string Name, Vector4 Border), Sprite?> sliced in m_slicedSprites)
+        {
+            if (ReferenceEquals(sliced.Value, asset))
+            {
+                return sliced.Key.Name;
+            }
+        }
+
+        foreach (object? made in m_assets.Values)
+        {
+            if (ReferenceEquals(made, asset))
+            {
+                return asset switch
+                {
+                    Texture texture => texture.Name,
+                    Sprite sprite => sprite.Name,
+                    _ => null,
+                };
+            }
+        }
+
+        return null;
+    }
+
     public override string ToString() => $"{Name} ({Source})";
 
     internal static AssetArchive Open(byte[] zip, string source)

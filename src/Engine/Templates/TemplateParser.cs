@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using System.Text.Json;
 using Engine.Assets;
@@ -247,9 +246,9 @@ internal sealed class TemplateParser
             items.Add(ReadSingle(node, item, itemType, what) ?? new TemplateValue.Constant(field.ItemDefault));
         }
 
-        return items.Exists(i => i is not TemplateValue.Constant)
-            ? new TemplateValue.ListValue(field.NewList!, items)
-            : new ConstantList(field.NewList!, items);
+        // One kind of list value whatever the items hold, so the writer (and anything else that
+        // walks the tree) sees every list the same way.
+        return new TemplateValue.ListValue(field.NewList!, items);
     }
 
     private TemplateValue? ReadSingle(TemplateNode node, TemplateJson json, Type type, string what)
@@ -568,20 +567,5 @@ internal sealed class TemplateParser
     {
         m_faults.Add(line);
         EngineLog.Error(line);
-    }
-
-    /// <summary>A list of constants: each instance gets its own copy of the list.</summary>
-    private sealed class ConstantList(Func<IList> newList, List<TemplateValue> items) : TemplateValue
-    {
-        public override object? Materialise(Func<int[], SceneObject?> resolve)
-        {
-            IList list = newList();
-            foreach (TemplateValue item in items)
-            {
-                list.Add(((Constant)item).Value);
-            }
-
-            return list;
-        }
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
+using Engine.Assets;
+using Engine.Audio;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Scene;
@@ -114,6 +116,7 @@ internal static class TemplateWriter
                 WriteConstant(w, c.Value, node, world);
                 break;
             default:
+                EngineLog.Error($"Template '{node.Path}': a field value of kind {value.GetType().Name} has no written form; it is written empty.");
                 w.WriteNullValue();
                 break;
         }
@@ -149,7 +152,7 @@ internal static class TemplateWriter
                 w.WriteEndObject();
                 w.WriteEndObject();
                 break;
-            case Sprite s when AssetCache.For(world).NameOf(s) is { } name:
+            case Sprite s when AssetNameOf(s, world) is { } name:
                 w.WriteStartObject();
                 w.WriteString("asset", name);
                 if (s.Border != default)
@@ -160,7 +163,7 @@ internal static class TemplateWriter
 
                 w.WriteEndObject();
                 break;
-            case Texture or Font or Template when AssetNameOf(value, world) is { } name:
+            case Texture or Font or Template or AudioClip when AssetNameOf(value, world) is { } name:
                 w.WriteStringValue(name);
                 break;
             default:
@@ -170,7 +173,14 @@ internal static class TemplateWriter
         }
     }
 
-    private static string? AssetNameOf(object value, World world) => value is Template t ? t.Name : AssetCache.For(world).NameOf(value);
+    // A clip is made from its asset's bytes under the asset's name, so it carries that name itself;
+    // a texture or sprite is named by the built-in resources or the loaded archive that made it.
+    private static string? AssetNameOf(object value, World world) => value switch
+    {
+        Template t => t.Name,
+        AudioClip clip => clip.Name,
+        _ => AssetCache.For(world).NameOf(value) ?? AssetArchive.AllLoaded.Select(a => a.NameOf(value)).FirstOrDefault(n => n is not null),
+    };
 
     private static void Numbers(Utf8JsonWriter w, params ReadOnlySpan<float> values)
     {

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Engine.Assets;
 using Engine.Diagnostics;
 using Engine.Drawing;
@@ -86,7 +87,10 @@ public sealed class ResLoaderTests
 
         var text = Assert.IsType<TextAsset>(loader.LoadSync("AllConfigs"));
 
-        Assert.Equal(File.ReadAllText(Path.Combine(assets, "Resources", "AllConfigs.json")), text.Text);
+        // The archive holds the asset without the whitespace between tokens: the same JSON, smaller.
+        string source = File.ReadAllText(Path.Combine(assets, "Resources", "AllConfigs.json"));
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(source), JsonNode.Parse(text.Text)));
+        Assert.True(text.Text.Length < source.Length);
         Assert.IsType<AssetBundleRes>(ResMgr.S.GetRes("config/levels", false));
         loader.Recycle2Cache();
     }
