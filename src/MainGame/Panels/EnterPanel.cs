@@ -10,7 +10,7 @@ using VarnokFramework.UI;
 
 namespace MainGame.Panels;
 
-/// <summary>The entry: a new game of the current level, or its continuation or restart; debug tools in debug builds.</summary>
+/// <summary>The entry: a new game of the current level, or its continuation or restart; the settings; debug tools in debug builds.</summary>
 [ComponentName("MainGame.EnterPanel")]
 public sealed class EnterPanel : AbstractPanel
 {
@@ -37,6 +37,9 @@ public sealed class EnterPanel : AbstractPanel
 
     [SerializeField]
     private Button? _restartBtn = null;
+
+    [SerializeField]
+    private Button? _settingsBtn = null;
 
     [SerializeField]
     private SceneObject? _debug = null;
@@ -71,6 +74,7 @@ public sealed class EnterPanel : AbstractPanel
             _newGameBtn?.OnClick.AddListener(() => PanelText.OpenLevel(this, false));
         }
 
+        _settingsBtn?.OnClick.AddListener(OpenSettings);
         EventReportMgr.S.ReportEvent(ReportPointName.Start_Game, ReportPointArgsName.Level, user.CurrentLevel, EventPlatform.Firebase);
         if (AppConfig.S?.appMode == AppConfig.APP_MODE.ReleaseMode)
         {
@@ -97,7 +101,10 @@ public sealed class EnterPanel : AbstractPanel
         _newGameBtn?.OnClick.RemoveAllListeners();
         _continueBtn?.OnClick.RemoveAllListeners();
         _restartBtn?.OnClick.RemoveAllListeners();
+        _settingsBtn?.OnClick.RemoveListener(OpenSettings);
     }
+
+    private static void OpenSettings() => UIMgr.S?.OpenDialogPanel(UIID.SettingsPanel, DialogShowType.Normal, true, null);
 
     // A debug jump only: the record is not marked, so nothing is saved unless the level is played.
     private void SetDebugLevel()
