@@ -32,7 +32,7 @@ public sealed class SettingsPanelBuilder : IPanelBuilder
         Picture(card, Palette.Card, cardSprite, raycast: true);
         Translated(Node(card, "Title", Top, new Vector2(0, -100), new Vector2(800, 110)), "settings", 72, Palette.Ink);
 
-        Toggle sound = Row(card, "Sound", -240, "sound");
+        Toggle sound = Row(card, "Sound", -240, "sound_effects");
         Toggle music = Row(card, "Music", -380, "music");
         Toggle fullScreen = Row(card, "FullScreen", -520, "fullscreen");
 
