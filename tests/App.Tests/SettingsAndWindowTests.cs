@@ -60,6 +60,9 @@ public sealed class SettingsAndWindowTests : IDisposable
         Assert.NotNull(run.Find(UIID.EnterPanel));
         Assert.Null(run.Find(UIID.FloatMessagePanel));
 
+        // The entry's labels made in code follow the language too, not only its translated ones.
+        Assert.Equal(("Continuer", "Niveau 1", "Recommencer le niveau 1"), (Label(run.Find(UIID.EnterPanel)!, "ContinueGame/ContinueBtn/Label"), Label(run.Find(UIID.EnterPanel)!, "ContinueGame/ContinueBtn/Level"), Label(run.Find(UIID.EnterPanel)!, "ContinueGame/RestartBtn/Level")));
+
         run.Restart();
         Assert.Equal((false, false), (AudioMgr.S!.isSoundEnable, AudioMgr.S.isMusicEnable));
         Assert.Equal(AllLanguage.French, I18NMgr.S.language);

@@ -6,6 +6,7 @@ using MainGame.Defines;
 using SdkAdapter.Ads;
 using SdkAdapter.Event;
 using VarnokFramework;
+using VarnokFramework.Core.Events;
 using VarnokFramework.UI;
 
 namespace MainGame.Panels;
@@ -62,18 +63,17 @@ public sealed class EnterPanel : AbstractPanel
         if (game.HasSaveData)
         {
             _continueGame?.SetActive(true);
-            PanelText.SetLevel(_continueLv, "level", user.CurrentLevel);
-            PanelText.SetLevel(_restartLv, "restartlevel", user.CurrentLevel);
             _continueBtn?.OnClick.AddListener(() => PanelText.OpenLevel(this, true));
             _restartBtn?.OnClick.AddListener(() => PanelText.OpenLevel(this, false));
         }
         else
         {
             _newGame?.SetActive(true);
-            PanelText.SetLevel(_newGameLv, "level", user.CurrentLevel);
             _newGameBtn?.OnClick.AddListener(() => PanelText.OpenLevel(this, false));
         }
 
+        ShowLevel();
+        RegisterEvent(EngineEventID.OnLanguageChange, (_, _) => ShowLevel());
         _settingsBtn?.OnClick.AddListener(OpenSettings);
         EventReportMgr.S.ReportEvent(ReportPointName.Start_Game, ReportPointArgsName.Level, user.CurrentLevel, EventPlatform.Firebase);
         if (AppConfig.S?.appMode == AppConfig.APP_MODE.ReleaseMode)
@@ -102,6 +102,15 @@ public sealed class EnterPanel : AbstractPanel
         _continueBtn?.OnClick.RemoveAllListeners();
         _restartBtn?.OnClick.RemoveAllListeners();
         _settingsBtn?.OnClick.RemoveListener(OpenSettings);
+    }
+
+    // The labels of the level follow a language chosen in the settings.
+    private void ShowLevel()
+    {
+        int level = SaveDataMgr.S.GetUserData().CurrentLevel;
+        PanelText.SetLevel(_continueLv, "level", level);
+        PanelText.SetLevel(_restartLv, "restartlevel", level);
+        PanelText.SetLevel(_newGameLv, "level", level);
     }
 
     private static void OpenSettings() => UIMgr.S?.OpenDialogPanel(UIID.SettingsPanel, DialogShowType.Normal, true, null);
