@@ -81,6 +81,28 @@ public sealed class SettingsAndWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_level_panels_bar_opens_the_dialog_over_the_board_and_Esc_closes_it_back_to_the_board()
+    {
+        using var run = new GameRun(host => host.Window.SetMonitors(m_monitors));
+        run.Tap(UIID.GuidePanel, "Skip");
+        Assert.True(run.RunUntil(() => run.Find(UIID.GuidePanel) is null, 2));
+
+        run.Tap(UIID.LevelPanel, "Settings");
+        Assert.True(run.RunUntil(() => run.Find(UIID.SettingsPanel) is not null, 1));
+        run.Host.Advance(0.5);
+        run.Tap(UIID.SettingsPanel, "Card/LanSpanish");
+        Assert.Equal("Ajustes", Label(run.Find(UIID.SettingsPanel)!, "Card/Title"));
+        Assert.Equal("Ajustes", Label(run.Find(UIID.LevelPanel)!, "Settings"));
+        Assert.Equal("Nivel 1", Label(run.Find(UIID.MainPanel)!, "TopBar/Level"));
+
+        run.Host.PressKey(Key.Escape);
+        Assert.True(run.RunUntil(() => run.Find(UIID.SettingsPanel) is null, 2));
+        Assert.NotNull(run.Find(UIID.LevelPanel));
+        Assert.NotNull(run.Find(UIID.MainPanel));
+        Assert.Null(run.Find(UIID.EnterPanel));
+    }
+
+    [Fact]
     public void Mute_and_a_language_of_the_command_line_choose_for_one_run_and_are_not_kept()
     {
         using var run = new GameRun(host => host.Window.SetMonitors(m_monitors));
