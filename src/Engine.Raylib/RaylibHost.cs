@@ -4,6 +4,7 @@ using Engine.Drawing;
 using Engine.Hosting;
 using Engine.Platform;
 using Engine.Scene;
+using Engine.Windowing;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -18,11 +19,13 @@ public sealed class RaylibHost : Host
     private readonly RaylibHostOptions m_options;
     private readonly RaylibRenderer m_renderer = new();
     private readonly RaylibInput m_input = new();
+    private readonly RaylibWindow m_window = new();
     private readonly Stopwatch m_clock = new();
     private readonly RlColor m_background;
     private double m_lastFrame;
     private bool m_windowOpen;
     private int m_appliedFps;
+    private bool m_shown;
 
     /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when there is no display.</summary>
     public RaylibHost(AppFolders folders, RaylibHostOptions options)
@@ -34,7 +37,8 @@ public sealed class RaylibHost : Host
 
         // Escape is the game's back key, not a way out; raylib's own chatter stays off unless asked for.
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.None);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Hidden until the first frame is drawn, so the game can place it first without a jump.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && OperatingSystem.IsLinux())
         {
             throw new WindowUnavailableException();
@@ -50,12 +54,14 @@ public sealed class RaylibHost : Host
 
         m_windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         Raylib.SetTargetFPS(options.TargetFps);
         m_appliedFps = options.TargetFps;
         World.TargetFrameRate = options.TargetFps;
         Audio = audio.Result;
         UpdateScreenSize();
+        m_window.Poll();
+        World.ProvideService<IGameWindow>(m_window);
     }
 
     /// <summary>Whether the screenshot of the options was written: null until the last frame was presented.</summary>
@@ -91,6 +97,7 @@ public sealed class RaylibHost : Host
         bool pause = FrameLimit == 0 && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
         World.SendPause(pause);
         UpdateScreenSize();
+        m_window.Poll();
         if (World.TargetFrameRate != m_appliedFps && World.TargetFrameRate > 0)
         {
             m_appliedFps = World.TargetFrameRate;
@@ -102,6 +109,12 @@ public sealed class RaylibHost : Host
 
     protected override void Present(DisplayList display, bool lastFrame)
     {
+        if (!m_shown)
+        {
+            m_shown = true;
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+
         Raylib.BeginDrawing();
         Raylib.ClearBackground(m_background);
         m_renderer.Render(display);

@@ -23,15 +23,23 @@ namespace App.Tests;
 internal sealed class GameRun : IDisposable
 {
     private readonly TestHost m_host;
+    private readonly Action<HeadlessHost>? m_prepare;
 
     public GameRun()
-        : this(new TestHost(assetsDir: Path.Combine(AppContext.BaseDirectory, "assets")))
+        : this(new TestHost(assetsDir: Path.Combine(AppContext.BaseDirectory, "assets")), null)
     {
     }
 
-    private GameRun(TestHost host)
+    /// <summary>A run whose every host is first given to <paramref name="prepare"/> (its monitors, say), at the start and on each restart.</summary>
+    public GameRun(Action<HeadlessHost> prepare)
+        : this(new TestHost(assetsDir: Path.Combine(AppContext.BaseDirectory, "assets")), prepare)
+    {
+    }
+
+    private GameRun(TestHost host, Action<HeadlessHost>? prepare)
     {
         m_host = host;
+        m_prepare = prepare;
         Start();
     }
 
@@ -141,6 +149,7 @@ internal sealed class GameRun : IDisposable
     {
         Host = Host is null ? m_host.Host : new HeadlessHost(m_host.Folders);
         Host.World.MakeCurrent();
+        m_prepare?.Invoke(Host);
         FreshManagers();
         GameScene.Build(Host.World);
         if (!RunUntil(() => Find(UIID.EnterPanel) is not null || Find(UIID.MainPanel) is not null))

@@ -94,7 +94,11 @@ internal static class ProgramRunner
     /// <paramref name="xdotoolActions"/> (xdotool commands, the window's id in $wid) against it;
     /// then waits for the program to end. Needs xvfb-run and xdotool.
     /// </summary>
-    public static (int ExitCode, string Output) RunWithDeviceActions(string xdotoolActions, params string[] args)
+    public static (int ExitCode, string Output) RunWithDeviceActions(string xdotoolActions, params string[] args) =>
+        RunOnScreen("1280x1024", xdotoolActions, args);
+
+    /// <summary>As <see cref="RunWithDeviceActions"/>, under a virtual screen of <paramref name="size"/> ("1366x768").</summary>
+    public static (int ExitCode, string Output) RunOnScreen(string size, string xdotoolActions, params string[] args)
     {
         string xvfb = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("This window test needs xvfb-run (Debian package xvfb).");
         if (FindOnPath("xdotool") is null)
@@ -109,7 +113,7 @@ internal static class ProgramRunner
             wait $app
             """;
         var start = new ProcessStartInfo { FileName = xvfb, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", "-c", Script.Replace("ACTIONS", xdotoolActions, StringComparison.Ordinal), "runner", ProgramDll })
+        foreach (string a in new[] { "-a", "-s", $"-screen 0 {size}x24", "bash", "-c", Script.Replace("ACTIONS", xdotoolActions, StringComparison.Ordinal), "runner", ProgramDll })
         {
             start.ArgumentList.Add(a);
         }

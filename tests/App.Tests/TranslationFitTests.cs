@@ -33,8 +33,9 @@ public sealed class TranslationFitTests : IDisposable
         run.Panels.OpenPanel(UIID.SuccessPanel, LevelMgr.S.GetLvConfig(7)!.Answer);
         run.Panels.OpenPanel(UIID.FailedPanel, board);
         run.Panels.OpenPanel(UIID.AdLoadingPanel, RewardType.Hint, board);
+        run.Panels.OpenPanel(UIID.SettingsPanel);
         run.Host.Step();
-        UIID[] kinds = [UIID.MainPanel, UIID.LevelPanel, UIID.GuidePanel, UIID.EnterPanel, UIID.SuccessPanel, UIID.FailedPanel, UIID.AdLoadingPanel];
+        UIID[] kinds = [UIID.MainPanel, UIID.LevelPanel, UIID.GuidePanel, UIID.EnterPanel, UIID.SuccessPanel, UIID.FailedPanel, UIID.AdLoadingPanel, UIID.SettingsPanel];
         AbstractPanel[] panels = [.. kinds.Select(k => run.Find(k) ?? throw new InvalidOperationException($"{k} did not open"))];
         var guide = (GuidePanel)run.Find(UIID.GuidePanel)!;
         Text description = guide.SceneObject.Find("Des/Text")!.GetComponent<Text>()!;

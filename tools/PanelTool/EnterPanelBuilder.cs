@@ -8,7 +8,7 @@ using static PanelTool.PanelKit;
 
 namespace PanelTool;
 
-/// <summary>The entry panel: the logo, a new game or a continued one, and debug mode's tools.</summary>
+/// <summary>The entry panel: the logo, a new game or a continued one, the settings, and debug mode's tools.</summary>
 public sealed class EnterPanelBuilder : IPanelBuilder
 {
     public string Name => "EnterPanel";
@@ -40,6 +40,8 @@ public sealed class EnterPanelBuilder : IPanelBuilder
         Text restartLevel = Words(Fill(RectTransform.Of(restartButton.SceneObject), "Level"), 44, Palette.Filled);
         continueGame.SceneObject.SetActive(false);
 
+        Button settings = Button(root, "SettingsBtn", Centre, new Vector2(0, -420), new Vector2(480, 120), false, "settings", 48);
+
         RectTransform debug = Node(root, "Debug", Bottom, new Vector2(0, 170), new Vector2(1000, 200));
         Picture(debug, Palette.Card, card);
         RectTransform inputRect = Node(debug, "Input", Left, new Vector2(150, 40), new Vector2(220, 90));
@@ -60,6 +62,7 @@ public sealed class EnterPanelBuilder : IPanelBuilder
         Set(panel, "_newGameBtn", newGameButton);
         Set(panel, "_continueBtn", continueButton);
         Set(panel, "_restartBtn", restartButton);
+        Set(panel, "_settingsBtn", settings);
         Set(panel, "_debug", debug.SceneObject);
         Set(panel, "_inputField", input);
         Set(panel, "_confirmLvBtn", confirm);

@@ -96,6 +96,10 @@ public sealed class LevelPanelBuilder : IPanelBuilder
         Picture(heartPicture, Palette.Heart, heart, ImageType.Simple);
         heartPicture.SceneObject.SetActive(false);
 
+        // The settings, at the right end of the frame's bar above the board.
+        Button settings = PanelKit.Button(rootRect, "Settings", PanelKit.TopRight, new Vector2(-150, -90), new Vector2(240, 100), false, "settings", 40);
+        PanelKit.Set(panel, "_settings", settings);
+
         panel.Prepare(crossSwitch, squareSwitch, heartPicture, heartRoot, maps[0], maps[1], maps[2], hint, count);
         return rootRect.SceneObject;
     }

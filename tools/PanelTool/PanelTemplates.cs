@@ -18,6 +18,7 @@ public static class PanelTemplates
         new FailedPanelBuilder(),
         new AdLoadingPanelBuilder(),
         new GuidePanelBuilder(),
+        new SettingsPanelBuilder(),
     ];
 
     /// <summary>The template file of <paramref name="builder"/> under the assets folder <paramref name="assets"/>.</summary>

@@ -3,6 +3,7 @@ using Engine.Drawing;
 using Engine.InputSystem;
 using Engine.Platform;
 using Engine.Scene;
+using Engine.Windowing;
 
 namespace Engine.Hosting;
 
@@ -19,8 +20,12 @@ public sealed class HeadlessHost : Host
     public HeadlessHost(AppFolders folders, int width = 540, int height = 960)
         : base(folders)
     {
-        Resize(width, height);
+        Window = new HeadlessWindow(World, width, height);
+        World.ProvideService<IGameWindow>(Window);
     }
+
+    /// <summary>The recorded window: on no monitor until a test sets some, and every request of the program kept.</summary>
+    public HeadlessWindow Window { get; }
 
     /// <summary>The real seconds each frame of <see cref="Host.Run"/> takes.</summary>
     public float FrameSeconds { get; set; } = DefaultFrameSeconds;
@@ -29,7 +34,7 @@ public sealed class HeadlessHost : Host
     public DisplayList Display => World.Display;
 
     /// <summary>Resizes the virtual window, as a player dragging its edge would.</summary>
-    public void Resize(int width, int height) => World.SetScreenSize(width, height);
+    public void Resize(int width, int height) => Window.Resize(width, height);
 
     /// <summary>Runs one frame that follows <paramref name="seconds"/> of real time.</summary>
     public void Step(float seconds = DefaultFrameSeconds) => RunFrame(seconds);

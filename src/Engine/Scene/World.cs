@@ -90,6 +90,9 @@ public sealed partial class World : IDisposable
     /// <summary>Raised when the window size changes (hosts call <see cref="SetScreenSize"/>).</summary>
     public event Action<World>? ScreenResized;
 
+    /// <summary>Raised once on quit, after the behaviours' quit callbacks and before the settings are written.</summary>
+    public event Action<World>? Quitting;
+
     /// <summary>Set once the quit callbacks have run.</summary>
     public bool IsQuitting { get; private set; }
 
@@ -136,6 +139,18 @@ public sealed partial class World : IDisposable
         }
 
         return (T)service;
+    }
+
+    /// <summary>
+    /// Offers <paramref name="service"/> under <typeparamref name="T"/> (usually an interface a
+    /// backend implements, such as its window); offering a second one for the same type is a
+    /// programming error.
+    /// </summary>
+    public void ProvideService<T>(T service)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        AddSystem(service);
     }
 
     public bool TryGetService<T>(out T? service)
@@ -191,6 +206,7 @@ public sealed partial class World : IDisposable
 
         IsQuitting = true;
         m_quit.Run(BehaviourSteps.OnApplicationQuit);
+        Quitting?.Invoke(this);
         Settings.FlushIfDirty();
     }
 

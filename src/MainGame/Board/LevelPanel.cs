@@ -47,6 +47,9 @@ public sealed class LevelPanel : AbstractPanel
     [SerializeField]
     private Text? _hintNums;
 
+    [SerializeField]
+    private Button? _settings = null;
+
     private LevelMap? _LevelMap;
 
     private LevelConfig? _levelConfig;
@@ -639,5 +642,12 @@ public sealed class LevelPanel : AbstractPanel
                 }
             }
         }
+    }
+
+    // The settings button on the frame's bar: the dialog opens over the board.
+    protected override void OnUIInit()
+    {
+        base.OnUIInit();
+        _settings?.OnClick.AddListener(() => UIMgr.S?.OpenDialogPanel(UIID.SettingsPanel, DialogShowType.Normal, true, null));
     }
 }

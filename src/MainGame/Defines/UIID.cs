@@ -11,4 +11,5 @@ public enum UIID
     GuidePanel = 200005,
     AdLoadingPanel = 200006,
     FloatMessagePanel = 200007,
+    SettingsPanel = 200008,
 }

@@ -6,11 +6,12 @@ using MainGame.Defines;
 using SdkAdapter.Ads;
 using SdkAdapter.Event;
 using VarnokFramework;
+using VarnokFramework.Core.Events;
 using VarnokFramework.UI;
 
 namespace MainGame.Panels;
 
-/// <summary>The entry: a new game of the current level, or its continuation or restart; debug tools in debug builds.</summary>
+/// <summary>The entry: a new game of the current level, or its continuation or restart; the settings; debug tools in debug builds.</summary>
 [ComponentName("MainGame.EnterPanel")]
 public sealed class EnterPanel : AbstractPanel
 {
@@ -39,6 +40,9 @@ public sealed class EnterPanel : AbstractPanel
     private Button? _restartBtn = null;
 
     [SerializeField]
+    private Button? _settingsBtn = null;
+
+    [SerializeField]
     private SceneObject? _debug = null;
 
     [SerializeField]
@@ -59,18 +63,18 @@ public sealed class EnterPanel : AbstractPanel
         if (game.HasSaveData)
         {
             _continueGame?.SetActive(true);
-            PanelText.SetLevel(_continueLv, "level", user.CurrentLevel);
-            PanelText.SetLevel(_restartLv, "restartlevel", user.CurrentLevel);
             _continueBtn?.OnClick.AddListener(() => PanelText.OpenLevel(this, true));
             _restartBtn?.OnClick.AddListener(() => PanelText.OpenLevel(this, false));
         }
         else
         {
             _newGame?.SetActive(true);
-            PanelText.SetLevel(_newGameLv, "level", user.CurrentLevel);
             _newGameBtn?.OnClick.AddListener(() => PanelText.OpenLevel(this, false));
         }
 
+        ShowLevel();
+        RegisterEvent(EngineEventID.OnLanguageChange, (_, _) => ShowLevel());
+        _settingsBtn?.OnClick.AddListener(OpenSettings);
         EventReportMgr.S.ReportEvent(ReportPointName.Start_Game, ReportPointArgsName.Level, user.CurrentLevel, EventPlatform.Firebase);
         if (AppConfig.S?.appMode == AppConfig.APP_MODE.ReleaseMode)
         {
@@ -97,7 +101,19 @@ public sealed class EnterPanel : AbstractPanel
         _newGameBtn?.OnClick.RemoveAllListeners();
         _continueBtn?.OnClick.RemoveAllListeners();
         _restartBtn?.OnClick.RemoveAllListeners();
+        _settingsBtn?.OnClick.RemoveListener(OpenSettings);
     }
+
+    // The labels of the level follow a language chosen in the settings.
+    private void ShowLevel()
+    {
+        int level = SaveDataMgr.S.GetUserData().CurrentLevel;
+        PanelText.SetLevel(_continueLv, "level", level);
+        PanelText.SetLevel(_restartLv, "restartlevel", level);
+        PanelText.SetLevel(_newGameLv, "level", level);
+    }
+
+    private static void OpenSettings() => UIMgr.S?.OpenDialogPanel(UIID.SettingsPanel, DialogShowType.Normal, true, null);
 
     // A debug jump only: the record is not marked, so nothing is saved unless the level is played.
     // A number outside the game's levels would open an empty board, so it is refused.

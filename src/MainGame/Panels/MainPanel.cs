@@ -2,6 +2,7 @@ using Engine.Templates;
 using Engine.UI;
 using MainGame.Defines;
 using SdkAdapter.Ads;
+using VarnokFramework.Core.Events;
 using VarnokFramework.UI;
 
 namespace MainGame.Panels;
@@ -19,6 +20,7 @@ public sealed class MainPanel : AbstractPanel
     protected override void OnOpen()
     {
         PanelText.SetLevel(_curLv, "level", SaveDataMgr.S.GetUserData().CurrentLevel);
+        RegisterEvent(EngineEventID.OnLanguageChange, (_, _) => PanelText.SetLevel(_curLv, "level", SaveDataMgr.S.GetUserData().CurrentLevel));
         AdsMgr.S.ShowBanner("banner0");
         _backToMain?.OnClick.AddListener(BackToMain);
     }

@@ -11,7 +11,7 @@ public static class UIRegister
         UIDataTable.AddPanelData(EngineUI.LogoPanel, null, true, 0);
         UIDataTable.AddPanelData(EngineUI.FloatMessagePanel, null, true, 0);
         UIDataTable.AddPanelData(EngineUI.MaskPanel, null, true, 0);
-        for (int id = (int)UIID.MainPanel; id <= (int)UIID.FloatMessagePanel; id++)
+        for (int id = (int)UIID.MainPanel; id <= (int)UIID.SettingsPanel; id++)
         {
             UIDataTable.AddPanelData((UIID)id, null, true, 0);
         }

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Engine.Windowing;
+using Raylib_cs;
+
+namespace Engine.Backend;
+
+/// <summary>
+/// The raylib window as the game's <see cref="IGameWindow"/>. The host reads it once per frame
+/// (<see cref="Poll"/>), which raises <see cref="Changed"/> when the player, the desktop or the
+/// program moved it, resized it, switched full screen or plugged a monitor.
+/// </summary>
+internal sealed class RaylibWindow : IGameWindow
+{
+    /// <summary>
+    /// Raylib reports each monitor's whole area but not the part the desktop's panels and docks
+    /// leave free, so the usable area is taken as the monitor less a strip of this many pixels
+    /// (a usual taskbar or dock) along its bottom.
+    /// </summary>
+    public const int PanelAllowance = 48;
+
+    private DisplayMonitor[] m_monitors = [];
+    private PixelRect m_bounds;
+    private PixelRect m_windowed;
+    private bool m_fullScreen;
+
+    public event Action<IGameWindow>? Changed;
+
+    public PixelRect Bounds => m_bounds;
+
+    public IReadOnlyList<DisplayMonitor> Monitors => m_monitors;
+
+    public bool FullScreen
+    {
+        get => m_fullScreen;
+        set
+        {
+            if (value == Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            {
+                return;
+            }
+
+            PixelRect windowed = m_fullScreen ? m_windowed : m_bounds;
+            Raylib.ToggleBorderlessWindowed();
+            if (!value)
+            {
+                // The window library restores its own idea of the last place, which a move it was
+                // not told of can leave stale; the place read before full screen is the one to use.
+                Raylib.SetWindowSize(windowed.Width, windowed.Height);
+                Raylib.SetWindowPosition(windowed.X, windowed.Y);
+            }
+
+            m_windowed = windowed;
+            Poll();
+        }
+    }
+
+    public void Place(PixelRect bounds)
+    {
+        if (m_fullScreen || bounds.IsEmpty)
+        {
+            return;
+        }
+
+        Raylib.SetWindowSize(bounds.Width, bounds.Height);
+        Raylib.SetWindowPosition(bounds.X, bounds.Y);
+        Poll();
+    }
+
+    /// <summary>Reads the window and the monitors; raises <see cref="Changed"/> when anything differs from the last reading.</summary>
+    public void Poll()
+    {
+        Vector2 at = Raylib.GetWindowPosition();
+        var bounds = new PixelRect((int)at.X, (int)at.Y, Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        bool fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        bool monitorsChanged = ReadMonitors();
+        if (bounds == m_bounds && fullScreen == m_fullScreen && !monitorsChanged)
+        {
+            return;
+        }
+
+        if (!fullScreen && !m_fullScreen)
+        {
+            m_windowed = bounds;
+        }
+
+        m_bounds = bounds;
+        m_fullScreen = fullScreen;
+        Changed?.Invoke(this);
+    }
+
+    private bool ReadMonitors()
+    {
+        int count = Math.Max(0, Raylib.GetMonitorCount());
+        bool changed = count != m_monitors.Length;
+        Span<PixelRect> read = stackalloc PixelRect[Math.Min(count, 16)];
+        for (int i = 0; i < read.Length; i++)
+        {
+            Vector2 at = Raylib.GetMonitorPosition(i);
+            read[i] = new PixelRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            changed |= i >= m_monitors.Length || m_monitors[i].Bounds != read[i];
+        }
+
+        if (!changed)
+        {
+            return false;
+        }
+
+        var monitors = new DisplayMonitor[read.Length];
+        for (int i = 0; i < read.Length; i++)
+        {
+            PixelRect whole = read[i];
+            monitors[i] = new DisplayMonitor(whole, whole with { Height = Math.Max(1, whole.Height - PanelAllowance) });
+        }
+
+        m_monitors = monitors;
+        return true;
+    }
+}
