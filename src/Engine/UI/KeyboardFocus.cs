@@ -17,8 +17,8 @@ namespace Engine.UI;
 /// </summary>
 public sealed class KeyboardFocus : IFrameStep
 {
-    /// <summary>Pixels between a widget's edge and its ring.</summary>
-    public const float RingGap = 4f;
+    /// <summary>Pixels between a widget's edge and its ring, filled by the halo.</summary>
+    public const float RingGap = 3f;
 
     /// <summary>The ring's thickness in pixels.</summary>
     public const float RingThickness = 3f;
@@ -37,6 +37,9 @@ public sealed class KeyboardFocus : IFrameStep
 
     /// <summary>The ring's colour.</summary>
     public Color RingColor { get; set; } = new(47, 111, 219);
+
+    /// <summary>The thin line between the ring and the widget, which keeps the ring apart from a widget of its own colour.</summary>
+    public Color HaloColor { get; set; } = Color.White;
 
     /// <summary>Hides the ring, as a pointer press does: for a part of the interface that takes the keys itself (a board's cursor).</summary>
     public void Hide() => Shown = false;
@@ -137,13 +140,15 @@ public sealed class KeyboardFocus : IFrameStep
             return;
         }
 
-        float outset = RingGap + (RingThickness / 2f);
-        var ring = new RectF(
+        // Whole pixels, so the ring's sides are as thick as each other at any size.
+        RectF Around(float outset) => new(
             MathF.Round(rect.X - outset),
             MathF.Round(rect.Y - outset),
             MathF.Round(rect.Width + (2f * outset)),
             MathF.Round(rect.Height + (2f * outset)));
-        world.Display.OutlineRect(ring, RingColor, RingThickness);
+        // An outline's thickness lies inside its rectangle: the halo fills the gap, the ring lies outside it.
+        world.Display.OutlineRect(Around(RingGap), HaloColor, RingGap);
+        world.Display.OutlineRect(Around(RingGap + RingThickness), RingColor, RingThickness);
     }
 
     /// <summary>The widget's rectangle on screen when a press at its middle reaches it now; null otherwise.</summary>
