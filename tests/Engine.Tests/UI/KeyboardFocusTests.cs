@@ -18,8 +18,8 @@ public sealed class KeyboardFocusTests
         t.Host.Step();
 
         // "low" is a little lower than "right" but in its row, so it comes first; the widgets that
-        // are switched off, not interactable, under a non-interactable group, covered, parked or
-        // clipped away are never reached.
+        // are switched off, not interactable, under a non-interactable group or one the pointer
+        // passes through, covered, parked or clipped away are never reached.
         Assert.Equal(["low", "right", "toggle", "bottom"], focus.Reachable().Select(w => w.SceneObject.Name));
         Assert.Null(focus.Current);
 
@@ -149,6 +149,9 @@ public sealed class KeyboardFocusTests
         RectTransform group = Ui.Box(canvas, "group", 0, 1300, 1080, 200);
         group.Add<AlphaGroup>().Interactable = false;
         Add("grouped", 100, 0, group);
+        RectTransform passing = Ui.Box(canvas, "passing", 0, 1750, 1080, 150);
+        passing.Add<AlphaGroup>().BlocksPointer = false;
+        Add("passed through", 100, 0, passing);
         Add("parked", 700, 1400).SceneObject.Layer = Layers.Parking;
         RectTransform clip = Ui.Box(canvas, "clip", 0, 1600, 200, 100);
         clip.Add<RectMask>();
