@@ -9,7 +9,8 @@ namespace Engine.Backend;
 /// raylib's queue of presses, which holds a key pressed and released between two polls; the mouse
 /// buttons only from their state at each poll, so a button pressed and released between two polls
 /// is not seen (raylib keeps no queue of them). Caps Lock and Num Lock are reported as a tap on
-/// each press, since raylib shows them held for as long as their lock is on.
+/// each press, since raylib shows them held for as long as their lock is on. raylib queues no key
+/// repeats, so a held key repeats by the engine's <see cref="KeyRepeater"/> (0.4 s, then 30 a second).
 /// </summary>
 internal sealed class RaylibInput
 {
@@ -19,10 +20,12 @@ internal sealed class RaylibInput
 
     private readonly bool[] m_keysDown = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] m_buttonsDown = new bool[s_buttons.Length];
+    private readonly KeyRepeater m_repeater = new();
     private Vector2 m_position = new(float.NaN);
 
     public void Poll(InputState input)
     {
+        double now = Raylib.GetTime();
         Vector2 position = Raylib.GetMousePosition();
         if (position != m_position)
         {
@@ -63,6 +66,7 @@ internal sealed class RaylibInput
             {
                 m_keysDown[(int)key] = true;
                 input.Enqueue(InputEvent.KeyDown(key));
+                m_repeater.Press(key, now);
             }
         }
 
@@ -79,14 +83,17 @@ internal sealed class RaylibInput
             {
                 m_keysDown[(int)key] = true;
                 input.Enqueue(InputEvent.KeyDown(key));
+                m_repeater.Press(key, now);
             }
             else if (!down && m_keysDown[(int)key])
             {
                 m_keysDown[(int)key] = false;
                 input.Enqueue(InputEvent.KeyUp(key));
+                m_repeater.Release(key);
             }
         }
 
+        m_repeater.Poll(now, input);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
             input.Enqueue(InputEvent.Text(c));

@@ -9,9 +9,8 @@ namespace Engine.Backend.Sdl;
 /// Turns SDL's events into the engine's, one for one and in the order they happened: every press
 /// and release of every button (a click quicker than a frame is two events, not a lost state),
 /// keys by their position (scan code) on a US layout, and text as composed by the system's
-/// keyboard layout and input method. A key repeat, which the engine's events have no kind for,
-/// is queued as the key going up and down again in the same frame, so the frame ends with the key
-/// held and an editing key (Backspace, an arrow) acts once per repeat.
+/// keyboard layout and input method. The system's key repeats are queued as repeats of the held key,
+/// at the rate and after the delay the player's desktop settings give.
 /// </summary>
 internal static class SdlInput
 {
@@ -44,12 +43,7 @@ internal static class SdlInput
                     return true;
                 }
 
-                if (e.key.down && e.key.repeat)
-                {
-                    input.Enqueue(InputEvent.KeyUp(key));
-                }
-
-                input.Enqueue(e.key.down ? InputEvent.KeyDown(key) : InputEvent.KeyUp(key));
+                input.Enqueue(!e.key.down ? InputEvent.KeyUp(key) : e.key.repeat ? InputEvent.KeyRepeat(key) : InputEvent.KeyDown(key));
                 return true;
             case SDL_EventType.SDL_EVENT_TEXT_INPUT:
                 EnqueueText(e.text.text, input);

@@ -1,5 +1,7 @@
 using System.Numerics;
 using App.Panels;
+using Engine.InputSystem;
+using Engine.UI;
 using Nonogram.Testing;
 using VarnokFramework.Res;
 using VarnokFramework.UI;
@@ -40,6 +42,46 @@ public sealed class PanelsSceneTests : IDisposable
         Click(t, "Back key");
         t.Host.StepFrames(2);
         Assert.Equal([EngineUI.LogoPanel, (EngineUI)SandboxUI.SamplePanel], mgr.activePanelInfos.Select(i => (EngineUI)i.uiID));
+        Assert.False(t.World.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ByKeyboardADialogTakesTheFocusFromThePanelItDimsAndEscapeOrItsOkClosesIt(bool byOk)
+    {
+        using var t = new TestHost(assetsDir: Path.Combine(AppContext.BaseDirectory, "assets"));
+        FileMgr.ResetInstance();
+        PanelsScene.Build(t.World);
+        t.Host.Step();
+        Click(t, "Auto");
+        t.Host.StepFrames(30);
+        KeyboardFocus focus = t.World.Ui.Focus;
+        string[] Reached() => [.. focus.Reachable().Select(w => w.SceneObject.Parent!.Name + "/" + w.SceneObject.Name).Where(n => n.StartsWith("Card/", StringComparison.Ordinal))];
+        Assert.Equal(["Card/Close"], Reached());
+
+        Click(t, "Dialog");
+        t.Host.StepFrames(30);
+        Assert.Equal(["Card/Ok"], Reached());
+        if (byOk)
+        {
+            // The sandbox's own buttons stand above every panel, so Tab goes round to the dialog's.
+            for (int i = 0; i < 30 && focus.Current?.SceneObject.Name != "Ok"; i++)
+            {
+                t.Host.TapKey(Key.Tab);
+            }
+
+            Assert.Equal("Ok", focus.Current?.SceneObject.Name);
+            t.Host.TapKey(Key.Enter);
+        }
+        else
+        {
+            t.Host.TapKey(Key.Escape);
+        }
+
+        t.Host.StepFrames(30);
+        Assert.Equal([EngineUI.LogoPanel, (EngineUI)SandboxUI.SamplePanel], UIMgr.S!.activePanelInfos.Select(i => (EngineUI)i.uiID));
+        Assert.Equal(["Card/Close"], Reached());
         Assert.False(t.World.QuitRequested);
     }
 

@@ -65,27 +65,29 @@ public sealed class QuickInputWindowTests : IDisposable
         Assert.Equal(cells.Length, counted);
     }
 
-    /// <summary>xdotool actions against the input sandbox, and the fewest event lines the SDL window must list.</summary>
-    public static TheoryData<string, string, int> QuickDeviceActions() => new()
+    /// <summary>xdotool actions against the input sandbox in a backend's window, and the fewest event lines it must list.</summary>
+    public static TheoryData<string, string, string, int> QuickDeviceActions() => new()
     {
         // A move, then three presses and releases of the right button with nothing between them.
-        { "quick right clicks", "xdotool mousemove --window $wid 300 700; sleep 0.3; xdotool click 3 click 3 click 3", 7 },
+        { "quick right clicks", "sdl", "xdotool mousemove --window $wid 300 700; sleep 0.3; xdotool click 3 click 3 click 3", 7 },
 
-        // The arrow held for over a second repeats (each repeat a release and a press) until the list is full.
-        { "a held arrow key", "xdotool mousemove --window $wid 300 700; sleep 0.3; xdotool keydown Left; sleep 1.5; xdotool keyup Left", InputSandbox.EventsShown },
+        // The arrow held for over a second repeats until the list is full: by the system's repeat in
+        // SDL, by the engine's in raylib, which reports none.
+        { "a held arrow key", "sdl", "xdotool mousemove --window $wid 300 700; sleep 0.3; xdotool keydown Left; sleep 1.5; xdotool keyup Left", InputSandbox.EventsShown },
+        { "a held arrow key", "raylib", "xdotool mousemove --window $wid 300 700; sleep 0.3; xdotool keydown Left; sleep 1.5; xdotool keyup Left", InputSandbox.EventsShown },
     };
 
     [Theory]
     [MemberData(nameof(QuickDeviceActions))]
-    public void TheInputSandboxListsEveryQuickEvent(string what, string actions, int fewestLines)
+    public void TheInputSandboxListsEveryQuickEvent(string what, string backend, string actions, int fewestLines)
     {
         string shot = Path.Combine(m_dir, "input.png");
         (int exit, string output) = ProgramRunner.RunWithDeviceActions(
             "sleep 1; " + actions + "; sleep 0.3",
-            "--backend", "sdl", "--scene", "input", "--screenshot", shot, "--frames", "240", "--data-dir", Path.Combine(m_dir, "data"));
+            "--backend", backend, "--scene", "input", "--screenshot", shot, "--frames", "240", "--data-dir", Path.Combine(m_dir, "data"));
         Assert.True(exit == 0, output);
 
         int lines = WindowTests.EventLines(PngImage.Load(shot));
-        Assert.True(lines >= fewestLines, $"{what}: {lines} events listed, at least {fewestLines} expected");
+        Assert.True(lines >= fewestLines, $"{what} ({backend}): {lines} events listed, at least {fewestLines} expected");
     }
 }

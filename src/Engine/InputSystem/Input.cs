@@ -17,6 +17,12 @@ public static class Input
 
     public static bool IsKeyReleased(Key key) => State.IsKeyReleased(key);
 
+    /// <summary>True in a frame in which the held key repeated.</summary>
+    public static bool IsKeyRepeated(Key key) => State.IsKeyRepeated(key);
+
+    /// <summary>True in a frame in which the key went down or repeated.</summary>
+    public static bool IsKeyPressedOrRepeated(Key key) => State.IsKeyPressedOrRepeated(key);
+
     /// <summary>True in the frame the back key (Escape) went down.</summary>
     public static bool BackPressed => State.IsKeyPressed(Key.Escape);
 }

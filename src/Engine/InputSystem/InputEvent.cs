@@ -6,7 +6,7 @@ namespace Engine.InputSystem;
 
 /// <summary>
 /// One thing a device reported, in the order it happened: a pointer button pressed or released
-/// (with the pointer's position), a move, a wheel turn, a key down or up, or a typed character.
+/// (with the pointer's position), a move, a wheel turn, a key down, up or repeating, or a typed character.
 /// </summary>
 public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, PointerButton Button = PointerButton.Left, Key Key = Key.None, Vector2 Wheel = default, int CodePoint = 0)
 {
@@ -22,6 +22,9 @@ public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, 
     public static InputEvent KeyDown(Key key) => new(InputEventKind.KeyDown, default, Key: key);
 
     public static InputEvent KeyUp(Key key) => new(InputEventKind.KeyUp, default, Key: key);
+
+    /// <summary>A repeat of a held key; a repeat of a key that is not held is dropped.</summary>
+    public static InputEvent KeyRepeat(Key key) => new(InputEventKind.KeyRepeat, default, Key: key);
 
     /// <summary>A typed character by its Unicode code point.</summary>
     public static InputEvent Text(int codePoint) => new(InputEventKind.Text, default, CodePoint: codePoint);
@@ -39,6 +42,7 @@ public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, 
             InputEventKind.Wheel => string.Create(c, $"Wheel {Wheel.X:0.##}, {Wheel.Y:0.##} at {at}"),
             InputEventKind.KeyDown => $"Key down {KeyNames.Of(Key)}",
             InputEventKind.KeyUp => $"Key up {KeyNames.Of(Key)}",
+            InputEventKind.KeyRepeat => $"Key repeat {KeyNames.Of(Key)}",
             InputEventKind.Text => Rune.IsValid(CodePoint)
                 ? string.Create(c, $"Text '{new Rune(CodePoint)}' (U+{CodePoint:X4})")
                 : string.Create(c, $"Text (invalid U+{CodePoint:X4})"),

@@ -12,4 +12,7 @@ public enum InputEventKind
 
     /// <summary>A character typed, after the keyboard layout and any input method.</summary>
     Text = 6,
+
+    /// <summary>A held key repeating, as the system's key repeat (or the engine's, where a backend has none) sends it.</summary>
+    KeyRepeat = 7,
 }

@@ -8,7 +8,9 @@ namespace Engine.InputSystem;
 /// when a frame begins, the events queued since the last become that frame's
 /// <see cref="Events"/>, in order, and the held state and this frame's edges follow from them. A
 /// press and a release inside one frame are both seen: the interface gets a click, and
-/// <see cref="IsKeyPressed"/> is true for a key tapped and already up again.
+/// <see cref="IsKeyPressed"/> is true for a key tapped and already up again. A held key's repeats
+/// are events of their own (<see cref="InputEventKind.KeyRepeat"/>), which change nothing held:
+/// <see cref="IsKeyRepeated"/> tells of them, and the key is never seen released by a repeat.
 /// </summary>
 public sealed class InputState
 {
@@ -18,6 +20,7 @@ public sealed class InputState
     private readonly bool[] m_held = new bool[s_keyCount];
     private readonly bool[] m_pressed = new bool[s_keyCount];
     private readonly bool[] m_released = new bool[s_keyCount];
+    private readonly bool[] m_repeated = new bool[s_keyCount];
     private readonly bool[] m_buttonHeld = new bool[s_buttonCount];
     private readonly bool[] m_buttonPressed = new bool[s_buttonCount];
     private readonly bool[] m_buttonReleased = new bool[s_buttonCount];
@@ -79,10 +82,17 @@ public sealed class InputState
 
     public bool IsKeyReleased(Key key) => m_released[(int)key];
 
+    /// <summary>True in a frame in which the held key repeated.</summary>
+    public bool IsKeyRepeated(Key key) => m_repeated[(int)key];
+
+    /// <summary>True in a frame in which the key went down or repeated: what a key that moves something acts on.</summary>
+    public bool IsKeyPressedOrRepeated(Key key) => m_pressed[(int)key] || m_repeated[(int)key];
+
     /// <summary>
     /// Queues an event for the next frame. A press of a button or key that is already down, a
-    /// release of one that is up, a move to where the pointer already is and an empty wheel turn
-    /// are dropped, so the frame sees every change once. Safe to call from any thread.
+    /// release of one that is up, a repeat of a key that is up, a move to where the pointer already
+    /// is and an empty wheel turn are dropped, so the frame sees every change once. Safe to call
+    /// from any thread.
     /// </summary>
     public void Enqueue(InputEvent e)
     {
@@ -122,6 +132,13 @@ public sealed class InputState
 
                     m_queuedHeld[(int)e.Key] = e.Kind == InputEventKind.KeyDown;
                     break;
+                case InputEventKind.KeyRepeat:
+                    if (e.Key == Key.None || (uint)e.Key >= (uint)s_keyCount || !m_queuedHeld[(int)e.Key])
+                    {
+                        return;
+                    }
+
+                    break;
                 case InputEventKind.Text:
                     if (!Rune.IsValid(e.CodePoint))
                     {
@@ -145,7 +162,22 @@ public sealed class InputState
     {
         Array.Clear(m_pressed);
         Array.Clear(m_released);
+        Array.Clear(m_repeated);
         m_typed.Clear();
+    }
+
+    /// <summary>
+    /// Takes this frame's press, release and repeats of one key from everything that reads them later
+    /// in the frame: the interface used the key (Tab moved the focus, Enter pressed a button).
+    /// </summary>
+    public void ConsumeKey(Key key)
+    {
+        if ((uint)key < (uint)s_keyCount)
+        {
+            m_pressed[(int)key] = false;
+            m_released[(int)key] = false;
+            m_repeated[(int)key] = false;
+        }
     }
 
     /// <summary>Takes the queued events as this frame's and works out the state they leave; hosts call it as a frame begins.</summary>
@@ -162,6 +194,7 @@ public sealed class InputState
         Wheel = 0f;
         Array.Clear(m_pressed);
         Array.Clear(m_released);
+        Array.Clear(m_repeated);
         Array.Clear(m_buttonPressed);
         Array.Clear(m_buttonReleased);
         m_typed.Clear();
@@ -195,6 +228,9 @@ public sealed class InputState
                 case InputEventKind.KeyUp:
                     m_held[(int)e.Key] = false;
                     m_released[(int)e.Key] = true;
+                    break;
+                case InputEventKind.KeyRepeat:
+                    m_repeated[(int)e.Key] = true;
                     break;
                 case InputEventKind.Text:
                     int length = new Rune(e.CodePoint).EncodeToUtf16(chars);

@@ -139,7 +139,7 @@ public sealed class InputField : Selectable
                     Insert(chars[c]);
                 }
             }
-            else if (e.Kind == InputEventKind.KeyDown && HandleKey(e.Key))
+            else if (e.Kind is InputEventKind.KeyDown or InputEventKind.KeyRepeat && HandleKey(e.Key))
             {
                 // Enter ended the edit; what follows is no longer this field's.
                 return;

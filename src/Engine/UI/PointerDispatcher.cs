@@ -86,7 +86,26 @@ public sealed class PointerDispatcher : IFrameStep
         field?.OnFocusGained();
     }
 
-    private static SceneObject? FindHandler<T>(SceneObject? start)
+    /// <summary>
+    /// A tap at a window point as the touch gives one: the press and the release there, with their
+    /// enter, exit and click; nothing while the touch is held. The pointer's own position stays.
+    /// </summary>
+    internal void TapAt(World world, Vector2 position)
+    {
+        if (m_touching)
+        {
+            return;
+        }
+
+        Vector2 was = m_data.Position;
+        m_hitsStale = true;
+        Press(world, HitAt(position), position);
+        Release(HitAt(position));
+        m_data.Position = was;
+        m_data.Delta = Vector2.Zero;
+    }
+
+    internal static SceneObject? FindHandler<T>(SceneObject? start)
         where T : class
     {
         for (SceneObject? o = start; o is not null; o = o.Parent)

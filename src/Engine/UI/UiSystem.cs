@@ -9,7 +9,7 @@ namespace Engine.UI;
 /// <summary>
 /// The interface of one world: it sizes root canvases to the window, runs layout groups that
 /// changed, draws canvases in order and keeps the list of pointer targets in drawing order, and
-/// dispatches pointer and key input through <see cref="Pointer"/>. Every world has one from the
+/// dispatches pointer and key input through <see cref="Pointer"/> and <see cref="Focus"/>. Every world has one from the
 /// start (<see cref="World.Ui"/>); the world's drawer draws through it.
 /// </summary>
 public sealed class UiSystem : IWorldService
@@ -22,11 +22,15 @@ public sealed class UiSystem : IWorldService
     public UiSystem()
     {
         Pointer = new PointerDispatcher(this);
+        Focus = new KeyboardFocus(this);
     }
 
     public World World => m_world ?? throw new InvalidOperationException("The interface system is not attached to a world.");
 
     public PointerDispatcher Pointer { get; }
+
+    /// <summary>The keyboard's focus among the buttons and toggles (Tab, Shift+Tab, Enter, Space).</summary>
+    public KeyboardFocus Focus { get; }
 
     /// <summary>Pointer targets of the last pass, in drawing order (the last is on top).</summary>
     public int HitCount { get; private set; }
@@ -45,7 +49,9 @@ public sealed class UiSystem : IWorldService
         world.HierarchyChanged += OnHierarchyChanged;
         world.ActivityChanged += OnActivityChanged;
         world.AddFrameStep(FramePhase.Input, Pointer);
+        world.AddFrameStep(FramePhase.Input, Focus);
         world.AddFrameStep(FramePhase.Layout, new LayoutStep(this));
+        world.AddFrameStep(FramePhase.Draw, new KeyboardFocus.RingStep(Focus));
     }
 
     /// <summary>

@@ -109,6 +109,8 @@ public sealed partial class UIMgr : TComponentSingleton<UIMgr>
             EngineLog.Error("Error:UIRoot Is Null.");
         }
 
+        // The keyboard's focus ring in the blue of everything lit or held.
+        UiSystem.For(SceneObject.World).Focus.RingColor = Palette.Filled;
         ObjectPool<PanelInfo>.S.maxCacheCount = 10;
         ObjectPool<PanelInfo.OpenParam>.S.maxCacheCount = 20;
         m_BackKeyHandler = OnBackKeyDown;

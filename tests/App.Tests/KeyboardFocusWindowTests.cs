@@ -1,0 +1,51 @@
+using Engine.Drawing;
+using Engine.UI;
+using MainGame.Defines;
+using VarnokFramework.UI;
+
+namespace App.Tests;
+
+/// <summary>The keyboard's focus ring as the window draws it, on the tutorial's first card.</summary>
+public sealed class KeyboardFocusWindowTests : IDisposable
+{
+    private readonly string m_dir = Path.Combine(Path.GetTempPath(), "nonogram-focus-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(m_dir))
+        {
+            Directory.Delete(m_dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ProgramRunner.Backends), MemberType = typeof(ProgramRunner))]
+    public void ThreeTabsRingTheWelcomeCardsButtonInBlueApartFromItsOwnBlue(string backend)
+    {
+        // Where the card's button lies in a 540 x 960 window, laid out headless; Tab goes Back, Skip, it.
+        RectF ok;
+        using (var run = new GameRun())
+        {
+            Assert.True(run.RunUntil(() => run.Find(UIID.GuidePanel) is not null, 2));
+            run.Host.StepFrames(30);
+            ok = RectTransform.Of(run.Find(UIID.GuidePanel)!.SceneObject.Find("Welcome/Card/Ok")!).ScreenRect(run.World.ScreenHeight);
+        }
+
+        string shot = Path.Combine(m_dir, "focus.png");
+        (int exit, string output) = ProgramRunner.RunWithDeviceActions(
+            "sleep 2.5; xdotool key --window $wid Tab; sleep 0.2; xdotool key --window $wid Tab; sleep 0.2; xdotool key --window $wid Tab; sleep 0.5",
+            "--backend", backend, "--screenshot", shot, "--frames", "300", "--mute", "--data-dir", Path.Combine(m_dir, "data"));
+        Assert.True(exit == 0, output);
+
+        PngImage image = PngImage.Load(shot);
+        var blue = (Palette.Filled.R, Palette.Filled.G, Palette.Filled.B);
+        int x = (int)ok.Center.X;
+        float ring = KeyboardFocus.RingGap + (KeyboardFocus.RingThickness / 2f);
+
+        // Above and below the button, and left and right of it: the ring, then the white halo, then the button's own blue.
+        (int X, int Y)[] ringAt = [(x, (int)(ok.Y - ring)), (x, (int)(ok.Bottom + ring)), ((int)(ok.X - ring), (int)ok.Center.Y), ((int)(ok.Right + ring), (int)ok.Center.Y)];
+        Assert.All(ringAt, p => Assert.Equal(blue, image[p.X, p.Y]));
+        Assert.Equal((255, 255, 255), image[x, (int)(ok.Y - 1.5f)]);
+        Assert.Equal(blue, image[x, (int)(ok.Y + 4f)]);
+    }
+}
