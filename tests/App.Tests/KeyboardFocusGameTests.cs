@@ -20,10 +20,11 @@ public sealed class KeyboardFocusGameTests : IDisposable
     public void Dispose() => m_log.Dispose();
 
     [Theory]
-    [InlineData(Key.Enter, "ContinueGame/ContinueBtn", "ContinueGame/RestartBtn", 7)]
-    [InlineData(Key.Space, "ContinueGame/RestartBtn", "ContinueGame/ContinueBtn", 7)]
-    public void On_the_entry_Tab_goes_through_its_buttons_in_order_and_Enter_or_Space_presses_the_focused_one(Key press, string first, string second, int level)
+    [InlineData(Key.Enter, false, new[] { "ContinueGame/ContinueBtn", "ContinueGame/RestartBtn", "SettingsBtn", "ContinueGame/ContinueBtn" })]
+    [InlineData(Key.Space, true, new[] { "SettingsBtn", "ContinueGame/RestartBtn", "ContinueGame/ContinueBtn", "SettingsBtn", "ContinueGame/RestartBtn" })]
+    public void On_the_entry_Tab_goes_through_its_buttons_in_order_and_Enter_or_Space_presses_the_focused_one(Key press, bool backwards, string[] visits)
     {
+        const int level = 7;
         using var run = new GameRun();
         SaveDataMgr.S.GetUserData().CurrentLevel = level;
         SaveDataMgr.S.GetUserData().SetDataDirty();
@@ -33,8 +34,9 @@ public sealed class KeyboardFocusGameTests : IDisposable
         run.Host.Step();
         run.Restart();
         AbstractPanel enter = run.Find(UIID.EnterPanel)!;
-        Assert.True(run.RunUntil(() => Order(run).Count == 2, 2), string.Join(", ", Order(run)));
-        Assert.Equal(["EnterPanel/ContinueGame/ContinueBtn", "EnterPanel/ContinueGame/RestartBtn"], Order(run));
+        string[] order = ["EnterPanel/ContinueGame/ContinueBtn", "EnterPanel/ContinueGame/RestartBtn", "EnterPanel/SettingsBtn"];
+        Assert.True(run.RunUntil(() => Order(run).Count == order.Length, 2), string.Join(", ", Order(run)));
+        Assert.Equal(order, Order(run));
 
         // No ring until a key is used; Enter before that presses nothing.
         Assert.Null(Ring(run));
@@ -42,16 +44,15 @@ public sealed class KeyboardFocusGameTests : IDisposable
         run.Host.StepFrames(2);
         Assert.Same(enter, run.Find(UIID.EnterPanel));
 
-        bool backwards = first.EndsWith("RestartBtn", StringComparison.Ordinal);
-        Focus(run, backwards);
-        Assert.Equal("EnterPanel/" + first, Focused(run));
-        Focus(run, backwards);
-        Assert.Equal("EnterPanel/" + second, Focused(run));
-        Focus(run, backwards);
-        Assert.Equal("EnterPanel/" + first, Focused(run));
+        // Round it goes, forwards with Tab and backwards with Shift+Tab, wrapping at the ends.
+        foreach (string visit in visits)
+        {
+            Focus(run, backwards);
+            Assert.Equal("EnterPanel/" + visit, Focused(run));
+        }
 
         RectF ring = Ring(run) ?? throw new InvalidOperationException("no ring drawn");
-        RectF button = RectTransform.Of(enter.SceneObject.Find(first)!).ScreenRect(run.World.ScreenHeight);
+        RectF button = RectTransform.Of(enter.SceneObject.Find(visits[^1])!).ScreenRect(run.World.ScreenHeight);
         Assert.True(ring.X < button.X && ring.Right > button.Right && ring.Y < button.Y && ring.Bottom > button.Bottom, $"{ring} is not around {button}");
 
         run.Host.TapKey(press);

@@ -22,22 +22,22 @@ public sealed class KeyboardFocusWindowTests : IDisposable
     [MemberData(nameof(ProgramRunner.Backends), MemberType = typeof(ProgramRunner))]
     public void ThreeTabsRingTheWelcomeCardsButtonInBlueApartFromItsOwnBlue(string backend)
     {
-        // Where the card's button lies in a 540 x 960 window, laid out headless; Tab goes Back, Skip, it.
-        RectF ok;
-        using (var run = new GameRun())
-        {
-            Assert.True(run.RunUntil(() => run.Find(UIID.GuidePanel) is not null, 2));
-            run.Host.StepFrames(30);
-            ok = RectTransform.Of(run.Find(UIID.GuidePanel)!.SceneObject.Find("Welcome/Card/Ok")!).ScreenRect(run.World.ScreenHeight);
-        }
-
         string shot = Path.Combine(m_dir, "focus.png");
         (int exit, string output) = ProgramRunner.RunWithDeviceActions(
             "sleep 2.5; xdotool key --window $wid Tab; sleep 0.2; xdotool key --window $wid Tab; sleep 0.2; xdotool key --window $wid Tab; sleep 0.5",
             "--backend", backend, "--screenshot", shot, "--frames", "300", "--mute", "--data-dir", Path.Combine(m_dir, "data"));
         Assert.True(exit == 0, output);
 
+        // Where the card's button lies in a window of the screenshot's size, laid out headless; Tab goes Back, Skip, it.
         PngImage image = PngImage.Load(shot);
+        RectF ok;
+        using (var run = new GameRun(host => host.Resize(image.Width, image.Height)))
+        {
+            Assert.True(run.RunUntil(() => run.Find(UIID.GuidePanel) is not null, 2));
+            run.Host.StepFrames(30);
+            ok = RectTransform.Of(run.Find(UIID.GuidePanel)!.SceneObject.Find("Welcome/Card/Ok")!).ScreenRect(run.World.ScreenHeight);
+        }
+
         var blue = (Palette.Filled.R, Palette.Filled.G, Palette.Filled.B);
         int x = (int)ok.Center.X;
         float ring = KeyboardFocus.RingGap + (KeyboardFocus.RingThickness / 2f);
