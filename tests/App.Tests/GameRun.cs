@@ -83,6 +83,9 @@ internal sealed class GameRun : IDisposable
                 return true;
             }
 
+            // The advert stand-in calls back from its own thread: let what it was handed land
+            // before the frame, so a frame that costs little does not outrun it.
+            SdkAdapter.Platform.StandIn.Flush();
             Host.Step();
         }
 

@@ -110,6 +110,7 @@ public sealed partial class World : IDisposable
 
         ScreenWidth = width;
         ScreenHeight = height;
+        MarkChanged();
         ScreenResized?.Invoke(this);
     }
 
@@ -117,7 +118,11 @@ public sealed partial class World : IDisposable
     public void SetScreenDpi(float dpi)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(dpi);
-        ScreenDpi = dpi;
+        if (ScreenDpi != dpi)
+        {
+            ScreenDpi = dpi;
+            MarkChanged();
+        }
     }
 
     /// <summary>Makes this world current; hosts call it.</summary>

@@ -1,3 +1,4 @@
+using Engine.Frame;
 using Engine.Scene;
 using Engine.Templates;
 using Engine.UI;
@@ -13,6 +14,9 @@ public sealed class LogoFillView : Behaviour
 
     private float m_Shown = -1f;
     private readonly string[] m_Percent = new string[101];
+
+    /// <summary>Mirrors the panel, which asks for the frames while it fills.</summary>
+    protected override double NextWork => WakeTime.Never;
 
     protected override void LateUpdate()
     {

@@ -1,3 +1,4 @@
+using Engine.Frame;
 using Engine.Templates;
 using Engine.UI;
 
@@ -31,6 +32,8 @@ public sealed class LogoPanel : AbstractPanel
     protected override void OnOpen() => m_Refresh = true;
 
     protected override void OnClose() => m_Refresh = false;
+
+    protected override double NextWork => m_Refresh ? WakeTime.NextFrame : WakeTime.Never;
 
     protected override void Update()
     {
