@@ -95,7 +95,9 @@ public sealed class IdleBoardTests : IDisposable
                 ran = run.Host.RunFrames;
                 run.Host.RunFor(4.9);
                 Assert.False(fired);
-                Assert.Equal(ran, run.Host.RunFrames);
+
+                // Nothing before it is due, but for an advert callback that may still land meanwhile.
+                Assert.InRange(run.Host.RunFrames, ran, ran + 1);
                 run.Host.RunFor(0.2);
                 // The frame the timer is due in, and perhaps one for an advert callback arriving meanwhile: not the frame rate.
                 Assert.InRange(run.Host.RunFrames - ran, 1, 5);

@@ -5,7 +5,10 @@ using Engine.UI;
 
 namespace VarnokFramework.UI;
 
-/// <summary>Draws the logo panel's fill into its bar and its percentage, each frame after the panel moved it.</summary>
+/// <summary>
+/// Draws the logo panel's fill into its bar and its percentage, each frame after the panel moved
+/// it, once the panel has been up long enough for progress to mean something.
+/// </summary>
 [ComponentName("VarnokFramework.LogoFillView")]
 public sealed class LogoFillView : Behaviour
 {
@@ -21,7 +24,7 @@ public sealed class LogoFillView : Behaviour
     protected override void LateUpdate()
     {
         LogoPanel? panel = m_Panel;
-        if (panel is null || panel.fillAmount == m_Shown)
+        if (panel is null || panel.fillAmount == m_Shown || (m_Shown >= 0f && !panel.progressShown))
         {
             return;
         }
