@@ -54,6 +54,7 @@ public static class Program
 
         AppFolders folders = AppFolders.Resolve(Name, VariablePrefix, options.DataDir, options.AssetsDir);
         LaunchProfile.Start(folders.PersistentData);
+        WarmCipherAside();
         Host? host = options.Headless ? new HeadlessHost(folders) : OpenWindow(options, folders);
         if (host is null)
         {
@@ -73,6 +74,18 @@ public static class Program
 
         return 0;
     }
+
+    /// <summary>
+    /// Loads the cipher the saves are encrypted with on another core while the window opens:
+    /// the first save of a fresh install would otherwise load it on the main thread, before its
+    /// board takes a tap.
+    /// </summary>
+    private static void WarmCipherAside() => _ = Task.Run(static () =>
+    {
+        using var aes = System.Security.Cryptography.Aes.Create();
+        using System.Security.Cryptography.ICryptoTransform encryptor = aes.CreateEncryptor(new byte[16], new byte[16]);
+        _ = encryptor.TransformFinalBlock(new byte[16], 0, 16);
+    });
 
     private static RaylibHost? OpenWindow(CommandLine options, AppFolders folders)
     {
