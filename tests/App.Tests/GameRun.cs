@@ -105,6 +105,8 @@ internal sealed class GameRun : IDisposable
 
     private void TapMiddle(SceneObject target)
     {
+        // What the advert stand-in's thread was handed lands first, as it would between two taps of a player.
+        SdkAdapter.Platform.StandIn.Flush();
         RectF rect = RectTransform.Of(target).ScreenRect(World.ScreenHeight);
         Host.Tap(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
     }
