@@ -6,28 +6,36 @@
 #   - to the first frame in which the board of a fresh install takes a tap (level 1 with its
 #     tutorial), and in which a returning player's entry panel does, with the bytes allocated
 #     until then and peak memory.
+# Then the processor time of a 15 x 15 board (the board scene on level 29) left alone, and with
+# the pointer held and dragged along a row at 60 moves a second, beside the bare window drawing a
+# 15 x 15 board in every frame at 60 frames a second: user and system time of the process, read
+# from /proc over a fixed time after the program has settled, as a share of one core.
 #
-#   bench/launch.sh [PAIRS] [BACKEND]     (default 25; BACKEND sdl, raylib or both, default both)
+#   bench/launch.sh [PAIRS] [CPU_RUNS] [CPU_SECONDS] [BACKEND]     (defaults 25, 5, 10, both)
 #
-# Each build runs on each window library chosen, named BUILD-BACKEND, side by side.
+# BACKEND is sdl, raylib or both: each build runs on each window library chosen, named
+# BUILD-BACKEND, side by side.
 #
 # Each program prints the wall-clock time of the frame; the launch is timed from just before the
 # process starts. Peak memory is the maximum resident set size. Medians are reported.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 pairs=${1:-25}
-case "${2:-both}" in
+cpu_runs=${2:-5}
+cpu_seconds=${3:-10}
+settle=3
+case "${4:-both}" in
   both) backends=(sdl raylib) ;;
-  sdl | raylib) backends=("$2") ;;
-  *) echo "launch: BACKEND is sdl, raylib or both, not '$2'" >&2; exit 2 ;;
+  sdl | raylib) backends=("$4") ;;
+  *) echo "launch: BACKEND is sdl, raylib or both, not '$4'" >&2; exit 2 ;;
 esac
 
 # Without a display, the whole run shares one virtual screen.
 if [ -z "${DISPLAY:-}" ]; then
   exec xvfb-run -a -s "-screen 0 1280x1024x24" bash "$0" "$@"
 fi
-if [ ! -x /usr/bin/time ]; then
-  DEBIAN_FRONTEND=noninteractive apt-get update && DEBIAN_FRONTEND=noninteractive apt-get install -y --no-install-recommends time
+if [ ! -x /usr/bin/time ] || ! command -v xdotool >/dev/null; then
+  DEBIAN_FRONTEND=noninteractive apt-get update && DEBIAN_FRONTEND=noninteractive apt-get install -y --no-install-recommends time xdotool
 fi
 
 work=$(mktemp -d)
@@ -93,44 +101,97 @@ run_to() {
   echo "$(awk -v s="$start" -v d="$drawn" 'BEGIN { printf "%.2f", (d - s) * 1000 }') $(tail -n 1 "$work/rss") $bytes" >>"$work/times/$kind-$name"
 }
 
-# A first round warms the file cache and is not counted.
-for name in "${order[@]}"; do run "$name"; rm -f "$work/times/$name"; done
-# The returning player's first round is a fresh install: it leaves the board to continue.
-for name in "${order[@]:1}"; do
-  run_to board "$name"; rm -f "$work/times/board-$name"
-  rm -rf "$work/entry-$name"; mv "$work/board-$name" "$work/entry-$name"
-  run_to entry "$name"; rm -f "$work/times/entry-$name"
-done
-for ((i = 0; i < pairs; i++)); do
-  for name in "${order[@]}"; do run "$name"; done
-  for name in "${order[@]:1}"; do run_to board "$name"; run_to entry "$name"; done
-done
-
 median() { sort -n | awk '{ v[NR] = $1 } END { print (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
-bare_ms=$(cut -d' ' -f1 "$work/times/bare" | median)
-bare_kib=$(cut -d' ' -f2 "$work/times/bare" | median)
-echo "launch to first drawn frame, $pairs runs each, medians"
-printf '%-18s %10s %8s %12s %8s\n' build "time (ms)" "x bare" "peak (MiB)" "x bare"
-for name in "${order[@]}"; do
-  ms=$(cut -d' ' -f1 "$work/times/$name" | median)
-  kib=$(cut -d' ' -f2 "$work/times/$name" | median)
-  awk -v n="$name" -v ms="$ms" -v kib="$kib" -v bms="$bare_ms" -v bkib="$bare_kib" \
-    'BEGIN { printf "%-18s %10.1f %8.2f %12.1f %8.2f\n", n, ms, ms / bms, kib / 1024, kib / bkib }'
+
+# PAIRS 0 leaves the launches out (processor time only).
+if [ "$pairs" -gt 0 ]; then
+  # A first round warms the file cache and is not counted.
+  for name in "${order[@]}"; do run "$name"; rm -f "$work/times/$name"; done
+  # The returning player's first round is a fresh install: it leaves the board to continue.
+  for name in "${order[@]:1}"; do
+    run_to board "$name"; rm -f "$work/times/board-$name"
+    rm -rf "$work/entry-$name"; mv "$work/board-$name" "$work/entry-$name"
+    run_to entry "$name"; rm -f "$work/times/entry-$name"
+  done
+  for ((i = 0; i < pairs; i++)); do
+    for name in "${order[@]}"; do run "$name"; done
+    for name in "${order[@]:1}"; do run_to board "$name"; run_to entry "$name"; done
+  done
+
+  bare_ms=$(cut -d' ' -f1 "$work/times/bare" | median)
+  bare_kib=$(cut -d' ' -f2 "$work/times/bare" | median)
+  echo "launch to first drawn frame, $pairs runs each, medians"
+  printf '%-18s %10s %8s %12s %8s\n' build "time (ms)" "x bare" "peak (MiB)" "x bare"
+  for name in "${order[@]}"; do
+    ms=$(cut -d' ' -f1 "$work/times/$name" | median)
+    kib=$(cut -d' ' -f2 "$work/times/$name" | median)
+    awk -v n="$name" -v ms="$ms" -v kib="$kib" -v bms="$bare_ms" -v bkib="$bare_kib" \
+      'BEGIN { printf "%-18s %10.1f %8.2f %12.1f %8.2f\n", n, ms, ms / bms, kib / 1024, kib / bkib }'
+  done
+
+  for kind in board entry; do
+    echo
+    if [ "$kind" = board ]; then
+      echo "launch of a fresh install to its first interactive board, $pairs runs each, medians (x bare: against the bare window's one frame)"
+    else
+      echo "launch of a returning player to the entry panel taking a tap, $pairs runs each, medians"
+    fi
+    printf '%-18s %10s %8s %15s %12s\n' build "time (ms)" "x bare" "allocated (MiB)" "peak (MiB)"
+    for name in "${order[@]:1}"; do
+      ms=$(cut -d' ' -f1 "$work/times/$kind-$name" | median)
+      kib=$(cut -d' ' -f2 "$work/times/$kind-$name" | median)
+      bytes=$(cut -d' ' -f3 "$work/times/$kind-$name" | median)
+      awk -v n="$name" -v ms="$ms" -v kib="$kib" -v b="$bytes" -v bms="$bare_ms" \
+        'BEGIN { printf "%-18s %10.1f %8.2f %15.1f %12.1f\n", n, ms, ms / bms, b / 1048576, kib / 1024 }'
+    done
+  done
+fi
+
+# One processor-time run of MODE (idle or drag) of NAME: appends the share of one core (percent).
+cpu_run() {
+  local name=$1 mode=$2 pid wid before after x i
+  local -a cmd moves=()
+  if [ "$name" = bare ]; then
+    cmd=("$work/bare/BareWindow" --board15 $((settle + cpu_seconds + 5)))
+  else
+    rm -rf "$work/cpu-$name"
+    cmd=("${command[$name]}" --backend "${name##*-}" --scene board --level 29 --data-dir "$work/cpu-$name")
+  fi
+  "${cmd[@]}" >/dev/null 2>&1 &
+  pid=$!
+  wid=$(timeout 30 xdotool search --sync --onlyvisible --name Nonogram | head -1)
+  sleep "$settle"
+  if [ "$mode" = drag ]; then
+    # Held on the first cell of the full row (level 29's tenth), then along it and back, 60 moves a second.
+    xdotool mousemove --window "$wid" 96 517 mousedown 1
+    for ((i = 0; i < cpu_seconds * 60 + 30; i++)); do
+      x=$(( i % 48 < 24 ? 96 + (i % 24) * 17 : 96 + (24 - i % 24) * 17 ))
+      moves+=(mousemove --window "$wid" "$x" 517 sleep 0.0167)
+    done
+    xdotool "${moves[@]}" mouseup 1 &
+  fi
+  before=$(awk '{ print $14 + $15 }' "/proc/$pid/stat")
+  sleep "$cpu_seconds"
+  after=$(awk '{ print $14 + $15 }' "/proc/$pid/stat")
+  kill "$pid" 2>/dev/null || true
+  wait "$pid" 2>/dev/null || true
+  [ "$mode" = drag ] && wait
+  awk -v b="$before" -v a="$after" -v hz="$(getconf CLK_TCK)" -v s="$cpu_seconds" 'BEGIN { printf "%.2f\n", (a - b) / hz / s * 100 }' >>"$work/times/cpu-$mode-$name"
+}
+
+for ((i = 0; i < cpu_runs; i++)); do
+  cpu_run bare idle
+  for name in "${order[@]:1}"; do cpu_run "$name" idle; cpu_run "$name" drag; done
 done
 
-for kind in board entry; do
-  echo
-  if [ "$kind" = board ]; then
-    echo "launch of a fresh install to its first interactive board, $pairs runs each, medians (x bare: against the bare window's one frame)"
-  else
-    echo "launch of a returning player to the entry panel taking a tap, $pairs runs each, medians"
-  fi
-  printf '%-18s %10s %8s %15s %12s\n' build "time (ms)" "x bare" "allocated (MiB)" "peak (MiB)"
-  for name in "${order[@]:1}"; do
-    ms=$(cut -d' ' -f1 "$work/times/$kind-$name" | median)
-    kib=$(cut -d' ' -f2 "$work/times/$kind-$name" | median)
-    bytes=$(cut -d' ' -f3 "$work/times/$kind-$name" | median)
-    awk -v n="$name" -v ms="$ms" -v kib="$kib" -v b="$bytes" -v bms="$bare_ms" \
-      'BEGIN { printf "%-18s %10.1f %8.2f %15.1f %12.1f\n", n, ms, ms / bms, b / 1048576, kib / 1024 }'
-  done
+echo
+echo "processor time of a 15 x 15 board over $cpu_seconds s, $cpu_runs runs each, medians (x bare: against the bare window drawing it at 60 frames a second)"
+bare_cpu=$(median <"$work/times/cpu-idle-bare")
+printf '%-18s %14s %8s %14s %8s\n' build "idle (% core)" "x bare" "drag (% core)" "x bare"
+printf '%-18s %14.2f %8s %14s %8s\n' bare "$bare_cpu" 1.00 - -
+for name in "${order[@]:1}"; do
+  idle=$(median <"$work/times/cpu-idle-$name")
+  drag=$(median <"$work/times/cpu-drag-$name")
+  awk -v n="$name" -v i="$idle" -v d="$drag" -v b="$bare_cpu" \
+    'BEGIN { printf "%-18s %14.2f %8.3f %14.2f %8.3f\n", n, i, i / b, d, d / b }'
 done

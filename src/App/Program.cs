@@ -69,6 +69,7 @@ public static class Program
         }
 
         LaunchProfile.Start(folders.PersistentData);
+        WarmCipherAside();
         Host? host = options.Headless ? new HeadlessHost(folders) : OpenWindow(options, folders);
         if (host is null)
         {
@@ -93,6 +94,19 @@ public static class Program
 
         return 0;
     }
+
+    /// <summary>
+    /// Loads the cipher the saves are encrypted with on another core while the window opens:
+    /// the first save of a fresh install would otherwise load it on the main thread, before its
+    /// board takes a tap.
+    /// </summary>
+    private static void WarmCipherAside() => _ = Task.Run(static () =>
+    {
+        using var aes = System.Security.Cryptography.Aes.Create();
+        using System.Security.Cryptography.ICryptoTransform encryptor = aes.CreateEncryptor(new byte[16], new byte[16]);
+        _ = encryptor.TransformFinalBlock(new byte[16], 0, 16);
+    });
+
 
     /// <summary>The window library used when neither --backend nor the "backend" setting names one.</summary>
     public const string DefaultBackend = "sdl";

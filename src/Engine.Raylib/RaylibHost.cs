@@ -22,10 +22,12 @@ public sealed class RaylibHost : Host
     private readonly RaylibWindow m_window = new();
     private readonly Stopwatch m_clock = new();
     private readonly RlColor m_background;
+    private readonly ManualResetEventSlim m_wake = new();
     private double m_lastFrame;
     private bool m_windowOpen;
-    private int m_appliedFps;
     private bool m_shown;
+    private bool m_eventsFresh;
+    private bool m_wasShown = true;
 
     /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when there is no display.</summary>
     public RaylibHost(AppFolders folders, RaylibHostOptions options)
@@ -55,9 +57,11 @@ public sealed class RaylibHost : Host
         m_windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-        Raylib.SetTargetFPS(options.TargetFps);
-        m_appliedFps = options.TargetFps;
+        // The host paces frames itself (Host.Run), so that a frame that draws nothing waits for
+        // nothing, and a frame that follows at once (a start-up step) is not held to a slot.
+        Raylib.SetTargetFPS(0);
         World.TargetFrameRate = options.TargetFps;
+        World.WakeRequested += m_wake.Set;
         Audio = audio.Result;
         UpdateScreenSize();
         m_window.Poll();
@@ -68,6 +72,9 @@ public sealed class RaylibHost : Host
     public bool? ScreenshotSaved { get; private set; }
 
     protected override bool IsClosed => Raylib.WindowShouldClose();
+
+    // Before the first frame, a whole frame's time has passed: the first frame is due at once.
+    protected override double SecondsSinceFrame => m_clock.IsRunning ? m_clock.Elapsed.TotalSeconds - m_lastFrame : FramePeriod;
 
     protected override double TakeFrameSeconds()
     {
@@ -93,18 +100,47 @@ public sealed class RaylibHost : Host
 
     protected override void PollEvents()
     {
-        // The first frames of a fresh window may report no focus yet; a limited run (a screenshot) never pauses.
-        bool pause = FrameLimit == 0 && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused());
-        World.SendPause(pause);
-        UpdateScreenSize();
-        m_window.Poll();
-        if (World.TargetFrameRate != m_appliedFps && World.TargetFrameRate > 0)
+        // Presenting reads the devices too (raylib's end of drawing); otherwise they are read here.
+        if (!m_eventsFresh)
         {
-            m_appliedFps = World.TargetFrameRate;
-            Raylib.SetTargetFPS(m_appliedFps);
+            Raylib.PollInputEvents();
         }
 
+        m_eventsFresh = false;
+
+        // The first frames of a fresh window may report no focus yet; a limited run (a screenshot) never pauses.
+        bool minimised = Raylib.IsWindowMinimized();
+        bool focused = Raylib.IsWindowFocused();
+        bool pause = FrameLimit == 0 && (minimised || !focused);
+        World.SendPause(pause);
+
+        // Raylib reports no expose: a window shown again or given the focus is drawn afresh, in
+        // case what covered it took the picture with it.
+        bool shown = !minimised && focused;
+        if (shown && !m_wasShown)
+        {
+            World.MarkChanged();
+        }
+
+        m_wasShown = shown;
+        UpdateScreenSize();
+        m_window.Poll();
         m_input.Poll(World.Input);
+    }
+
+    protected override bool WaitForWake(double seconds)
+    {
+        // Raylib 5.5 has no wait that a deadline or another thread can end (only an endless wait
+        // for window events), so the host sleeps in slices of half a frame and polls between them:
+        // input is answered within the next frame, and a posted action ends the slice at once.
+        double slice = Math.Min(seconds, FramePeriod / 2);
+        if (slice > 0)
+        {
+            m_wake.Wait(TimeSpan.FromSeconds(slice));
+        }
+
+        m_wake.Reset();
+        return false;
     }
 
     protected override void Present(DisplayList display, bool lastFrame)
@@ -131,8 +167,9 @@ public sealed class RaylibHost : Host
             }
         }
 
-        // Also waits for the frame's turn at the target rate and lets the window library read its devices.
+        // Also lets the window library read its devices; the frame's turn is the host's to wait for.
         Raylib.EndDrawing();
+        m_eventsFresh = true;
     }
 
     protected override void Dispose(bool disposing)
@@ -140,7 +177,9 @@ public sealed class RaylibHost : Host
         base.Dispose(disposing);
         if (disposing && m_windowOpen)
         {
+            World.WakeRequested -= m_wake.Set;
             m_renderer.Dispose();
+            m_wake.Dispose();
             Raylib.CloseWindow();
             m_windowOpen = false;
         }

@@ -55,6 +55,10 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly HashSet<Face> m_fontsToReload = [];
     private readonly HashSet<Face> m_widenedFonts = [];
     private readonly Stack<RectF> m_clips = new();
+
+    // Each text run's bytes as raylib reads them (UTF-8, ending in a zero), kept with the string
+    // the display list holds, so that drawing a frame encodes and allocates nothing.
+    private readonly Dictionary<string, byte[]> m_utf8 = new(ReferenceEqualityComparer.Instance);
     private Shader m_wipe;
     private bool m_wipeLoaded;
     private int m_wipeCenter;
@@ -87,7 +91,7 @@ internal sealed class RaylibRenderer : IDisposable
                     if (c.Font is not null && c.Text is { Length: > 0 })
                     {
                         float size = RaylibSize(c.Font, c.FontSize);
-                        Raylib.DrawTextEx(GetFont(new Face(c.Font, Band(size))), c.Text, c.Position, size, 0f, ToColor(c.Color));
+                        DrawText(GetFont(new Face(c.Font, Band(size))), c.Text, c.Position, size, ToColor(c.Color));
                     }
 
                     break;
@@ -150,6 +154,27 @@ internal sealed class RaylibRenderer : IDisposable
         {
             Raylib.UnloadShader(m_wipe);
             m_wipeLoaded = false;
+        }
+    }
+
+    private unsafe void DrawText(RlFont font, string text, Vector2 position, float size, RlColor color)
+    {
+        if (!m_utf8.TryGetValue(text, out byte[]? bytes))
+        {
+            // Texts that change every frame (a counter) would pile up; start afresh now and then.
+            if (m_utf8.Count > 4096)
+            {
+                m_utf8.Clear();
+            }
+
+            bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
+            System.Text.Encoding.UTF8.GetBytes(text, bytes);
+            m_utf8[text] = bytes;
+        }
+
+        fixed (byte* p = bytes)
+        {
+            Raylib.DrawTextEx(font, (sbyte*)p, position, size, 0f, color);
         }
     }
 
@@ -236,7 +261,8 @@ internal sealed class RaylibRenderer : IDisposable
             var face = new Face(font, Band(RaylibSize(font, c.FontSize)));
             if (!m_checkedTexts.TryGetValue(face, out HashSet<string>? checkedTexts))
             {
-                checkedTexts = new HashSet<string>(StringComparer.Ordinal);
+                // By reference: a run the display list keeps from frame to frame is looked at once.
+                checkedTexts = new HashSet<string>(ReferenceEqualityComparer.Instance);
                 m_checkedTexts[face] = checkedTexts;
             }
 

@@ -23,7 +23,6 @@ public sealed unsafe class SdlHost : Host
     private readonly SDL_Renderer* m_renderer;
     private readonly SdlRenderer m_draw;
     private double m_lastFrame;
-    private double m_frameStart;
     private bool m_open;
     private bool m_closeRequested;
 
@@ -84,6 +83,7 @@ public sealed unsafe class SdlHost : Host
         SDL_ShowWindow(m_window);
         m_draw = new SdlRenderer(m_renderer);
         World.TargetFrameRate = options.TargetFps;
+        World.WakeRequested += PushWake;
         if (audio is not null)
         {
             Audio = audio.Result;
@@ -119,16 +119,40 @@ public sealed unsafe class SdlHost : Host
 
     protected override bool IsClosed => m_closeRequested;
 
+    // Before the first frame, a whole frame's time has passed: the first frame is due at once.
+    protected override double SecondsSinceFrame => m_clock.IsRunning ? m_clock.Elapsed.TotalSeconds - m_lastFrame : FramePeriod;
+
     /// <summary>
-    /// Sleeps until an input or window event arrives or <paramref name="timeout"/> has passed,
-    /// whichever comes first; true when an event is waiting. The event stays queued for the next
-    /// poll. This is the host's wait for a frame in which nothing changes: the deadline is the
-    /// next due timer or tween, the input wakes it at once.
+    /// Sleeps until an input or window event arrives (a wake from another thread is pushed as one),
+    /// or <paramref name="seconds"/> pass. SDL's wait counts whole milliseconds, so the rest of the
+    /// last one is slept precisely: a frame's turn keeps its rate. The event stays queued for the
+    /// next poll.
     /// </summary>
-    public bool WaitForInput(TimeSpan timeout)
+    protected override bool WaitForWake(double seconds)
     {
-        int ms = (int)Math.Clamp(Math.Ceiling(timeout.TotalMilliseconds), 0, int.MaxValue);
-        return SDL_WaitEventTimeout(null, ms);
+        // No deadline: wait a second at a time, which costs nothing and leaves the loop in charge.
+        double wait = Math.Min(seconds, 1.0);
+        int ms = (int)Math.Floor(wait * 1000);
+        if (ms > 0 && SDL_WaitEventTimeout(null, ms))
+        {
+            return false;
+        }
+
+        double rest = wait - (ms / 1000.0);
+        if (rest > 0 && !SDL_HasEvents((uint)SDL_EventType.SDL_EVENT_FIRST, (uint)SDL_EventType.SDL_EVENT_LAST))
+        {
+            SDL_DelayPrecise((ulong)(rest * 1e9));
+        }
+
+        return false;
+    }
+
+    // Safe from any thread: SDL's queue takes pushed events from anywhere.
+    private static void PushWake()
+    {
+        SDL_Event wake = default;
+        wake.type = (uint)SDL_EventType.SDL_EVENT_USER;
+        SDL_PushEvent(&wake);
     }
 
     protected override double TakeFrameSeconds()
@@ -163,6 +187,10 @@ public sealed unsafe class SdlHost : Host
                 case SDL_EventType.SDL_EVENT_QUIT or SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                     m_closeRequested = true;
                     break;
+                case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+                    // Part of the window was uncovered: draw it afresh rather than keep an idle frame's picture.
+                    World.MarkChanged();
+                    break;
                 default:
                     SdlInput.Translate(e, World.Input);
                     break;
@@ -196,7 +224,6 @@ public sealed unsafe class SdlHost : Host
         }
 
         SDL_RenderPresent(m_renderer);
-        WaitForFrameTurn();
     }
 
     protected override void Dispose(bool disposing)
@@ -239,21 +266,6 @@ public sealed unsafe class SdlHost : Host
 
         float scale = SDL_GetDisplayContentScale(display);
         return new DisplayArea(bounds.x, bounds.y, bounds.w, bounds.h, usable.x, usable.y, usable.w, usable.h, scale > 0f ? scale : 1f);
-    }
-
-    /// <summary>Waits out the rest of the frame at the target rate (when the display's vertical sync has not already).</summary>
-    private void WaitForFrameTurn()
-    {
-        int fps = World.TargetFrameRate > 0 ? World.TargetFrameRate : m_options.TargetFps;
-        double due = m_frameStart + (1.0 / fps);
-        double now = m_clock.Elapsed.TotalSeconds;
-        if (now < due)
-        {
-            SDL_DelayPrecise((ulong)((due - now) * 1e9));
-            now = m_clock.Elapsed.TotalSeconds;
-        }
-
-        m_frameStart = now;
     }
 
     private void UpdateScreenSize()

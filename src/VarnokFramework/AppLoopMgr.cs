@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Engine.Frame;
 
 namespace VarnokFramework;
 
@@ -10,6 +11,8 @@ namespace VarnokFramework;
 public sealed class AppLoopMgr : TComponentSingleton<AppLoopMgr>
 {
     public event Action? onUpdate;
+
+    protected override double NextWork => onUpdate is null ? WakeTime.Never : WakeTime.NextFrame;
 
     protected override void Update()
     {

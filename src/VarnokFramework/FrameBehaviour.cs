@@ -1,3 +1,4 @@
+using Engine.Frame;
 namespace VarnokFramework;
 
 /// <summary>
@@ -33,6 +34,12 @@ public sealed class FrameBehaviour : TComponentSingleton<FrameBehaviour>
     public void AddAppQuitListener(Action callback) => m_AppQuitAction.Add(callback);
 
     public void RemoveAppQuitListener(Action callback) => m_AppQuitAction.Remove(callback);
+
+    /// <summary>
+    /// Fixed-step and per-frame listeners may poll, so they keep frames coming; late listeners
+    /// (the save handlers) write what a frame changed and need no frame of their own.
+    /// </summary>
+    protected override double NextWork => m_FixUpdateAction.Count > 0 || m_UpdateAction.Count > 0 ? WakeTime.NextFrame : WakeTime.Never;
 
     protected override void FixedUpdate() => m_FixUpdateAction.Dispatch(static a => a());
 

@@ -112,6 +112,9 @@ internal sealed class GameRun : IDisposable
                 return true;
             }
 
+            // The advert stand-in calls back from its own thread: let what it was handed land
+            // before the frame, so a frame that costs little does not outrun it.
+            SdkAdapter.Platform.StandIn.Flush();
             Host.Step();
         }
 
@@ -130,6 +133,8 @@ internal sealed class GameRun : IDisposable
 
     private void TapMiddle(SceneObject target)
     {
+        // What the advert stand-in's thread was handed lands first, as it would between two taps of a player.
+        SdkAdapter.Platform.StandIn.Flush();
         RectF rect = RectTransform.Of(target).ScreenRect(World.ScreenHeight);
         Host.Tap(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
     }

@@ -16,7 +16,8 @@ namespace Nonogram.Benchmarks.Game;
 
 /// <summary>
 /// The shipped level panel: a level start on each board size (board bound, clues computed), a
-/// steady frame of the 15 x 15 board with a drag in progress, and a resolved cell with its save.
+/// steady frame of the board with a drag in progress, a frame that draws the whole board and one
+/// in which nothing changed, and a resolved cell with its save.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -85,6 +86,18 @@ public class LevelPanelBenchmarks
         m_host!.MovePointer(to.X, to.Y);
         m_host.Step();
     }
+
+    /// <summary>A frame that must draw (something marked changed): the display list of the whole board rebuilt.</summary>
+    [Benchmark]
+    public void DrawnFrame()
+    {
+        m_host!.World.MarkChanged();
+        m_host.Step();
+    }
+
+    /// <summary>A frame in which nothing changed: no display list is built.</summary>
+    [Benchmark]
+    public void UnchangedFrame() => m_host!.Step();
 
     [Benchmark]
     public void ResolvedCellWithSave()

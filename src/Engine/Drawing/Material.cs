@@ -29,7 +29,15 @@ public sealed class Material
     public void SetFloat(string name, float value)
     {
         ArgumentNullException.ThrowIfNull(name);
+        if (m_floats.TryGetValue(name, out float old) && old == value)
+        {
+            return;
+        }
+
         m_floats[name] = value;
+
+        // A material belongs to no one object: the running world redraws.
+        Scene.World.CurrentOrNull?.MarkChanged();
     }
 
     public bool HasFloat(string name) => m_floats.ContainsKey(name);

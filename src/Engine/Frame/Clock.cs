@@ -45,16 +45,35 @@ public sealed class Clock
         }
     }
 
-    /// <summary>Starts a frame that follows <paramref name="realSeconds"/> of real time.</summary>
-    public void BeginFrame(double realSeconds)
+    /// <summary>
+    /// Starts a frame that follows <paramref name="realSeconds"/> of real time, of which the host
+    /// waited <paramref name="idleSeconds"/> because no frame was due. Both clocks move by the
+    /// whole time, so waits and timers end on time; the frame's deltas count only the rest (a
+    /// stall capped at <see cref="MaxDeltaTime"/>), so an animation that starts as a long idle
+    /// ends does not leap to its end.
+    /// </summary>
+    public void BeginFrame(double realSeconds, double idleSeconds = 0)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(realSeconds);
-        UnscaledDeltaTime = (float)realSeconds;
+        idleSeconds = Math.Clamp(idleSeconds, 0, realSeconds);
+        double active = realSeconds - idleSeconds;
+        UnscaledDeltaTime = (float)active;
         RealTime += realSeconds;
-        DeltaTime = Math.Min((float)realSeconds, MaxDeltaTime) * m_timeScale;
-        Time += DeltaTime;
+        DeltaTime = Math.Min((float)active, MaxDeltaTime) * m_timeScale;
+        Time += DeltaTime + (idleSeconds * m_timeScale);
         m_fixedAccumulator += DeltaTime;
         InFrame = true;
+    }
+
+    /// <summary>When scaled time reaches <paramref name="scaledTime"/> on the real clock at the present scale (never at scale 0).</summary>
+    public double RealTimeAtScaled(double scaledTime)
+    {
+        if (scaledTime <= Time)
+        {
+            return RealTime;
+        }
+
+        return m_timeScale > 0f ? RealTime + ((scaledTime - Time) / m_timeScale) : WakeTime.Never;
     }
 
     internal int TakeFixedSteps()

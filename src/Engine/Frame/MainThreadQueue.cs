@@ -8,9 +8,10 @@ namespace Engine.Frame;
 /// Work handed from other threads to a world's main thread: posted from anywhere, run at the
 /// start of the next frame (before the behaviours' per-frame step and the routines), in order.
 /// </summary>
-public sealed class MainThreadQueue : IWorldService, IFrameStep
+public sealed class MainThreadQueue : IWorldService, IFrameStep, IWakeSource
 {
     private readonly ConcurrentQueue<Action> m_pending = new();
+    private World? m_world;
 
     public static MainThreadQueue For(World world)
     {
@@ -24,14 +25,19 @@ public sealed class MainThreadQueue : IWorldService, IFrameStep
     public void Attach(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        m_world = world;
         world.AddFrameStep(FramePhase.Input, this);
+        world.AddWakeSource(this);
     }
+
+    public double NextWake(World world) => m_pending.IsEmpty ? WakeTime.Never : WakeTime.Now;
 
     /// <summary>Runs <paramref name="action"/> on the main thread in the next frame. Safe from any thread.</summary>
     public void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
         m_pending.Enqueue(action);
+        m_world?.WakeFromAnyThread();
     }
 
     /// <summary>Runs what is pending now; the frame calls it, a synchronous wait may too.</summary>

@@ -19,6 +19,9 @@ public sealed class Routine
     private Routine? m_awaited;
     private IYieldInstruction? m_awaitedInstruction;
 
+    // One-frame waits in a row: a few are steps of a sequence and run at once; many are polling.
+    private int m_nextFrameStreak;
+
     internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
@@ -45,6 +48,48 @@ public sealed class Routine
         IsDone = true;
         WasStopped = true;
         m_stack.Clear();
+    }
+
+    /// <summary>More one-frame waits in a row than this and the routine is taken to poll, at the frame rate.</summary>
+    internal const int ImmediateFrames = 8;
+
+    /// <summary>When this routine next needs a frame (a <see cref="WakeTime"/> or a real time).</summary>
+    internal double NextWake(Clock clock)
+    {
+        if (IsDone)
+        {
+            return WakeTime.Never;
+        }
+
+        if (m_awaited is not null)
+        {
+            // The awaited routine wakes the world while it runs; once it is done, this one goes on.
+            return m_awaited.IsDone ? WakeTime.Now : WakeTime.Never;
+        }
+
+        if (m_awaitedInstruction is not null)
+        {
+            // A request finishes on its own time: look again each frame.
+            return m_awaitedInstruction.IsDone ? WakeTime.Now : WakeTime.NextFrame;
+        }
+
+        double due = WakeTime.Now;
+        if (m_resumeScaled > double.NegativeInfinity)
+        {
+            due = Math.Max(due, clock.RealTimeAtScaled(m_resumeScaled));
+        }
+
+        if (m_resumeReal > double.NegativeInfinity)
+        {
+            due = Math.Max(due, m_resumeReal);
+        }
+
+        if (due == WakeTime.Now && m_nextFrameStreak > ImmediateFrames)
+        {
+            return WakeTime.NextFrame;
+        }
+
+        return due;
     }
 
     internal bool IsReady(Clock clock) =>
@@ -87,6 +132,7 @@ public sealed class Routine
                 continue;
             }
 
+            m_nextFrameStreak = top.Current is null ? m_nextFrameStreak + 1 : 0;
             switch (top.Current)
             {
                 case null:

@@ -5,7 +5,7 @@ using Engine.Scene;
 namespace Engine.Frame;
 
 /// <summary>Steps every routine of a world once per frame, in the routines phase after the per-frame step.</summary>
-public sealed class RoutineRunner : IWorldService, IFrameStep
+public sealed class RoutineRunner : IWorldService, IFrameStep, IWakeSource
 {
     private readonly List<Routine> m_routines = [];
     private World? m_world;
@@ -23,6 +23,20 @@ public sealed class RoutineRunner : IWorldService, IFrameStep
         ArgumentNullException.ThrowIfNull(world);
         m_world = world;
         world.AddFrameStep(FramePhase.Routines, this);
+        world.AddWakeSource(this);
+    }
+
+    /// <summary>The earliest wake of the routines that run: a one-frame wait, a time, a request to look at.</summary>
+    public double NextWake(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        double due = WakeTime.Never;
+        for (int i = 0; i < m_routines.Count && due > WakeTime.Now; i++)
+        {
+            due = Math.Min(due, m_routines[i].NextWake(world.Clock));
+        }
+
+        return due;
     }
 
     void IFrameStep.Run(World world) => Step();

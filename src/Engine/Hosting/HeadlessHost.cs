@@ -17,6 +17,9 @@ public sealed class HeadlessHost : Host
 {
     public const float DefaultFrameSeconds = 1f / 60f;
 
+    private double m_slept;
+    private double? m_runEnd;
+
     public HeadlessHost(AppFolders folders, int width = 540, int height = 960)
         : base(folders)
     {
@@ -30,6 +33,9 @@ public sealed class HeadlessHost : Host
     /// <summary>The real seconds each frame of <see cref="Host.Run"/> takes.</summary>
     public float FrameSeconds { get; set; } = DefaultFrameSeconds;
 
+    /// <summary>The virtual clock's time now: the last frame's real time and what passed idle since.</summary>
+    public double Now => World.Clock.RealTime + m_slept;
+
     /// <summary>The display list of the last frame.</summary>
     public DisplayList Display => World.Display;
 
@@ -37,24 +43,32 @@ public sealed class HeadlessHost : Host
     public void Resize(int width, int height) => Window.Resize(width, height);
 
     /// <summary>Runs one frame that follows <paramref name="seconds"/> of real time.</summary>
-    public void Step(float seconds = DefaultFrameSeconds) => RunFrame(seconds);
+    public void Step(float seconds = DefaultFrameSeconds) => StepAfter(seconds);
 
     public void StepFrames(int frames, float secondsPerFrame = DefaultFrameSeconds)
     {
         for (int i = 0; i < frames; i++)
         {
-            RunFrame(secondsPerFrame);
+            Step(secondsPerFrame);
         }
     }
 
     /// <summary>Runs frames of <paramref name="frameSeconds"/> until at least <paramref name="seconds"/> of real time have passed.</summary>
     public void Advance(double seconds, float frameSeconds = DefaultFrameSeconds)
     {
-        double end = World.Clock.RealTime + seconds - 1e-9;
+        double end = World.Clock.RealTime + m_slept + seconds - 1e-9;
         while (World.Clock.RealTime < end)
         {
-            RunFrame(Math.Min(frameSeconds, end + 1e-9 - World.Clock.RealTime));
+            StepAfter(Math.Min(frameSeconds, end + 1e-9 - World.Clock.RealTime - m_slept));
         }
+    }
+
+    private void StepAfter(double seconds)
+    {
+        // Time that passed idle in a RunFor before this frame is part of it.
+        double idle = m_slept;
+        m_slept = 0;
+        RunFrame(seconds + idle, idle);
     }
 
     /// <summary>Queues an event for the next frame, as a device would report it.</summary>
@@ -143,5 +157,62 @@ public sealed class HeadlessHost : Host
 
     public void Pause(bool paused) => World.SendPause(paused);
 
-    protected override double TakeFrameSeconds() => FrameSeconds;
+    /// <summary>
+    /// Runs the host's loop for <paramref name="seconds"/> of the virtual clock, as a window would:
+    /// a frame runs only when one is due, and is presented only when it drew; a stretch in which
+    /// nothing is due passes at once. Input queued before the call wakes the first turn.
+    /// </summary>
+    public void RunFor(double seconds)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(seconds);
+        // Idle time of an earlier run has passed already, though no frame has counted it yet.
+        m_runEnd = World.Clock.RealTime + m_slept + seconds;
+        try
+        {
+            Run();
+        }
+        finally
+        {
+            m_runEnd = null;
+        }
+    }
+
+    protected override double SecondsSinceFrame => m_slept;
+
+    protected override bool ShouldStop() => m_runEnd is { } end && World.Clock.RealTime + m_slept >= end - 1e-9;
+
+    protected override bool WaitForWake(double seconds)
+    {
+        if (m_runEnd is { } end)
+        {
+            // Nothing can arrive while the clock stands still: the wait passes at once, up to the end of the run.
+            m_slept += Math.Min(seconds, Math.Max(0, end - (World.Clock.RealTime + m_slept)));
+            return false;
+        }
+
+        if (double.IsPositiveInfinity(seconds))
+        {
+            // No device could end an endless wait; a run without an end keeps ticking instead.
+            return true;
+        }
+
+        m_slept += seconds;
+        return false;
+    }
+
+    protected override double TakeFrameSeconds()
+    {
+        double seconds = m_slept > 0 ? m_slept : FrameSeconds;
+        m_slept = 0;
+        return seconds;
+    }
+
+    /// <summary>Quits the way <see cref="Host.Run"/> ends, except after <see cref="RunFor"/>, which leaves the program running.</summary>
+    protected override void OnRunEnded()
+    {
+        if (m_runEnd is null)
+        {
+            Quit();
+        }
+    }
 }

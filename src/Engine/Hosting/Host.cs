@@ -1,6 +1,7 @@
 using Engine.Audio;
 using Engine.Diagnostics;
 using Engine.Drawing;
+using Engine.Frame;
 using Engine.Platform;
 using Engine.Scene;
 
@@ -8,15 +9,17 @@ namespace Engine.Hosting;
 
 /// <summary>
 /// Runs the frames of one world; the run loop lives here and only here. Each turn of
-/// <see cref="Run"/>: the host reports the real time that passed, polls its devices into the
-/// world's input queue, the world runs one frame (input, fixed steps, per-frame steps, routines,
-/// tweens, late steps, layout, drawing, end of frame), and the host presents the display list.
-/// Subclasses supply the clock, the input and the presentation.
+/// <see cref="Run"/>: the host polls its devices into the world's input queue; if no frame is due
+/// it waits for input, a wake or the next deadline; otherwise it reports the real time that
+/// passed, the world runs one frame (input, fixed steps, per-frame steps, routines, tweens, late
+/// steps, layout, drawing, end of frame), and the host presents the display list if the frame
+/// drew. Subclasses supply the clock, the input, the wait and the presentation.
 /// </summary>
 public abstract class Host : IDisposable
 {
     private bool m_disposed;
     private IAudioDevice m_audio = new SilentAudioDevice();
+    private double m_idleSeconds;
 
     protected Host(AppFolders folders)
     {
@@ -41,38 +44,75 @@ public abstract class Host : IDisposable
     /// <summary>Raised by <see cref="Run"/> after each frame has been presented (tools that time frames listen).</summary>
     public event Action? Presented;
 
+    /// <summary>Frames presented by <see cref="Run"/> so far.</summary>
+    public long PresentedFrames { get; private set; }
+
+    /// <summary>Frames run by <see cref="Run"/> so far (drawn or not).</summary>
+    public long RunFrames { get; private set; }
+
     /// <summary>The frame limit of the current <see cref="Run"/> (0: none).</summary>
     protected int FrameLimit { get; private set; }
 
     /// <summary>True once the host can run no more frames (the window was closed).</summary>
     protected virtual bool IsClosed => false;
 
+    /// <summary>The real seconds since the last frame began, as <see cref="TakeFrameSeconds"/> would count them, without taking them.</summary>
+    protected abstract double SecondsSinceFrame { get; }
+
     /// <summary>
     /// Runs frames until the program quits, the host closes, or <paramref name="maxFrames"/> frames
-    /// have run (0: no limit); then delivers the quit callbacks.
+    /// have run (0: no limit); then delivers the quit callbacks. A frame runs only when one is due
+    /// (<see cref="World.NextFrameDue"/>): in between, the host waits for input, a wake or the
+    /// next deadline. Only a frame that drew is presented. A limited run (a screenshot, a test)
+    /// runs a frame in every turn at the frame rate, and draws its last.
     /// </summary>
     public void Run(int maxFrames = 0)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(maxFrames);
         FrameLimit = maxFrames;
         int frames = 0;
-        while (!World.QuitRequested && !IsClosed)
+        while (!World.QuitRequested && !IsClosed && !ShouldStop())
         {
-            double seconds = TakeFrameSeconds();
             PollEvents();
-            RunFrame(seconds);
+            bool last = maxFrames > 0 && frames + 1 >= maxFrames;
+            if (!FrameIsDue(limited: maxFrames > 0))
+            {
+                continue;
+            }
+
+            // Waiting out a frame's turn is part of the frame; only a wait beyond it is idle time.
+            double idle = Math.Max(0, m_idleSeconds - FramePeriod);
+            m_idleSeconds = 0;
+            double seconds = TakeFrameSeconds();
+            if (last)
+            {
+                World.MarkChanged();
+            }
+
+            RunFrame(seconds, idle);
             frames++;
-            bool last = maxFrames > 0 && frames >= maxFrames;
-            Present(World.Display, last);
-            Presented?.Invoke();
+            RunFrames++;
+            if (World.FrameDrawn)
+            {
+                Present(World.Display, last);
+                PresentedFrames++;
+                Presented?.Invoke();
+            }
+
             if (last)
             {
                 break;
             }
         }
 
-        Quit();
+        OnRunEnded();
     }
+
+    /// <summary>What ends a run: the quit callbacks, unless the host keeps the program going.</summary>
+    protected virtual void OnRunEnded() => Quit();
+
+    /// <summary>A host's own reason to end <see cref="Run"/> before the next turn (a run of limited time).</summary>
+    protected virtual bool ShouldStop() => false;
 
     /// <summary>Delivers the quit callbacks (once) and writes what is pending.</summary>
     public void Quit() => World.SendQuit();
@@ -89,13 +129,58 @@ public abstract class Host : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>Runs one frame after <paramref name="realSeconds"/> of real time, on the events queued since the last.</summary>
-    protected void RunFrame(double realSeconds)
+    /// <summary>
+    /// Runs one frame after <paramref name="realSeconds"/> of real time (<paramref name="idleSeconds"/>
+    /// of it spent waiting for a frame to be due), on the events queued since the last.
+    /// </summary>
+    protected void RunFrame(double realSeconds, double idleSeconds = 0)
     {
         World.Input.BeginFrame();
-        World.Clock.BeginFrame(realSeconds);
+        World.Clock.BeginFrame(realSeconds, idleSeconds);
         World.RunFrame();
     }
+
+    /// <summary>
+    /// Whether a frame is due now; if not, waits (<see cref="WaitForWake"/>) until the earliest
+    /// deadline, input or a wake, and says false so that the loop polls and asks again.
+    /// </summary>
+    protected bool FrameIsDue(bool limited)
+    {
+        double due = World.NextFrameDue();
+        if (limited)
+        {
+            due = Math.Min(due, WakeTime.NextFrame);
+        }
+
+        if (due == WakeTime.Now)
+        {
+            return true;
+        }
+
+        double since = SecondsSinceFrame;
+        double wait = due == WakeTime.NextFrame ? FramePeriod - since
+            : double.IsPositiveInfinity(due) ? double.PositiveInfinity
+            : due - (World.Clock.RealTime + since);
+        if (wait <= 0)
+        {
+            return true;
+        }
+
+        bool runAnyway = WaitForWake(wait);
+        m_idleSeconds += Math.Max(0, SecondsSinceFrame - since);
+        return runAnyway;
+    }
+
+    /// <summary>The real seconds of one frame at the world's frame rate.</summary>
+    protected double FramePeriod => 1.0 / Math.Max(1, World.TargetFrameRate);
+
+    /// <summary>
+    /// Waits until input arrives, <see cref="World.WakeFromAnyThread"/> is called, or
+    /// <paramref name="seconds"/> pass (infinite: no deadline). The loop then polls and asks again
+    /// whether a frame is due, so returning early is always safe. True asks for a frame at once
+    /// anyway (a host that nothing can wake).
+    /// </summary>
+    protected abstract bool WaitForWake(double seconds);
 
     /// <summary>The real seconds since the previous frame (waiting for the frame's turn if the host paces itself).</summary>
     protected abstract double TakeFrameSeconds();

@@ -37,6 +37,18 @@ public sealed class InputState
     /// <summary>This frame's events, in the order they happened.</summary>
     public IReadOnlyList<InputEvent> Events => m_events;
 
+    /// <summary>True when events wait for the next frame (a host that is idle wakes for them).</summary>
+    public bool HasQueuedEvents
+    {
+        get
+        {
+            lock (m_lock)
+            {
+                return m_queued.Count > 0;
+            }
+        }
+    }
+
     /// <summary>Pointer position in window pixels, origin top left, after this frame's events.</summary>
     public Vector2 PointerPosition { get; private set; }
 

@@ -111,6 +111,15 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>
+    /// When this behaviour's per-frame steps next have work, asked only of a type that overrides
+    /// one: <see cref="WakeTime.NextFrame"/> (the default: it may animate or poll in every frame),
+    /// a time on the world's real clock, or <see cref="WakeTime.Never"/> while it only reacts to
+    /// what wakes the world anyway (input, a posted action, a tween, a routine). An idle world runs
+    /// no frames, so a behaviour that says Never gets no steps until something else wakes it.
+    /// </summary>
+    protected internal virtual double NextWork => WakeTime.NextFrame;
+
     internal void Initialise() => m_steps = ComponentRegistry.Shared.StepsOf(GetType());
 
     internal override void RefreshActivity()
@@ -139,6 +148,9 @@ public abstract class Behaviour : Component
 
         World world = owner.World;
         m_live = shouldBeLive;
+
+        // A widget appearing or going away changes the picture.
+        world.MarkChanged();
         if (shouldBeLive)
         {
             world.Register(this);
@@ -165,6 +177,7 @@ public abstract class Behaviour : Component
         if (m_live)
         {
             m_live = false;
+            SceneObject.World.MarkChanged();
             SceneObject.World.Unregister(this);
             Invoke(BehaviourSteps.OnDisable);
         }

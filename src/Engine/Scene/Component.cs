@@ -38,6 +38,19 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => m_owner = owner;
 
+    /// <summary>Marks the world's picture as changed (a property that shows); nothing before the component is attached.</summary>
+    protected void MarkChanged() => m_owner?.World.MarkChanged();
+
+    /// <summary>Sets <paramref name="field"/> and marks the picture changed when the value is new.</summary>
+    protected void SetDrawn<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            MarkChanged();
+        }
+    }
+
     internal void MarkDestroyRequested() => IsDestroyRequested = true;
 
     internal void MarkDestroyed() => IsDestroyed = true;

@@ -51,7 +51,11 @@ public sealed class SceneObject
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             ArgumentOutOfRangeException.ThrowIfGreaterThan(value, 31);
-            m_layer = value;
+            if (m_layer != value)
+            {
+                m_layer = value;
+                World.MarkChanged();
+            }
         }
     }
 

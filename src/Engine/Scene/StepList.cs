@@ -71,6 +71,23 @@ internal sealed class StepList
         Compact();
     }
 
+    /// <summary>
+    /// The earliest <see cref="Behaviour.NextWork"/> of the live behaviours, or <paramref name="bound"/>
+    /// when none is earlier; stops asking once the answer cannot get earlier.
+    /// </summary>
+    public double NextWork(double bound)
+    {
+        for (int i = 0; i < m_items.Count && bound > Frame.WakeTime.NextFrame; i++)
+        {
+            if (m_items[i] is { } b)
+            {
+                bound = Math.Min(bound, b.NextWork);
+            }
+        }
+
+        return bound;
+    }
+
     private void Compact()
     {
         if (m_holes == 0 || m_walking > 0)

@@ -21,6 +21,7 @@ public sealed partial class World
     public void RunFrame()
     {
         EngineLog.DrainPending();
+        BeginWakeFrame();
         RunSteps(FramePhase.Input);
 
         int fixedSteps = Clock.TakeFixedSteps();
@@ -38,9 +39,13 @@ public sealed partial class World
         RunSteps(FramePhase.LateUpdate);
         RunSteps(FramePhase.Layout);
 
-        Display.Clear();
-        Drawer.Draw(this, Display);
-        RunSteps(FramePhase.Draw);
+        // Nothing visible changed: the last display list still holds, and the host presents nothing.
+        if (TakeDrawTurn())
+        {
+            Display.Clear();
+            Drawer.Draw(this, Display);
+            RunSteps(FramePhase.Draw);
+        }
 
         RunSteps(FramePhase.EndOfFrame);
         FinishDestroys();

@@ -1,3 +1,5 @@
+using Engine.Drawing;
+
 namespace Engine.Scene;
 
 /// <summary>The scene's roots, look-ups over them, and the events of hierarchy changes.</summary>
@@ -72,17 +74,39 @@ public sealed partial class World
         }
     }
 
-    internal void AddRoot(SceneObject root) => m_roots.Add(root);
+    internal void AddRoot(SceneObject root)
+    {
+        m_roots.Add(root);
+        MarkChanged();
+    }
 
-    internal void RemoveRoot(SceneObject root) => m_roots.Remove(root);
+    internal void RemoveRoot(SceneObject root)
+    {
+        m_roots.Remove(root);
+        MarkChanged();
+    }
 
     internal int RootIndexOf(SceneObject root) => m_roots.IndexOf(root);
 
-    internal void NotifyHierarchyChanged(SceneObject obj, SceneObject? oldParent) => HierarchyChanged?.Invoke(obj, oldParent);
+    // Each of these changes what is drawn (order, visibility, new widgets).
+    internal void NotifyHierarchyChanged(SceneObject obj, SceneObject? oldParent)
+    {
+        MarkChanged();
+        HierarchyChanged?.Invoke(obj, oldParent);
+    }
 
-    internal void NotifyActivityChanged(SceneObject obj) => ActivityChanged?.Invoke(obj);
+    internal void NotifyActivityChanged(SceneObject obj)
+    {
+        MarkChanged();
+        ActivityChanged?.Invoke(obj);
+    }
 
-    internal void NotifyComponentAdded(Component component) => ComponentAdded?.Invoke(component);
+    internal void NotifyComponentAdded(Component component)
+    {
+        MarkChanged();
+        (component as Renderer)?.CountIfUntracked();
+        ComponentAdded?.Invoke(component);
+    }
 
     private static SceneObject? FindActive(SceneObject obj, string name)
     {

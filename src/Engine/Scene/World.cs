@@ -113,6 +113,7 @@ public sealed partial class World : IDisposable
 
         ScreenWidth = width;
         ScreenHeight = height;
+        MarkChanged();
         ScreenResized?.Invoke(this);
     }
 
@@ -120,7 +121,11 @@ public sealed partial class World : IDisposable
     public void SetScreenDpi(float dpi)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(dpi);
-        ScreenDpi = dpi;
+        if (ScreenDpi != dpi)
+        {
+            ScreenDpi = dpi;
+            MarkChanged();
+        }
     }
 
     /// <summary>Makes this world current; hosts call it.</summary>

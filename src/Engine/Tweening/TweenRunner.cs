@@ -9,7 +9,7 @@ namespace Engine.Tweening;
 /// Runs a world's tweens in the tween phase of each frame, on scaled or real time as each asks.
 /// Tweens made during a frame join the run after the tweens that were already running.
 /// </summary>
-public sealed class TweenRunner : IWorldService, IFrameStep
+public sealed class TweenRunner : IWorldService, IFrameStep, IWakeSource
 {
     private readonly List<Tween> m_running = [];
     private World? m_world;
@@ -31,6 +31,21 @@ public sealed class TweenRunner : IWorldService, IFrameStep
         ArgumentNullException.ThrowIfNull(world);
         m_world = world;
         world.AddFrameStep(FramePhase.Tweens, this);
+        world.AddWakeSource(this);
+    }
+
+    /// <summary>A tween that plays (its delay included) animates in the next frame; paused ones wait for Play.</summary>
+    public double NextWake(World world)
+    {
+        for (int i = 0; i < m_running.Count; i++)
+        {
+            if (m_running[i] is { IsActive: true, IsPaused: false })
+            {
+                return WakeTime.NextFrame;
+            }
+        }
+
+        return WakeTime.Never;
     }
 
     public Tweener<T> To<T>(Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp)

@@ -23,18 +23,18 @@ public sealed class AlphaGroup : Component
     public float Alpha
     {
         get => m_alpha;
-        set => m_alpha = Math.Clamp(value, 0f, 1f);
+        set => SetDrawn(ref m_alpha, Math.Clamp(value, 0f, 1f));
     }
 
     public bool Interactable
     {
         get => m_interactable;
-        set => m_interactable = value;
+        set => SetDrawn(ref m_interactable, value);
     }
 
     public bool BlocksPointer
     {
         get => m_blocksPointer;
-        set => m_blocksPointer = value;
+        set => SetDrawn(ref m_blocksPointer, value);
     }
 }

@@ -30,27 +30,27 @@ public sealed class Canvas : Behaviour
     public bool OverrideSorting
     {
         get => m_overrideSorting;
-        set => m_overrideSorting = value;
+        set => SetDrawn(ref m_overrideSorting, value);
     }
 
     public int SortingOrder
     {
         get => m_sortingOrder;
-        set => m_sortingOrder = value;
+        set => SetDrawn(ref m_sortingOrder, value);
     }
 
     /// <summary>Widgets of this canvas are drawn on whole window pixels.</summary>
     public bool PixelPerfect
     {
         get => m_pixelPerfect;
-        set => m_pixelPerfect = value;
+        set => SetDrawn(ref m_pixelPerfect, value);
     }
 
     /// <summary>When off, nothing under this canvas receives or blocks the pointer.</summary>
     public bool HitTesting
     {
         get => m_hitTesting;
-        set => m_hitTesting = value;
+        set => SetDrawn(ref m_hitTesting, value);
     }
 
     /// <summary>True when no ancestor carries a canvas.</summary>

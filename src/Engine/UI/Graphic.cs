@@ -17,24 +17,32 @@ public abstract class Graphic : Renderer
     private bool m_raycastTarget = true;
 
     private RectTransform? m_rect;
+    private Color m_tint = Color.White;
 
     public Color Color
     {
         get => m_color;
-        set => m_color = value;
+        set => SetDrawn(ref m_color, value);
     }
 
     /// <summary>Multiplies the colour; state tints of buttons go here.</summary>
-    public Color Tint { get; set; } = Color.White;
+    public Color Tint
+    {
+        get => m_tint;
+        set => SetDrawn(ref m_tint, value);
+    }
 
     /// <summary>Whether the pointer can hit this graphic (and so the widgets on it and above it).</summary>
     public bool RaycastTarget
     {
         get => m_raycastTarget;
-        set => m_raycastTarget = value;
+        set => SetDrawn(ref m_raycastTarget, value);
     }
 
     public RectTransform RectTransform => m_rect ??= RectTransform.Of(SceneObject);
+
+    /// <summary>Every property that shows marks the change, so an unchanged frame need not draw.</summary>
+    protected sealed override bool MarksItsChanges => true;
 
     /// <summary>Draws alone, outside the interface's drawing pass (alpha groups above still apply).</summary>
     public sealed override void Draw(DisplayList list)

@@ -296,6 +296,12 @@ public sealed class InputField : Selectable
 
         double since = SceneObject.World.Clock.RealTime - m_focusTime;
         bool visible = focused && ((int)(since / CaretBlinkSeconds) % 2) == 0;
+        if (focused)
+        {
+            // The caret blinks on its own: an idle world wakes for its next turn.
+            SceneObject.World.WakeAt(m_focusTime + ((Math.Floor(since / CaretBlinkSeconds) + 1) * CaretBlinkSeconds));
+        }
+
         m_caret.SetActive(visible);
         if (!visible)
         {

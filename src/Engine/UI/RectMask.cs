@@ -13,6 +13,6 @@ public sealed class RectMask : Component
     public bool Clip
     {
         get => m_clip;
-        set => m_clip = value;
+        set => SetDrawn(ref m_clip, value);
     }
 }

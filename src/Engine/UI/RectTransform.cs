@@ -341,6 +341,7 @@ public sealed class RectTransform : Component
     /// <summary>Marks this transform and every one below it for recomputation.</summary>
     internal void MarkDirty()
     {
+        MarkChanged();
         if (m_dirty)
         {
             return;

@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Engine.Frame;
 using Engine.Scene;
 using Engine.Templates;
 using Engine.UI;
@@ -90,6 +91,9 @@ public sealed class GuidePanel : AbstractPanel
             _skipBtn.OnClick.AddListener(m_OnSkip);
         }
     }
+
+    /// <summary>A step ends on what the player did (a line solved, a dialog closed), which itself wakes the world.</summary>
+    protected override double NextWork => WakeTime.Never;
 
     protected override void Update()
     {

@@ -92,8 +92,14 @@ public sealed class ApplicationMgr : AbstractApplicationMgr<ApplicationMgr>, IRo
         UIMgr mgr = UIMgr.S!;
         if (mgr.FindPanel(EngineUI.LogoPanel) is LogoPanel logo)
         {
+            // The full bar is held a moment only where progress was shown (a step took real
+            // time); a quick start-up has nothing to wait for.
+            bool shown = logo.progressShown;
             logo.SetProgress(1f);
-            yield return new WaitForSeconds(0.05f);
+            if (shown)
+            {
+                yield return new WaitForSeconds(0.05f);
+            }
         }
 
         mgr.ClosePanelAsUIID(EngineUI.LogoPanel);

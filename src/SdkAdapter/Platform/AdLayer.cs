@@ -16,7 +16,7 @@ namespace SdkAdapter.Platform;
 /// when the close button would, and the program is paused as another activity in front of it
 /// would pause it. One advert at a time.
 /// </summary>
-public sealed class AdLayer : IWorldService, IFrameStep
+public sealed class AdLayer : IWorldService, IFrameStep, IWakeSource
 {
     /// <summary>Drawing order of the advert: above the floating messages (20000001) and the banner.</summary>
     public const int SortingOrder = 20000020;
@@ -61,7 +61,11 @@ public sealed class AdLayer : IWorldService, IFrameStep
         ArgumentNullException.ThrowIfNull(world);
         m_world = world;
         world.AddFrameStep(FramePhase.Input, this);
+        world.AddWakeSource(this);
     }
+
+    /// <summary>A shown advert counts down in every frame.</summary>
+    public double NextWake(World world) => m_ad is null ? WakeTime.Never : WakeTime.NextFrame;
 
     /// <summary>Closes the advert as the close button does; false when nothing is shown or closing is not allowed yet.</summary>
     public bool Close()

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Engine.Assets;
 using Engine.Diagnostics;
+using Engine.Frame;
 using Engine.Hosting;
 using Engine.Platform;
 using VarnokFramework.Core.Containers;
@@ -281,6 +282,8 @@ public sealed class ResMgr : TComponentSingleton<ResMgr>, IEnumeratorTaskMgr
         long difference = (long)unchecked((int)package.buildTime) - stored;
         return difference is > 1 or < -1;
     }
+
+    protected override double NextWork => m_IsWorking && m_IsResMapDirty ? WakeTime.NextFrame : WakeTime.Never;
 
     protected override void Update()
     {

@@ -139,6 +139,8 @@ public sealed class WWWDownloader : TComponentSingleton<WWWDownloader>
         m_OnValidCheck = null;
     }
 
+    protected override double NextWork => m_IsDownloading || m_Event.Count > 0 ? WakeTime.NextFrame : WakeTime.Never;
+
     protected override void Update()
     {
         TakeSaveResult();

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using Engine.Diagnostics;
+using Engine.Frame;
 
 namespace VarnokFramework.Res;
 
@@ -22,6 +23,9 @@ public sealed class ZipMgr : TComponentSingleton<ZipMgr>
         worker.Start();
         m_ZipWorkerList.Add(worker);
     }
+
+    /// <summary>Extractions report from their threads; they are looked at in every frame while any runs.</summary>
+    protected override double NextWork => m_ZipWorkerList.Count > 0 ? WakeTime.NextFrame : WakeTime.Never;
 
     protected override void Update()
     {

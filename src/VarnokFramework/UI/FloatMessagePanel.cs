@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Diagnostics;
 using Engine.Drawing;
+using Engine.Frame;
 using Engine.Hosting;
 using Engine.Scene;
 using Engine.Templates;
@@ -151,6 +152,8 @@ public sealed class FloatMessagePanel : AbstractPanel
             PlayFloatMessage(message);
         }
     }
+
+    protected override double NextWork => m_IsOpen ? WakeTime.NextFrame : WakeTime.Never;
 
     protected override void Update()
     {

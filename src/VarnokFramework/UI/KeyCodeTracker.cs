@@ -38,6 +38,9 @@ public sealed class KeyCodeTracker
     /// <summary>Treats the next step as a back press, which quits at once when it is the second.</summary>
     public void SimulateKeyBack() => m_SimalutionKeyBack = true;
 
+    /// <summary>True while a simulated back press waits for the next step.</summary>
+    internal bool HasSimulatedPress => m_SimalutionKeyBack;
+
     /// <summary>One frame: sends a back press to the panels, and counts it when none took it.</summary>
     public void Step()
     {

@@ -1,10 +1,14 @@
+using Engine.Frame;
 using Engine.Scene;
 using Engine.Templates;
 using Engine.UI;
 
 namespace VarnokFramework.UI;
 
-/// <summary>Draws the logo panel's fill into its bar and its percentage, each frame after the panel moved it.</summary>
+/// <summary>
+/// Draws the logo panel's fill into its bar and its percentage, each frame after the panel moved
+/// it, once the panel has been up long enough for progress to mean something.
+/// </summary>
 [ComponentName("VarnokFramework.LogoFillView")]
 public sealed class LogoFillView : Behaviour
 {
@@ -14,10 +18,13 @@ public sealed class LogoFillView : Behaviour
     private float m_Shown = -1f;
     private readonly string[] m_Percent = new string[101];
 
+    /// <summary>Mirrors the panel, which asks for the frames while it fills.</summary>
+    protected override double NextWork => WakeTime.Never;
+
     protected override void LateUpdate()
     {
         LogoPanel? panel = m_Panel;
-        if (panel is null || panel.fillAmount == m_Shown)
+        if (panel is null || panel.fillAmount == m_Shown || (m_Shown >= 0f && !panel.progressShown))
         {
             return;
         }

@@ -1,3 +1,4 @@
+using Engine.Frame;
 using Engine.Templates;
 using Engine.UI;
 
@@ -18,6 +19,13 @@ public sealed class LogoPanel : AbstractPanel
 
     private bool m_Refresh;
     private float m_FillAmount;
+    private double m_OpenedAt;
+
+    /// <summary>
+    /// How long the panel is up before its progress shows: a start-up that gets through in less
+    /// has nothing to report, and a frame drawn only to move the bar would delay it.
+    /// </summary>
+    public const double ProgressShownAfter = 0.25;
 
     /// <summary>The fill from 0 to 1.</summary>
     public float fillAmount => m_FillAmount;
@@ -28,9 +36,21 @@ public sealed class LogoPanel : AbstractPanel
 
     public void SetProgress(float value) => m_FillAmount = value;
 
-    protected override void OnOpen() => m_Refresh = true;
+    /// <summary>Real seconds since the panel opened.</summary>
+    public double secondsOpen => SceneObject.World.Clock.RealTime - m_OpenedAt;
+
+    /// <summary>True once the view draws the progress (the start-up has taken real time).</summary>
+    public bool progressShown => secondsOpen >= ProgressShownAfter;
+
+    protected override void OnOpen()
+    {
+        m_Refresh = true;
+        m_OpenedAt = SceneObject.World.Clock.RealTime;
+    }
 
     protected override void OnClose() => m_Refresh = false;
+
+    protected override double NextWork => m_Refresh ? WakeTime.NextFrame : WakeTime.Never;
 
     protected override void Update()
     {

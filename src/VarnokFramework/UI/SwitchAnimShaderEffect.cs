@@ -1,4 +1,5 @@
 using Engine.Drawing;
+using Engine.Frame;
 using Engine.Scene;
 using Engine.Templates;
 using Engine.Tweening;
@@ -56,6 +57,9 @@ public sealed class SwitchAnimShaderEffect : Behaviour
     }
 
     protected override void Awake() => Apply();
+
+    /// <summary>The radius moves only by its tween, which keeps frames coming while it runs.</summary>
+    protected override double NextWork => WakeTime.Never;
 
     protected override void LateUpdate() => Apply();
 

@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Engine.Frame;
 using Engine.Scene;
 using Engine.Templates;
 using Engine.UI;
@@ -538,6 +539,10 @@ public sealed partial class UIMgr : TComponentSingleton<UIMgr>
 
         SetPanelSortingOrderDirty();
     }
+
+    /// <summary>Sorting follows panel changes, and the back key input: neither needs a frame of its own.</summary>
+    protected override double NextWork =>
+        m_PanelSortingOrderDirty || m_IsPanelInfoListChange || m_KeyCodeTracker?.HasSimulatedPress == true ? WakeTime.Now : WakeTime.Never;
 
     protected override void Update() => ReSortIfDirty();
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Engine.Diagnostics;
+using Engine.Frame;
 using Engine.Hosting;
 using Engine.Scene;
 
@@ -91,6 +92,9 @@ public sealed class DebugLogger : TComponentSingleton<DebugLogger>
             Log.w("**********  END STACK **********");
         }
     }
+
+    /// <summary>Lines waiting for the file are written in the next frame; with none, no frame is needed.</summary>
+    protected override double NextWork => m_Dump2File && m_WriteTxt.Count > 0 ? WakeTime.NextFrame : WakeTime.Never;
 
     protected override void Update()
     {

@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Engine.Frame;
 
 namespace VarnokFramework.Core.Threading;
 
@@ -13,6 +14,7 @@ public sealed class ThreadMgr : TComponentSingleton<ThreadMgr>
     private readonly List<Action?> m_Actions = [];
     private readonly List<Action?> m_RunTemp = [];
     private volatile bool m_Empty = true;
+    private Engine.Scene.World? m_World;
 
     public void Init() => Log.i("[ThreadMgr] init");
 
@@ -24,7 +26,19 @@ public sealed class ThreadMgr : TComponentSingleton<ThreadMgr>
             m_Actions.Add(action);
             m_Empty = false;
         }
+
+        // A host idle between frames wakes for the action.
+        m_World?.WakeFromAnyThread();
     }
+
+    public override void OnSingletonInit()
+    {
+        base.OnSingletonInit();
+        m_World = SceneObject.World;
+    }
+
+    /// <summary>Only queued actions need a frame, and at once.</summary>
+    protected override double NextWork => m_Empty ? WakeTime.Never : WakeTime.Now;
 
     protected override void Update()
     {

@@ -78,6 +78,8 @@ public sealed partial class Timer : TComponentSingleton<Timer>
     public void Post2Scale(TimeItem item)
     {
         ArgumentNullException.ThrowIfNull(item);
+        // The clock as it stands: after an idle stretch, the last frame's reading is old.
+        m_CurrentScaleTime = (float)SceneObject.World.Clock.Time;
         item.sortScore = m_CurrentScaleTime + item.DelayTime();
         m_ScaleTimeHeap.Insert(item);
     }
@@ -112,6 +114,7 @@ public sealed partial class Timer : TComponentSingleton<Timer>
     public void Post2Really(TimeItem item)
     {
         ArgumentNullException.ThrowIfNull(item);
+        m_CurrentUnScaleTime = (float)SceneObject.World.Clock.RealTime;
         item.sortScore = m_CurrentUnScaleTime + item.DelayTime();
         m_UnScaleTimeHeap.Insert(item);
     }
@@ -134,6 +137,28 @@ public sealed partial class Timer : TComponentSingleton<Timer>
 
     public void Dump()
     {
+    }
+
+    /// <summary>The first item due, on either clock: an idle world wakes for it and no sooner.</summary>
+    protected override double NextWork
+    {
+        get
+        {
+            Clock clock = SceneObject.World.Clock;
+            double due = WakeTime.Never;
+            if (m_UnScaleTimeHeap.Top() is TimeItem real)
+            {
+                due = real.sortScore;
+            }
+
+            if (m_ScaleTimeHeap.Top() is TimeItem scaled)
+            {
+                // The heap holds the scaled clock as the last frame saw it.
+                due = Math.Min(due, clock.RealTimeAtScaled(scaled.sortScore));
+            }
+
+            return due;
+        }
     }
 
     protected override void Update()

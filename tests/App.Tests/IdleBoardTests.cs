@@ -1,0 +1,158 @@
+using Engine.Drawing;
+using Engine.Tweening;
+using Engine.UI;
+using MainGame;
+using MainGame.Board;
+using MainGame.Defines;
+using Nonogram.Testing;
+using SdkAdapter.Platform;
+using Timer = VarnokFramework.Core.Timers.Timer;
+
+namespace App.Tests;
+
+/// <summary>
+/// A 15 x 15 board left alone runs, draws and presents nothing, as the window's loop runs it; what
+/// has work in a frame to come (input, a running tween, a due timer) wakes it, and once that work
+/// is over it is idle again.
+/// </summary>
+public sealed class IdleBoardTests : IDisposable
+{
+    private const int Board15 = 29;
+
+    private readonly LogCapture m_log = new(quiet: true);
+
+    public static TheoryData<string> Wakes => ["tap", "tween", "timer"];
+
+    public void Dispose()
+    {
+        StandIn.Settings = StandInSettings.Default;
+        m_log.Dispose();
+    }
+
+    [Fact]
+    public void An_idle_board_runs_draws_and_presents_nothing_and_a_pointer_moving_over_it_draws_nothing()
+    {
+        using var run = new GameRun();
+        Settle(run, StartLevel(run, Board15));
+
+        (long ran, long drawn, long presented) = Counts(run);
+        RunQuietStretch(run);
+        Assert.Equal((ran, drawn, presented), Counts(run));
+
+        // The advert checks and the day check are the only timers left: a frame each, at most.
+        run.Host.RunFor(120);
+        Assert.InRange(run.Host.RunFrames - ran, 1, 30);
+        Assert.InRange(run.Host.PresentedFrames - presented, 0, run.Host.RunFrames - ran);
+        (ran, drawn, presented) = Counts(run);
+
+        // Hovering marks nothing: the frames run for the moves, but none draws.
+        for (int i = 0; i < 5; i++)
+        {
+            run.Host.MovePointer(20 + i, 20);
+            run.Host.RunFor(0.05);
+        }
+
+        Assert.True(run.Host.RunFrames >= ran + 5);
+        Assert.Equal((drawn, presented), (run.World.DrawnFrames, run.Host.PresentedFrames));
+    }
+
+    [Theory]
+    [MemberData(nameof(Wakes))]
+    public void Input_a_running_tween_and_a_due_timer_each_wake_the_idle_board_which_is_idle_again_after(string wake)
+    {
+        using var run = new GameRun();
+        LevelPanel board = StartLevel(run, Board15);
+        Settle(run, board);
+        (long ran, long drawn, long presented) = Counts(run);
+        bool fired = false;
+
+        switch (wake)
+        {
+            case "tap":
+                LevelTile tile = board.CurrentMap!.LevelTiles.First(t => !t.BeSure);
+                RectF rect = RectTransform.Of(tile.SceneObject).ScreenRect(run.World.ScreenHeight);
+                run.Host.PointerDown(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
+                run.Host.RunFor(0.05);
+                fired = tile.BeSure;
+                run.Host.PointerUp();
+                break;
+            case "tween":
+                Image image = board.CurrentMap!.LevelTiles[0].SceneObject.GetComponentInChildren<Image>()!;
+                Tweener<float> fade = image.FadeTo(0.5f, 0.5f);
+                run.Host.RunFor(0.25);
+
+                // About one frame in each sixtieth of a second while it runs, each drawn.
+                Assert.InRange(run.World.DrawnFrames - drawn, 12, 16);
+                fired = !fade.IsActive || fade.IsComplete;
+                Assert.False(fired);
+                run.Host.RunFor(0.5);
+                fired = fade.IsComplete;
+                break;
+            case "timer":
+                // Posted inside a frame, as game code does: the clock then stands where the idle time left it.
+                Engine.Frame.MainThreadQueue.For(run.World).Post(() => Timer.S!.Post2Really(_ => fired = true, 5f));
+                run.Host.RunFor(0.01);
+                ran = run.Host.RunFrames;
+                run.Host.RunFor(4.9);
+                Assert.False(fired);
+
+                // Nothing before it is due, but for an advert callback that may still land meanwhile.
+                Assert.InRange(run.Host.RunFrames, ran, ran + 1);
+                run.Host.RunFor(0.2);
+                // The frame the timer is due in, and perhaps one for an advert callback arriving meanwhile: not the frame rate.
+                Assert.InRange(run.Host.RunFrames - ran, 1, 5);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(wake));
+        }
+
+        Assert.True(fired, wake + " did its work");
+        Assert.True(run.Host.RunFrames > ran, wake + " ran a frame");
+        if (wake != "timer")
+        {
+            Assert.True(run.Host.PresentedFrames > presented, wake + " presented what changed");
+        }
+
+        // What the wake set going ends (a flash, the tween); then nothing runs again.
+        run.Host.RunFor(5);
+        (ran, drawn, presented) = Counts(run);
+        RunQuietStretch(run);
+        Assert.Equal((ran, drawn, presented), Counts(run));
+    }
+
+    /// <summary>Runs until just before the next due timer (the periodic advert check), which must be a while away.</summary>
+    private static void RunQuietStretch(GameRun run)
+    {
+        double quiet = run.World.NextFrameDue() - run.Host.Now;
+        Assert.InRange(quiet, 10, double.PositiveInfinity);
+        run.Host.RunFor(quiet - 0.1);
+    }
+
+    private static (long Ran, long Drawn, long Presented) Counts(GameRun run) =>
+        (run.Host.RunFrames, run.World.DrawnFrames, run.Host.PresentedFrames);
+
+    /// <summary>The board of a new game of <paramref name="level"/>, opened from the entry panel.</summary>
+    private static LevelPanel StartLevel(GameRun run, int level)
+    {
+        SaveDataMgr.S.GetUserData().CurrentLevel = level;
+        SaveDataMgr.S.GetUserData().SetDataDirty();
+        SaveDataMgr.S.GetGameData().HasSaveData = false;
+        SaveDataMgr.S.GetGameData().SetDataDirty();
+        run.Host.Step();
+        run.Restart();
+        run.Tap(UIID.EnterPanel, "NewGame/NewGameBtn");
+        Assert.True(run.RunUntil(() => run.Find(UIID.LevelPanel) is not null, 1));
+        var board = (LevelPanel)run.Find(UIID.LevelPanel)!;
+        Assert.Equal(15 * 15, board.CurrentMap!.LevelTiles.Count);
+        return board;
+    }
+
+    /// <summary>Lets the opening animations, the banner and the advert loads finish.</summary>
+    private static void Settle(GameRun run, LevelPanel board)
+    {
+        run.Host.RunFor(StandInSettings.Default.Latency + 5);
+        StandIn.Flush();
+        run.Host.RunFor(5);
+        Assert.NotNull(board.CurrentMap);
+    }
+}

@@ -1,0 +1,165 @@
+using System.Collections;
+using Engine.Drawing;
+using Engine.Frame;
+using Engine.Scene;
+using Engine.Tweening;
+using Engine.UI;
+using Nonogram.Testing;
+
+namespace Engine.Tests;
+
+/// <summary>
+/// When a world wants its next frame and whether a frame draws: an idle scene runs no frames in
+/// the host's loop, each kind of pending work wakes it at its time, and only a change draws.
+/// </summary>
+public sealed class IdleFrameTests
+{
+    public static TheoryData<string, double> Wakes => new()
+    {
+        // What is pending, and how many seconds after it the first frame runs (0: in the same turn).
+        { "input", 0 },
+        { "posted action", 0 },
+        { "changed widget", 0 },
+        { "one-frame wait", 0 },
+        { "tween", 0 },
+        { "wait in real seconds", 2 },
+        { "wait in scaled seconds at half speed", 4 },
+        { "requested time", 3 },
+    };
+
+    [Fact]
+    public void An_unchanged_scene_runs_no_frame_and_a_frame_that_changes_nothing_keeps_the_last_list_unpresented()
+    {
+        using var test = new TestHost();
+        Image image = Settled(test);
+        long presented = test.Host.PresentedFrames;
+        long runs = test.Host.RunFrames;
+
+        test.Host.RunFor(30);
+        Assert.Equal((runs, presented), (test.Host.RunFrames, test.Host.PresentedFrames));
+
+        // Setting a value a widget already has changes nothing.
+        image.Color = image.Color;
+        test.Host.MovePointer(1, 1);
+        test.Host.RunFor(0.1);
+        Assert.Equal(runs + 1, test.Host.RunFrames);
+        Assert.Equal(presented, test.Host.PresentedFrames);
+        Assert.False(test.World.FrameDrawn);
+        Assert.NotEqual(0, test.World.Display.Commands.Length);
+    }
+
+    [Theory]
+    [MemberData(nameof(Wakes))]
+    public void Each_kind_of_pending_work_wakes_the_idle_world_at_its_time(string wake, double after)
+    {
+        using var test = new TestHost();
+        Image image = Settled(test);
+        World world = test.World;
+        double start = test.Host.Now;
+        bool done = false;
+        switch (wake)
+        {
+            case "input":
+                test.Host.MovePointer(10, 10);
+                break;
+            case "posted action":
+                var poster = new Thread(() => MainThreadQueue.For(world).Post(() => done = true));
+                poster.Start();
+                poster.Join();
+                break;
+            case "changed widget":
+                image.Color = Color.Black;
+                break;
+            case "one-frame wait":
+                image.SceneObject.AddComponent<Waiter>().Body = OneFrame(() => done = true);
+                break;
+            case "tween":
+                image.FadeTo(0f, 1f);
+                break;
+            case "wait in real seconds":
+                image.SceneObject.AddComponent<Waiter>().Body = Wait(new WaitForRealSeconds(2f), () => done = true);
+                break;
+            case "wait in scaled seconds at half speed":
+                world.Clock.TimeScale = 0.5f;
+                image.SceneObject.AddComponent<Waiter>().Body = Wait(new WaitForSeconds(2f), () => done = true);
+                break;
+            case "requested time":
+                world.WakeAt(test.Host.Now + 3);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(wake));
+        }
+
+        long runs = test.Host.RunFrames;
+        if (after > 0)
+        {
+            test.Host.RunFor(after - 0.05);
+            Assert.False(done);
+            Assert.True(wake.StartsWith("wait", StringComparison.Ordinal) ? test.Host.RunFrames <= runs + 1 : test.Host.RunFrames == runs, $"{test.Host.RunFrames - runs} frames before the time");
+        }
+
+        test.Host.RunFor(after > 0 ? 0.1 : 0.02);
+        Assert.True(test.Host.RunFrames > runs, wake + " ran no frame");
+        if (wake is "posted action" or "one-frame wait" or "wait in real seconds" or "wait in scaled seconds at half speed")
+        {
+            Assert.True(done, wake + " did not resume");
+        }
+
+        Assert.InRange(test.Host.Now - start, after, after + 0.2);
+    }
+
+    [Fact]
+    public void A_tween_started_after_a_long_idle_stretch_runs_from_its_start()
+    {
+        using var test = new TestHost();
+        Image image = Settled(test);
+        test.Host.RunFor(100);
+
+        // Started in the first frame after the idle stretch, as a tap's handler would.
+        image.SceneObject.AddComponent<Waiter>().Body = OneFrame(() => image.FadeTo(0f, 1f).SetEase(Ease.Linear));
+        test.Host.RunFor(0.5);
+        Assert.InRange(image.Color.A / 255f, 0.3f, 0.7f);
+        test.Host.RunFor(1);
+        Assert.Equal(0, image.Color.A);
+    }
+
+    private static Image Settled(TestHost test)
+    {
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var cell = new SceneObject("Cell");
+        cell.SetParent(canvas);
+        Image image = cell.AddComponent<Image>();
+        RectTransform.Of(cell).SizeDelta = new System.Numerics.Vector2(100, 100);
+        test.Host.RunFor(1);
+        Assert.True(test.World.DrawnFrames > 0);
+        return image;
+    }
+
+    private static IEnumerator OneFrame(Action then)
+    {
+        yield return null;
+        then();
+    }
+
+    private static IEnumerator Wait(object wait, Action then)
+    {
+        yield return wait;
+        then();
+    }
+
+    // Not private: the build step must name the type to record that it overrides Start only
+    // (a type it cannot name counts as overriding every step, and so as wanting every frame).
+    internal sealed class Waiter : Behaviour
+    {
+        public IEnumerator? Body { get; set; }
+
+        protected override void Start()
+        {
+            if (Body is not null)
+            {
+                StartRoutine(Body);
+            }
+        }
+    }
+}
