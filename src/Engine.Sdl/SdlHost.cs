@@ -157,24 +157,23 @@ public sealed unsafe class SdlHost : Host
 
     protected override double TakeFrameSeconds()
     {
-        // A screenshot shows the same moment whatever the machine or backend: its run's clock
-        // moves one frame at the target rate each frame, however long the frames really take.
-        if (m_options.ScreenshotPath is not null)
-        {
-            return 1.0 / m_options.TargetFps;
-        }
-
         // The first frame counts as one frame at the target rate; later ones as the time that passed.
+        double seconds = 1.0 / m_options.TargetFps;
         if (!m_clock.IsRunning)
         {
             m_clock.Start();
-            return 1.0 / m_options.TargetFps;
+        }
+        else
+        {
+            double now = m_clock.Elapsed.TotalSeconds;
+            seconds = now - m_lastFrame;
+            m_lastFrame = now;
         }
 
-        double now = m_clock.Elapsed.TotalSeconds;
-        double seconds = now - m_lastFrame;
-        m_lastFrame = now;
-        return seconds;
+        // A screenshot shows the same moment whatever the machine or backend: its run's clock
+        // moves one frame at the target rate each frame, however long the frames really take.
+        // The stopwatch still runs, so the frames keep their real pace.
+        return m_options.ScreenshotPath is not null ? 1.0 / m_options.TargetFps : seconds;
     }
 
     protected override void PollEvents()

@@ -29,11 +29,36 @@ public sealed class KeyboardFocus : IFrameStep
 
     internal KeyboardFocus(UiSystem ui) => m_ui = ui;
 
+    private Selectable? m_current;
+    private bool m_shown;
+
     /// <summary>The focused widget, or null; kept while the ring is hidden, so Tab goes on from it.</summary>
-    public Selectable? Current { get; private set; }
+    public Selectable? Current
+    {
+        get => m_current;
+        private set
+        {
+            if (m_current != value)
+            {
+                m_current = value;
+                m_ui.World.MarkChanged();   // the ring moves with it
+            }
+        }
+    }
 
     /// <summary>True while the ring is drawn: a key moved the focus since the pointer was last pressed.</summary>
-    public bool Shown { get; private set; }
+    public bool Shown
+    {
+        get => m_shown;
+        private set
+        {
+            if (m_shown != value)
+            {
+                m_shown = value;
+                m_ui.World.MarkChanged();
+            }
+        }
+    }
 
     /// <summary>The ring's colour.</summary>
     public Color RingColor { get; set; } = new(47, 111, 219);
