@@ -4,6 +4,7 @@ using Engine.Drawing;
 using Engine.Hosting;
 using Engine.Platform;
 using Engine.Scene;
+using Engine.Windowing;
 using SDL;
 using static SDL.SDL3;
 
@@ -12,8 +13,10 @@ namespace Engine.Backend.Sdl;
 /// <summary>
 /// The window host on SDL3: a real, resizable window supplies the clock, the input events and
 /// the presentation of <see cref="Host.Run"/>. Every input event SDL reports reaches the world in
-/// order (<see cref="SdlInput"/>); the window opens centred in the display's usable area, at most
-/// as large as that area; minimising or losing focus pauses, closing ends the run.
+/// order (<see cref="SdlInput"/>); the window opens hidden, centred in the display's usable area
+/// (fitted to it as <see cref="WindowPlacement.Fit"/> does when the asked size does not fit), and
+/// shows with the first frame, so the game can place it first without a jump. The window is the
+/// world's <see cref="IGameWindow"/>; minimising or losing focus pauses, closing ends the run.
 /// </summary>
 public sealed unsafe class SdlHost : Host
 {
@@ -22,9 +25,11 @@ public sealed unsafe class SdlHost : Host
     private readonly SDL_Window* m_window;
     private readonly SDL_Renderer* m_renderer;
     private readonly SdlRenderer m_draw;
+    private readonly SdlWindow m_gameWindow;
     private double m_lastFrame;
     private bool m_open;
     private bool m_closeRequested;
+    private bool m_shown;
 
     /// <summary>Opens the window; throws <see cref="SdlWindowUnavailableException"/> when there is no display or no renderer.</summary>
     public SdlHost(AppFolders folders, SdlHostOptions options)
@@ -52,15 +57,14 @@ public sealed unsafe class SdlHost : Host
             throw new SdlWindowUnavailableException($"No window could be opened: {SDL_GetError()}");
         }
 
-        DisplayArea area = AreaOf(SDL_GetPrimaryDisplay());
-        (int width, int height) = FitInto(options.Width, options.Height, area.UsableWidth, area.UsableHeight);
+        PixelRect place = FirstPlace(options.Width, options.Height, SdlWindow.MonitorOf(SDL_GetPrimaryDisplay()));
         SDL_WindowFlags flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
         if (options.FullScreen)
         {
             flags |= SDL_WindowFlags.SDL_WINDOW_FULLSCREEN;
         }
 
-        m_window = SDL_CreateWindow(options.Title, width, height, flags);
+        m_window = SDL_CreateWindow(options.Title, place.Width, place.Height, flags);
         m_renderer = m_window is null ? null : SDL_CreateRenderer(m_window, (byte*)null);
         if (m_renderer is null)
         {
@@ -76,11 +80,10 @@ public sealed unsafe class SdlHost : Host
         }
 
         m_open = true;
-        SDL_SetWindowPosition(m_window, area.UsableX + ((area.UsableWidth - width) / 2), area.UsableY + ((area.UsableHeight - height) / 2));
-        SDL_SetWindowMinimumSize(m_window, 270, 480);
+        SDL_SetWindowPosition(m_window, place.X, place.Y);
+        SDL_SetWindowMinimumSize(m_window, WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         SDL_SetRenderVSync(m_renderer, 1);
         SDL_StartTextInput(m_window);
-        SDL_ShowWindow(m_window);
         m_draw = new SdlRenderer(m_renderer);
         World.TargetFrameRate = options.TargetFps;
         World.WakeRequested += PushWake;
@@ -91,6 +94,8 @@ public sealed unsafe class SdlHost : Host
 
         EngineLog.Info($"SDL {SDL_GetVersion() / 1000000}.{SDL_GetVersion() / 1000 % 1000}.{SDL_GetVersion() % 1000} window through the '{SDL_GetRendererName(m_renderer)}' renderer.");
         UpdateScreenSize();
+        m_gameWindow = new SdlWindow(m_window);
+        World.ProvideService<IGameWindow>(m_gameWindow);
     }
 
     /// <summary>Whether the last frame's screenshot was written; null when none was asked for.</summary>
@@ -110,11 +115,11 @@ public sealed unsafe class SdlHost : Host
         }
     }
 
-    /// <summary>Whether the window covers its display (in the display's desktop mode); setting it switches.</summary>
+    /// <summary>Whether the window covers its display (in the display's desktop mode); setting it switches, and switching back restores the window's place.</summary>
     public bool FullScreen
     {
-        get => (SDL_GetWindowFlags(m_window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
-        set => SDL_SetWindowFullscreen(m_window, value);
+        get => m_gameWindow.FullScreen;
+        set => m_gameWindow.FullScreen = value;
     }
 
     protected override bool IsClosed => m_closeRequested;
@@ -191,6 +196,7 @@ public sealed unsafe class SdlHost : Host
                     World.MarkChanged();
                     break;
                 default:
+                    m_gameWindow.Observe(e);
                     SdlInput.Translate(e, World.Input);
                     break;
             }
@@ -201,10 +207,18 @@ public sealed unsafe class SdlHost : Host
         bool pause = FrameLimit == 0 && ((flags & SDL_WindowFlags.SDL_WINDOW_MINIMIZED) != 0 || (flags & SDL_WindowFlags.SDL_WINDOW_INPUT_FOCUS) == 0);
         World.SendPause(pause);
         UpdateScreenSize();
+        m_gameWindow.Refresh();
     }
 
     protected override void Present(DisplayList display, bool lastFrame)
     {
+        if (!m_shown)
+        {
+            m_shown = true;
+            SDL_ShowWindow(m_window);
+            m_gameWindow.Shown();
+        }
+
         Color b = m_options.Background;
         SDL_SetRenderDrawColor(m_renderer, b.R, b.G, b.B, b.A);
         SDL_RenderClear(m_renderer);
@@ -238,16 +252,24 @@ public sealed unsafe class SdlHost : Host
         }
     }
 
-    /// <summary>The largest size of the shape <paramref name="width"/> x <paramref name="height"/> that fits the usable area, never larger than asked.</summary>
-    internal static (int Width, int Height) FitInto(int width, int height, int usableWidth, int usableHeight)
+    /// <summary>
+    /// Where the window opens: at the asked size centred in the monitor's usable area, or, when
+    /// that does not fit (with room for the title bar), the first window the game would fit there.
+    /// </summary>
+    internal static PixelRect FirstPlace(int width, int height, DisplayMonitor monitor)
     {
-        if (usableWidth <= 0 || usableHeight <= 0 || (width <= usableWidth && height <= usableHeight))
+        PixelRect area = monitor.WorkArea.IsEmpty ? monitor.Bounds : monitor.WorkArea;
+        if (area.IsEmpty)
         {
-            return (width, height);
+            return new PixelRect(0, 0, width, height);
         }
 
-        double scale = Math.Min((double)usableWidth / width, (double)usableHeight / height);
-        return (Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
+        if (width > area.Width || height > area.Height - WindowPlacement.TitleBarAllowance)
+        {
+            return WindowPlacement.Fit(monitor);
+        }
+
+        return new PixelRect(area.X + ((area.Width - width) / 2), area.Y + ((area.Height - height) / 2), width, height);
     }
 
     private static DisplayArea AreaOf(SDL_DisplayID display)

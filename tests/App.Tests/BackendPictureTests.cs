@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using App.Panels;
+using Engine.Windowing;
 
 namespace App.Tests;
 
@@ -47,7 +48,9 @@ public sealed class BackendPictureTests : IDisposable
         foreach (string backend in ProgramRunner.BackendNames)
         {
             string shot = Path.Combine(m_dir, backend + ".png");
-            string[] args = [.. options, "--backend", backend, "--mute", "--screenshot", shot, "--data-dir", Path.Combine(m_dir, "data-" + backend)];
+            string data = Path.Combine(m_dir, "data-" + backend);
+            KeepWindow(data);
+            string[] args = [.. options, "--backend", backend, "--mute", "--screenshot", shot, "--data-dir", data];
             (int exit, string output) = actions.Length == 0
                 ? ProgramRunner.Run(window: true, args)
                 : ProgramRunner.RunWithDeviceActions(actions, args);
@@ -74,5 +77,23 @@ public sealed class BackendPictureTests : IDisposable
         Assert.True(inked > pixels / 100, $"{what}: only {inked} pixels drawn");
         double percent = 100.0 * differing / pixels;
         Assert.True(percent <= MostDiffering, string.Create(CultureInfo.InvariantCulture, $"{what}: {differing} pixels ({percent:0.###} %) differ"));
+    }
+
+    /// <summary>
+    /// Where the player left the game's window, the same for both: a first window is fitted to the
+    /// usable area, which raylib can only guess and SDL reads, so the two would open different
+    /// windows. This place fits the virtual screen whatever either takes its usable area to be.
+    /// </summary>
+    private static void KeepWindow(string data)
+    {
+        Directory.CreateDirectory(Path.Combine(data, "config"));
+        File.WriteAllText(Path.Combine(data, "config", "settings.json"), $$"""
+            {
+              "{{WindowKeeper.XKey}}": { "int": 388 },
+              "{{WindowKeeper.YKey}}": { "int": 64 },
+              "{{WindowKeeper.WidthKey}}": { "int": 504 },
+              "{{WindowKeeper.HeightKey}}": { "int": 896 }
+            }
+            """);
     }
 }

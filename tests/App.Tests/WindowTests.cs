@@ -224,27 +224,42 @@ public sealed class WindowTests : IDisposable
         Assert.True(Enumerable.Range(120, 300).Count(x => image[x, image.Height - 40].R > 200) > 20, "the banner's text should be drawn");
     }
 
-    [Fact]
-    public void OnA1366By768ScreenTheFirstWindowFitsTheUsableHeightWithEveryControlOfTheBoardOnScreen()
+    [Theory]
+    [MemberData(nameof(ProgramRunner.Backends), MemberType = typeof(ProgramRunner))]
+    public void OnA1366By768ScreenTheFirstWindowFitsTheUsableHeightWithEveryControlOfTheBoardOnScreen(string backend)
     {
         string shot = Path.Combine(m_dir, "first.png");
-        (int exit, string output) = ProgramRunner.RunOnScreen("1366x768", ":", "--backend", "raylib", "--screenshot", shot, "--frames", "90", "--data-dir", Path.Combine(m_dir, "data"));
+        (int exit, string output) = ProgramRunner.RunOnScreen("1366x768", "xdotool getwindowgeometry $wid", "--backend", backend, "--screenshot", shot, "--frames", "90", "--data-dir", Path.Combine(m_dir, "data"));
         Assert.True(exit == 0, output);
 
-        // 720 usable pixels (a panel's strip below), less a title bar's: 680 tall, 9:16, centred.
-        Assert.Contains("Window: 382 x 680 at (492, 40), fitted to the usable 1366 x 720 at (0, 0).", output, StringComparison.Ordinal);
+        // The usable area as each backend knows it: raylib cannot read it and leaves a panel's strip
+        // below; SDL reads the desktop's, and the virtual screen has no panel.
+        Match fitted = Regex.Match(output, @"Window: (\d+) x (\d+) at \((\d+), (\d+)\), fitted to the usable (\d+ x \d+ at \(\d+, \d+\))\.");
+        Assert.True(fitted.Success, output);
+        Assert.Equal(backend == "raylib" ? "1366 x 720 at (0, 0)" : "1366 x 768 at (0, 0)", fitted.Groups[5].Value);
+        int usableHeight = backend == "raylib" ? 720 : 768;
+
+        // As tall as the usable area less a title bar's 40 pixels, 9:16, centred across the screen.
+        int height = usableHeight - 40, width = (int)Math.Round(height * 9 / 16.0);
+        int[] place = [.. Enumerable.Range(1, 4).Select(i => int.Parse(fitted.Groups[i].Value, CultureInfo.InvariantCulture))];
+        Assert.Equal([width, height, (1366 - width) / 2, 40], place);
+
+        // The window really is there, and its first frame already had its place: no jump.
+        Assert.Contains($"Position: {(1366 - width) / 2},40", output, StringComparison.Ordinal);
+        Assert.Contains($"Geometry: {width}x{height}", output, StringComparison.Ordinal);
         PngImage image = PngImage.Load(shot);
-        Assert.Equal((382, 680), (image.Width, image.Height));
+        Assert.Equal((width, height), (image.Width, image.Height));
 
         // The controls below the board, in canvas units of 1080 x 1920 scaled to the window: the
-        // tutorial's "Let's go!", the middle heart, the fill switch's square and the hint button.
+        // tutorial's "Let's go!" (left of its label), the middle heart, the fill switch's square and
+        // the hint button.
         float scale = image.Width / 1080f;
         (int, int) At(float x, float y) => ((int)(x * scale), (int)(y * scale));
         var filled = VarnokFramework.UI.Palette.Filled;
         var heart = VarnokFramework.UI.Palette.Heart;
         foreach ((string what, (int X, int Y) at, Engine.Drawing.Color colour) in new[]
         {
-            ("the tutorial's button", At(540, 1295), filled),
+            ("the tutorial's button", At(340, 1295), filled),
             ("the middle heart", At(540, 1510), heart),
             ("the fill switch", At(430, 1650), filled),
             ("the hint button", At(760, 1700), filled),
@@ -255,18 +270,19 @@ public sealed class WindowTests : IDisposable
         }
     }
 
-    [Fact]
-    public void F11MakesTheWindowFillTheScreenAndTheNextStartOpensItFullScreen()
+    [Theory]
+    [MemberData(nameof(ProgramRunner.Backends), MemberType = typeof(ProgramRunner))]
+    public void F11MakesTheWindowFillTheScreenAndTheNextStartOpensItFullScreen(string backend)
     {
         string shot = Path.Combine(m_dir, "full.png");
         string data = Path.Combine(m_dir, "data");
-        (int exit, string output) = ProgramRunner.RunOnScreen("1366x768", "sleep 1; xdotool key --window $wid F11", "--backend", "raylib", "--screenshot", shot, "--frames", "240", "--data-dir", data);
+        (int exit, string output) = ProgramRunner.RunOnScreen("1366x768", "sleep 1; xdotool key --window $wid F11", "--backend", backend, "--screenshot", shot, "--frames", "240", "--data-dir", data);
         Assert.True(exit == 0, output);
         PngImage image = PngImage.Load(shot);
         Assert.Equal((1366, 768), (image.Width, image.Height));
         Assert.Contains("\"window_fullscreen\": {\n    \"int\": 1", File.ReadAllText(Path.Combine(data, "config", "settings.json")), StringComparison.Ordinal);
 
-        (exit, output) = ProgramRunner.RunOnScreen("1366x768", ":", "--backend", "raylib", "--screenshot", shot, "--frames", "60", "--data-dir", data);
+        (exit, output) = ProgramRunner.RunOnScreen("1366x768", ":", "--backend", backend, "--screenshot", shot, "--frames", "60", "--data-dir", data);
         Assert.True(exit == 0, output);
         image = PngImage.Load(shot);
         Assert.Equal((1366, 768), (image.Width, image.Height));
