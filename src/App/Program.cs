@@ -58,16 +58,6 @@ public static class Program
             return 2;
         }
 
-        // Choices of this run only: the stored language and switches stay as they are.
-        I18NMgr.runLanguage = options.Language;
-        AudioMgr.startMuted = options.Mute;
-        AppConfig.runMode = options.AppMode;
-        StandIn.Settings = options.Ads;
-        if (options.Level > 0)
-        {
-            App.Board.BoardScene.Level = options.Level;
-        }
-
         LaunchProfile.Start(folders.PersistentData);
         WarmCipherAside();
         Host? host = options.Headless ? new HeadlessHost(folders) : OpenWindow(options, folders);
@@ -78,6 +68,7 @@ public static class Program
 
         using (host)
         {
+            ProvideRunOptions(host.World, options);
             if (!StartScene(options, host.World))
             {
                 return 2;
@@ -162,10 +153,23 @@ public static class Program
         return DefaultBackend;
     }
 
+    /// <summary>
+    /// Offers the choices of this run to its world before any manager starts: the framework's
+    /// (language, muted switches, build mode) and the stand-in services' settings. They are read
+    /// from the world and never stored, so the next run starts from the saved choices again.
+    /// </summary>
+    public static void ProvideRunOptions(World world, CommandLine options)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(options);
+        world.ProvideService(new RunOptions { Language = options.Language, Muted = options.Mute, AppMode = options.AppMode });
+        world.ProvideService(new StandInRun(options.Ads));
+    }
+
     private static bool StartScene(CommandLine options, World world)
     {
         EngineLog.Info($"Data folder '{world.Folders.PersistentData}', assets '{world.Folders.PackagedAssets}'.");
-        if (SceneCatalog.TryBuild(options.Scene, world))
+        if (SceneCatalog.TryBuild(options.Scene, world, options))
         {
             return true;
         }

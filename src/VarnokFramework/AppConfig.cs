@@ -25,9 +25,6 @@ public sealed class AppConfig
         ReleaseMode = 1,
     }
 
-    /// <summary>The mode of this run (the program's --app-mode), over the configured one; null keeps the asset's.</summary>
-    public static APP_MODE? runMode { get; set; }
-
     /// <summary>The loaded configuration; loads it on first use.</summary>
     public static AppConfig? S
     {
@@ -77,7 +74,8 @@ public sealed class AppConfig
             }
 
             s_Instance = loaded;
-            if (s_Instance is not null && runMode is { } mode)
+            // The run's mode (RunOptions.AppMode) over the configured one.
+            if (s_Instance is not null && RunOptions.Of(world).AppMode is { } mode)
             {
                 s_Instance.appMode = mode;
             }

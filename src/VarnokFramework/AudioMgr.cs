@@ -28,12 +28,6 @@ public sealed partial class AudioMgr : TComponentSingleton<AudioMgr>
     private bool m_IsSoundEnable = true;
     private bool m_IsMusicEnable = true;
 
-    /// <summary>
-    /// Start with both switches off for this run only (the command line's <c>--mute</c>): the
-    /// stored switches are neither read nor written at start.
-    /// </summary>
-    public static bool startMuted { get; set; }
-
     /// <summary>The sound switch; a change is saved and silences or restores the effects and the second channel.</summary>
     public bool isSoundEnable
     {
@@ -97,7 +91,8 @@ public sealed partial class AudioMgr : TComponentSingleton<AudioMgr>
 
     public override void OnSingletonInit()
     {
-        if (startMuted)
+        // A muted run (RunOptions.Muted) neither reads nor writes the stored switches at start.
+        if (RunOptions.Of(World.CurrentOrNull).Muted)
         {
             m_IsSoundEnable = false;
             m_IsMusicEnable = false;

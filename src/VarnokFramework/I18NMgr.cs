@@ -27,12 +27,6 @@ public sealed class I18NMgr : TSingleton<I18NMgr>
     private readonly HashSet<AllLanguage> m_FailedLanguages = [];
     private AllLanguage m_Language;
 
-    /// <summary>
-    /// A language chosen for this run only (the command line's <c>--lang</c>): <see cref="Init"/>
-    /// takes it without reading or writing the saved choice. <see cref="AllLanguage.Unknown"/> for none.
-    /// </summary>
-    public static AllLanguage runLanguage { get; set; }
-
     /// <summary>The current language; setting it also saves its name under "save_lan".</summary>
     public AllLanguage language
     {
@@ -93,9 +87,14 @@ public sealed class I18NMgr : TSingleton<I18NMgr>
         return folder + "/" + fileName;
     }
 
-    /// <summary>Chooses the language, then loads the English table and the chosen one.</summary>
+    /// <summary>
+    /// Chooses the language (the run's <see cref="RunOptions.Language"/>, taken without reading or
+    /// writing the saved choice; else the saved one; else the device's), then loads the English
+    /// table and the chosen one.
+    /// </summary>
     public void Init()
     {
+        AllLanguage runLanguage = RunOptions.Of(World.CurrentOrNull).Language;
         if (runLanguage != AllLanguage.Unknown)
         {
             m_Language = runLanguage;

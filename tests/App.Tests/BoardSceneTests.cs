@@ -26,20 +26,40 @@ public sealed class BoardSceneTests : IDisposable
         }
     }
 
-    /// <summary>Level 7 (10 x 10) headless: the panel, and the window point of its first filled cell in a line with empty cells.</summary>
+    /// <summary>Level 7 (10 x 10) headless, built as the program builds "--scene board --level 7": the panel, and the window point of its first filled cell in a line with empty cells.</summary>
     private static (LevelPanel Panel, LevelTile Cell, Vector2 At) OpenLevel7(TestHost t)
+    {
+        OpenBoard(t, "--scene", "board", "--level", "7");
+        var panel = (LevelPanel)UIMgr.S!.FindPanel(UIID.LevelPanel)!;
+        LevelTile cell = panel.CurrentMap!.LevelTiles.First(c => c.AnswerType == InputType.Square && !c.BeSure);
+        RectF r = RectTransform.Of(cell.SceneObject).ScreenRect(t.World.ScreenHeight);
+        return (panel, cell, new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f)));
+    }
+
+    private static void OpenBoard(TestHost t, params string[] args)
     {
         FileMgr.ResetInstance();
         UIDataTable.Clear();
         SaveDataMgr.ResetInstance();
         LevelMgr.ResetInstance();
-        BoardScene.Level = 7;
-        BoardScene.Build(t.World);
+        Assert.True(SceneCatalog.TryBuild("board", t.World, CommandLine.Parse(args, out _)));
         t.Host.StepFrames(2);
-        var panel = (LevelPanel)UIMgr.S!.FindPanel(UIID.LevelPanel)!;
-        LevelTile cell = panel.CurrentMap!.LevelTiles.First(c => c.AnswerType == InputType.Square && !c.BeSure);
-        RectF r = RectTransform.Of(cell.SceneObject).ScreenRect(t.World.ScreenHeight);
-        return (panel, cell, new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f)));
+    }
+
+    [Fact]
+    public void WithoutALevelTheSandboxOpensTheDefaultOneEveryTime()
+    {
+        // Once a level was asked for, a later board without one still opens the default.
+        using (var first = new TestHost(assetsDir: Path.Combine(AppContext.BaseDirectory, "assets")))
+        {
+            OpenBoard(first, "--scene", "board", "--level", "9");
+            Assert.Equal(9, first.World.FindComponent<BoardSandbox>()!.Level);
+        }
+
+        using var t = new TestHost(assetsDir: Path.Combine(AppContext.BaseDirectory, "assets"));
+        OpenBoard(t, "--scene", "board");
+        Assert.Equal(BoardScene.DefaultLevel, t.World.FindComponent<BoardSandbox>()!.Level);
+        Assert.Equal(BoardScene.DefaultLevel, ((LevelPanel)UIMgr.S!.FindPanel(UIID.LevelPanel)!).LevelConfig!.Id);
     }
 
     [Fact]

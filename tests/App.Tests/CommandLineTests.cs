@@ -1,3 +1,7 @@
+using Nonogram.Testing;
+using SdkAdapter.Platform;
+using VarnokFramework;
+
 namespace App.Tests;
 
 public sealed class CommandLineTests
@@ -80,6 +84,24 @@ public sealed class CommandLineTests
     {
         Assert.Null(CommandLine.Parse(args, out string? error));
         Assert.Equal(expected, error);
+    }
+
+    [Fact]
+    public void TheRunsChoicesReachItsWorldAndAWorldGivenNoneHasTheDefaults()
+    {
+        CommandLine options = CommandLine.Parse(["--lang", "de", "--mute", "--app-mode", "debug", "--ads", "fill=0.25,latency=3"], out _)!;
+        using (var t = new TestHost())
+        {
+            Program.ProvideRunOptions(t.World, options);
+            Assert.Equal(new RunOptions { Language = AllLanguage.German, Muted = true, AppMode = AppConfig.APP_MODE.DebugMode }, RunOptions.Of(t.World));
+            Assert.Equal((0.25, 3.0), (StandIn.Settings.Fill, StandIn.Settings.Latency));
+            Assert.Same(options.Ads, StandInRun.For(t.World).Settings);
+        }
+
+        using var plain = new TestHost();
+        Assert.Same(RunOptions.Default, RunOptions.Of(plain.World));
+        Assert.Equal(new RunOptions { Language = AllLanguage.Unknown, Muted = false, AppMode = null }, RunOptions.Default);
+        Assert.Equal(StandInSettings.Default, StandIn.Settings);
     }
 
     [Fact]

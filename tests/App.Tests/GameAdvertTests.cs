@@ -27,8 +27,6 @@ public sealed class GameAdvertTests : IDisposable
     public void Dispose()
     {
         AnalyticsLog.Recorded -= OnLine;
-        StandIn.Settings = StandInSettings.Default;
-        AppConfig.runMode = null;
         m_log.Dispose();
     }
 
@@ -37,8 +35,7 @@ public sealed class GameAdvertTests : IDisposable
     [InlineData(3, true)]
     public void Solving_level_3_or_later_shows_an_interstitial_and_solving_level_2_does_not(int level, bool shown)
     {
-        AppConfig.runMode = AppConfig.APP_MODE.DebugMode;
-        using var run = new GameRun();
+        using var run = new GameRun(options: new RunOptions { AppMode = AppConfig.APP_MODE.DebugMode });
         LevelPanel board = StartNewGame(run, level);
         AdLayer ads = AdLayer.For(run.World);
         run.Host.Advance(StandInSettings.Default.Latency + 0.5);
@@ -133,8 +130,7 @@ public sealed class GameAdvertTests : IDisposable
     [InlineData(false)]
     public void An_advert_that_fails_to_show_changes_nothing_and_says_no_video_is_available(bool forHint)
     {
-        StandIn.Settings = StandInSettings.Default with { FailShow = 1 };
-        using var run = new GameRun();
+        using var run = new GameRun(ads: StandInSettings.Default with { FailShow = 1 });
         LevelPanel board = StartWithNone(run, forHint);
         int resolved = board.CurrentMap!.LevelTiles.Count(t => t.BeSure);
 

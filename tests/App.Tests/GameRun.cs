@@ -9,6 +9,7 @@ using Nonogram.Testing;
 using SdkAdapter.Ads;
 using SdkAdapter.Event;
 using SdkAdapter.Firebase;
+using SdkAdapter.Platform;
 using VarnokFramework;
 using VarnokFramework.Net;
 using VarnokFramework.UI;
@@ -25,23 +26,25 @@ internal sealed class GameRun : IDisposable
     private readonly TestHost m_host;
     private readonly Action<HeadlessHost>? m_prepare;
 
-    public GameRun()
-        : this(new TestHost(assetsDir: Path.Combine(AppContext.BaseDirectory, "assets")), null)
+    /// <summary>
+    /// A run whose every host is first given to <paramref name="prepare"/> (its monitors, say) and
+    /// offered <paramref name="options"/> and <paramref name="ads"/> as the program offers its
+    /// command line's, at the start and on each restart.
+    /// </summary>
+    public GameRun(Action<HeadlessHost>? prepare = null, RunOptions? options = null, StandInSettings? ads = null)
     {
-    }
-
-    /// <summary>A run whose every host is first given to <paramref name="prepare"/> (its monitors, say), at the start and on each restart.</summary>
-    public GameRun(Action<HeadlessHost> prepare)
-        : this(new TestHost(assetsDir: Path.Combine(AppContext.BaseDirectory, "assets")), prepare)
-    {
-    }
-
-    private GameRun(TestHost host, Action<HeadlessHost>? prepare)
-    {
-        m_host = host;
+        m_host = new TestHost(assetsDir: Path.Combine(AppContext.BaseDirectory, "assets"));
         m_prepare = prepare;
+        Options = options;
+        Ads = ads;
         Start();
     }
+
+    /// <summary>The run's options offered to the next host (the one of the next restart); null for none, as a run without --lang, --mute or --app-mode.</summary>
+    public RunOptions? Options { get; set; }
+
+    /// <summary>The stand-ins' settings offered to the next host; null for the defaults, as a run without --ads.</summary>
+    public StandInSettings? Ads { get; set; }
 
     public HeadlessHost Host { get; private set; } = null!;
 
@@ -154,6 +157,16 @@ internal sealed class GameRun : IDisposable
     {
         Host = Host is null ? m_host.Host : new HeadlessHost(m_host.Folders);
         Host.World.MakeCurrent();
+        if (Options is not null)
+        {
+            Host.World.ProvideService(Options);
+        }
+
+        if (Ads is not null)
+        {
+            Host.World.ProvideService(new StandInRun(Ads));
+        }
+
         m_prepare?.Invoke(Host);
         FreshManagers();
         GameScene.Build(Host.World);

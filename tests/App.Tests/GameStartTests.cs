@@ -21,8 +21,6 @@ public sealed class GameStartTests : IDisposable
 
     public void Dispose()
     {
-        StandIn.Settings = StandInSettings.Default;
-        AppConfig.runMode = null;
         m_log.Dispose();
     }
 
@@ -98,8 +96,7 @@ public sealed class GameStartTests : IDisposable
     [InlineData("release", false)]
     public void The_entrys_debug_tools_show_in_debug_mode_only_and_a_typed_level_is_the_next_one_opened(string mode, bool tools)
     {
-        AppConfig.runMode = CommandLine.Parse(["--app-mode", mode], out _)!.AppMode;
-        using var run = new GameRun();
+        using var run = new GameRun(options: new RunOptions { AppMode = CommandLine.Parse(["--app-mode", mode], out _)!.AppMode });
         SaveProgress(run, 2, inProgress: false);
         run.Restart();
 
@@ -124,8 +121,7 @@ public sealed class GameStartTests : IDisposable
     [InlineData("-4", 2)]
     public void The_debug_level_input_takes_only_a_level_the_game_has(string typed, int opened)
     {
-        AppConfig.runMode = AppConfig.APP_MODE.DebugMode;
-        using var run = new GameRun();
+        using var run = new GameRun(options: new RunOptions { AppMode = AppConfig.APP_MODE.DebugMode });
         SaveProgress(run, 2, inProgress: false);
         run.Restart();
 
@@ -315,8 +311,7 @@ public sealed class GameStartTests : IDisposable
     {
         // The host's clock runs five seconds in a few milliseconds of wall time: only a wait timed
         // on the game's clock, which a wall clock set back cannot hold, gives up here.
-        StandIn.Settings = StandInSettings.Default with { Fill = 0 };
-        using var run = new GameRun();
+        using var run = new GameRun(ads: StandInSettings.Default with { Fill = 0 });
         AbstractPanel wait = OpenAdvertWait(run);
 
         run.Host.Advance(4.9);
@@ -331,8 +326,7 @@ public sealed class GameStartTests : IDisposable
     [Fact]
     public void An_advert_that_becomes_ready_while_waiting_is_shown_within_half_a_second_and_the_wait_closes()
     {
-        StandIn.Settings = StandInSettings.Default with { Latency = 2 };
-        using var run = new GameRun();
+        using var run = new GameRun(ads: StandInSettings.Default with { Latency = 2 });
         AbstractPanel wait = OpenAdvertWait(run);
         double opened = run.World.Clock.RealTime;
 

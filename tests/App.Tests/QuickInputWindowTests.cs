@@ -40,8 +40,7 @@ public sealed class QuickInputWindowTests : IDisposable
             UIDataTable.Clear();
             SaveDataMgr.ResetInstance();
             LevelMgr.ResetInstance();
-            BoardScene.Level = 7;
-            BoardScene.Build(t.World);
+            BoardScene.Build(t.World, 7);
             t.Host.StepFrames(2);
             var panel = (LevelPanel)UIMgr.S!.FindPanel(UIID.LevelPanel)!;
             cells = [.. panel.CurrentMap!.LevelTiles

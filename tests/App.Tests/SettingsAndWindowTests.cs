@@ -10,7 +10,7 @@ using VarnokFramework.UI;
 namespace App.Tests;
 
 /// <summary>The settings dialog and the kept window, played through the whole program on the headless host.</summary>
-public sealed class SettingsAndWindowTests : IDisposable
+public sealed class SettingsAndWindowTests
 {
     private static readonly DisplayMonitor s_laptop = new(new PixelRect(0, 0, 1366, 768), new PixelRect(0, 0, 1366, 720));
     private static readonly DisplayMonitor s_desk = new(new PixelRect(0, 0, 1920, 1080), new PixelRect(0, 0, 1920, 1032));
@@ -19,12 +19,6 @@ public sealed class SettingsAndWindowTests : IDisposable
     private DisplayMonitor[] m_monitors = [s_laptop];
 
     public SettingsAndWindowTests() => DesktopDevice.Current.Language = "en";
-
-    public void Dispose()
-    {
-        AudioMgr.startMuted = false;
-        I18NMgr.runLanguage = AllLanguage.Unknown;
-    }
 
     [Fact]
     public void The_settings_dialogs_switches_take_effect_at_once_and_survive_a_restart()
@@ -107,8 +101,7 @@ public sealed class SettingsAndWindowTests : IDisposable
     {
         using var run = new GameRun(host => host.Window.SetMonitors(m_monitors));
         run.Restart();
-        AudioMgr.startMuted = true;
-        I18NMgr.runLanguage = AllLanguage.Japanese;
+        run.Options = new RunOptions { Muted = true, Language = AllLanguage.Japanese };
         run.Restart();
 
         SettingsPanel dialog = OpenFromTheEntry(run);
@@ -118,8 +111,7 @@ public sealed class SettingsAndWindowTests : IDisposable
         Assert.True(run.RunUntil(() => run.Find(UIID.SettingsPanel) is null, 2));
         run.Host.Advance(1);
 
-        AudioMgr.startMuted = false;
-        I18NMgr.runLanguage = AllLanguage.Unknown;
+        run.Options = null;
         run.Restart();
         Assert.Equal((true, true, AllLanguage.English), (AudioMgr.S!.isSoundEnable, AudioMgr.S.isMusicEnable, I18NMgr.S.language));
         JsonObject settings = ReadSettings(run);

@@ -12,7 +12,7 @@ using VarnokFramework.UI;
 namespace App.Tests;
 
 /// <summary>The game's panels in every language the game ships: no text runs out of its box.</summary>
-public sealed class TranslationFitTests : IDisposable
+public sealed class TranslationFitTests
 {
     private static readonly AllLanguage[] s_shipped =
     [
@@ -20,13 +20,10 @@ public sealed class TranslationFitTests : IDisposable
         AllLanguage.French, AllLanguage.German, AllLanguage.Japanese,
     ];
 
-    public void Dispose() => StandIn.Settings = StandInSettings.Default;
-
     [Fact]
     public void Every_text_of_the_game_panels_and_the_tutorial_fits_its_box_in_all_seven_languages()
     {
-        StandIn.Settings = StandInSettings.Default with { Fill = 0 };
-        using var run = new GameRun();
+        using var run = new GameRun(ads: StandInSettings.Default with { Fill = 0 });
         Assert.True(run.RunUntil(() => run.Find(UIID.GuidePanel) is not null, 1));
         var board = (LevelPanel)run.Find(UIID.LevelPanel)!;
         run.Panels.OpenPanel(UIID.EnterPanel);

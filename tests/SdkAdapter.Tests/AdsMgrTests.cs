@@ -61,7 +61,7 @@ public sealed class AdsMgrTests
         f.Wait(2);
         Assert.Equal(4, unit.loadCount);
 
-        StandIn.Settings = SdkFixture.Quick;
+        StandInRun.For(f.Host.World).Settings = SdkFixture.Quick;
         Assert.False(unit.IsReady());
         Assert.Equal(4, f.Lines.Count(l => l.Name == "ad_load_failed" && "interstitial".Equals(l.Params!["type"])));
         AnalyticsLine max = f.Last(AnalyticsLog.Firebase, "ad_reload_failed_max");
@@ -80,7 +80,7 @@ public sealed class AdsMgrTests
         Assert.NotEqual(-1, AdsMgr.S.checkTimerId);
         BaseAd[] units = [f.Unit("r-one"), f.Unit("r-two"), f.Unit("i-one")];
         Assert.All(units, u => Assert.Equal(4, u.loadCount));
-        StandIn.Settings = SdkFixture.Quick;
+        StandInRun.For(f.Host.World).Settings = SdkFixture.Quick;
         f.Wait(40);
         Assert.All(units, u => Assert.Equal(4, u.loadCount));
         f.Wait(6);
@@ -106,7 +106,7 @@ public sealed class AdsMgrTests
         f.Settle(1);
         f.Settle(1);
         Assert.InRange(unit.tryReloadCount, 1, 2);
-        StandIn.Settings = SdkFixture.Quick;
+        StandInRun.For(f.Host.World).Settings = SdkFixture.Quick;
         f.Settle(3);
         Assert.Equal(0, unit.tryReloadCount);
         Assert.True(unit.IsReady());

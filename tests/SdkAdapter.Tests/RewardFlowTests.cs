@@ -53,7 +53,7 @@ public sealed class RewardFlowTests
         f.Wait(2.5);
         AdLayer.For(f.Host.World).Close();
         f.Settle();
-        StandIn.Settings = SdkFixture.Quick;
+        StandInRun.For(f.Host.World).Settings = SdkFixture.Quick;
         Assert.True(AdsMgr.S.ShowReward("reward0", calls.Add));
         f.Wait(1.25);
         AdLayer.For(f.Host.World).Close();

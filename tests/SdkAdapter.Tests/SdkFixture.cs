@@ -50,7 +50,6 @@ internal sealed class SdkFixture : IDisposable
     public SdkFixture(HeadlessHost? host, string? assetsDir, StandInSettings? settings = null, string? ads = Ads, string? reports = Reports)
     {
         Log = new LogCapture();
-        StandIn.Settings = settings ?? Quick;
         if (host is null)
         {
             m_owned = new TestHost();
@@ -59,6 +58,7 @@ internal sealed class SdkFixture : IDisposable
         }
 
         Host = host;
+        StandInRun.For(host.World).Settings = settings ?? Quick;
         AssetsDir = assetsDir!;
         WriteResource("adconfig", ads);
         WriteResource("event_report_configs", reports);
@@ -156,7 +156,6 @@ internal sealed class SdkFixture : IDisposable
         StandIn.Flush();
         AnalyticsLog.Flush(TimeSpan.FromSeconds(10));
         AnalyticsLog.Recorded -= OnLine;
-        StandIn.Settings = StandInSettings.Default;
         m_owned?.Dispose();
         Log.Dispose();
     }

@@ -334,7 +334,6 @@ public static class Loaders
 
     private static void LoadStringTable(Workspace ws, byte[] input) => OnOwnHost(ws, () =>
     {
-        I18NMgr.runLanguage = AllLanguage.Unknown;
         I18NMgr mgr = I18NMgr.ResetInstance();
         mgr.Init();
         _ = mgr.GetFormatLanguageStr(AllLanguage.French, "level", 12);

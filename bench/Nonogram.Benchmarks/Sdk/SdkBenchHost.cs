@@ -29,8 +29,8 @@ internal sealed class SdkBenchHost : IDisposable
         EngineLog.WriteToConsole = false;
         Log.Level = Log.LogLevel.Warning;
         AnalyticsLog.WritesFiles = false;
-        StandIn.Settings = StandInSettings.Default with { Latency = 0, FirebaseDelay = 0 };
         Host = new HeadlessHost(AppFolders.UnderDataDir(m_Dir, Path.Combine(m_Dir, "assets")));
+        Host.World.ProvideService(new StandInRun(StandInSettings.Default with { Latency = 0, FirebaseDelay = 0 }));
         AdsMgr.ResetInstance();
         EventReportMgr.ResetInstance();
         FirebaseMgr.ResetInstance();
@@ -59,7 +59,6 @@ internal sealed class SdkBenchHost : IDisposable
         StandIn.Flush();
         Host.Dispose();
         AnalyticsLog.WritesFiles = true;
-        StandIn.Settings = StandInSettings.Default;
         Directory.Delete(m_Dir, recursive: true);
     }
 }

@@ -21,8 +21,8 @@ namespace App.Board;
 /// </summary>
 public static class BoardScene
 {
-    /// <summary>The level the scene opens (from --level).</summary>
-    public static int Level { get; set; } = 2;
+    /// <summary>The level the scene opens when the run names none (with --level).</summary>
+    public const int DefaultLevel = 2;
 
     public const float ButtonWidth = 300f;
 
@@ -30,7 +30,8 @@ public static class BoardScene
 
     public static readonly string[] ButtonNames = ["Previous", "Again", "Next"];
 
-    public static BoardSandbox Build(World world)
+    /// <summary>Builds the sandbox on <paramref name="level"/>.</summary>
+    public static BoardSandbox Build(World world, int level = DefaultLevel)
     {
         ArgumentNullException.ThrowIfNull(world);
         ResMgr.S!.Init();
@@ -54,7 +55,7 @@ public static class BoardScene
         }
 
         sandbox.StartRoutine(StartServices());
-        sandbox.Open(Level);
+        sandbox.Open(level);
         return sandbox;
     }
 

@@ -3,37 +3,23 @@ using Engine.Scene;
 namespace SdkAdapter.Platform;
 
 /// <summary>
-/// What the desktop stand-ins share: their settings, their seeded draws, the advert SDK's callback
-/// thread and the delayed work of the running world. Tests set <see cref="Settings"/> and wait for
-/// callbacks with <see cref="Flush"/>.
+/// What the desktop stand-ins share: the settings and seeded draws of the running world (its
+/// <see cref="StandInRun"/>), the advert SDK's callback thread and the delayed work of the running
+/// world. Tests set the settings on their world's <see cref="StandInRun"/> and wait for callbacks
+/// with <see cref="Flush"/>.
 /// </summary>
 public static class StandIn
 {
     private static readonly object s_lock = new();
-    private static StandInSettings s_settings = StandInSettings.Default;
-    private static Random s_random = new(StandInSettings.Default.Seed);
+
+    // Draws made with no host running (a load that finishes at once) follow the defaults.
+    private static readonly StandInRun s_noWorld = new();
     private static SdkCallbackThread? s_callbacks;
 
-    public static StandInSettings Settings
-    {
-        get
-        {
-            lock (s_lock)
-            {
-                return s_settings;
-            }
-        }
+    /// <summary>The settings of the running world; the defaults when no host runs.</summary>
+    public static StandInSettings Settings => Current.Settings;
 
-        set
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            lock (s_lock)
-            {
-                s_settings = value;
-                s_random = new Random(value.Seed);
-            }
-        }
-    }
+    private static StandInRun Current => World.CurrentOrNull is { } world ? StandInRun.For(world) : s_noWorld;
 
     /// <summary>The advert SDK's callback thread, started on first use.</summary>
     public static SdkCallbackThread Callbacks
@@ -51,23 +37,7 @@ public static class StandIn
     public static bool Flush() => Callbacks.WaitIdle(TimeSpan.FromSeconds(10));
 
     /// <summary>True with probability <paramref name="share"/>.</summary>
-    internal static bool Chance(double share)
-    {
-        if (share <= 0)
-        {
-            return false;
-        }
-
-        if (share >= 1)
-        {
-            return true;
-        }
-
-        lock (s_lock)
-        {
-            return s_random.NextDouble() < share;
-        }
-    }
+    internal static bool Chance(double share) => Current.Chance(share);
 
     /// <summary>How a finished load went: a network error at the fail-load rate, else no fill at the rest of the fill rate, else null (filled).</summary>
     internal static LoadAdError? DrawLoadFault(StandInSettings settings)

@@ -202,7 +202,7 @@ public sealed class AudioMgrTests
     public void A_muted_run_starts_with_both_switches_off_and_leaves_the_stored_ones()
     {
         using var t = new TestHost();
-        AudioMgr.startMuted = true;
+        t.World.ProvideService(new RunOptions { Muted = true });
         using var w = new AudioWorld(t);
 
         Assert.Equal((false, false), (w.Mgr.isSoundEnable, w.Mgr.isMusicEnable));

@@ -72,7 +72,6 @@ internal sealed class AudioWorld : IDisposable
 
     public void Dispose()
     {
-        AudioMgr.startMuted = false;
         Host.Dispose();
     }
 }

@@ -12,7 +12,6 @@ internal sealed class I18NFixture : IDisposable
         Host = new TestHost(assetsDir: assetsDir);
         DesktopDevice.Current.Language = deviceLanguage;
         EnumEventSystem.ResetInstance();
-        I18NMgr.runLanguage = AllLanguage.Unknown;
         Mgr = I18NMgr.ResetInstance();
     }
 
@@ -35,7 +34,6 @@ internal sealed class I18NFixture : IDisposable
 
     public void Dispose()
     {
-        I18NMgr.runLanguage = AllLanguage.Unknown;
         Host.Dispose();
     }
 }

@@ -57,7 +57,7 @@ public sealed class I18NMgrTests
     {
         using I18NFixture f = Tables("fr");
         Application.Settings.SetString("save_lan", "French");
-        I18NMgr.runLanguage = AllLanguage.Spanish;
+        f.Host.World.ProvideService(new RunOptions { Language = AllLanguage.Spanish });
 
         f.Mgr.Init();
 
