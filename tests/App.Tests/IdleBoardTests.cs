@@ -23,11 +23,7 @@ public sealed class IdleBoardTests : IDisposable
 
     public static TheoryData<string> Wakes => ["tap", "tween", "timer"];
 
-    public void Dispose()
-    {
-        StandIn.Settings = StandInSettings.Default;
-        m_log.Dispose();
-    }
+    public void Dispose() => m_log.Dispose();
 
     [Fact]
     public void An_idle_board_runs_draws_and_presents_nothing_and_a_pointer_moving_over_it_draws_nothing()
