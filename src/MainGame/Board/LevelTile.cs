@@ -86,28 +86,33 @@ public sealed class LevelTile : Behaviour, IPointerEnterHandler
         }
     }
 
-    public void OnPointerEnter(PointerEventData eventData)
+    /// <summary>A touch beginning on the cell or moving onto it: the mark goes to the board once.</summary>
+    public void OnPointerEnter(PointerEventData eventData) => _levelPanel?.Mark(this);
+
+    /// <summary>Resolves the cell as its answer, through the board's rules.</summary>
+    public void Complete()
     {
-        LevelPanel? panel = _levelPanel;
-        if (BeSure || panel is null || panel.InFailedChecking)
+        if (_levelPanel is null)
         {
+            BeSure = true;
+            refreshTile();
             return;
         }
 
-        if (AnswerType == panel.CurInputTYpe)
-        {
-            panel.PlayMarkSound(AnswerType);
-            Complete();
-            return;
-        }
+        _levelPanel.Resolve(this);
+    }
 
-        // The heart and the cell are recorded together, at the touch: a flash cut short by Back or a
-        // quit must not leave the heart spent and the cell open again.
+    /// <summary>Shows the cell as the board reports it: resolved, showing its answer.</summary>
+    internal void ShowResolved()
+    {
         BeSure = true;
-        _ = panel.ConsumeHealth();
-        panel.SaveState(Line, Row);
-        panel.InFailedChecking = true;
-        panel.PlayWrongSound();
+        refreshTile();
+    }
+
+    /// <summary>A wrong mark: the cell is resolved but shows only the error overlay until its flash ends.</summary>
+    internal void StartFlash()
+    {
+        BeSure = true;
         m_OnFlashEnd ??= OnFlashEnd;
         if (_errorImg is null)
         {
@@ -122,45 +127,15 @@ public sealed class LevelTile : Behaviour, IPointerEnterHandler
             .OnComplete(m_OnFlashEnd);
     }
 
-    public void Complete()
-    {
-        if (BeSure)
-        {
-            return;
-        }
-
-        BeSure = true;
-        refreshTile();
-        LevelPanel? panel = _levelPanel;
-        if (panel is null)
-        {
-            return;
-        }
-
-        if (AnswerType == InputType.Square)
-        {
-            panel.CheckRefreshLineAndRow(Line, Row);
-        }
-
-        panel.SaveState(Line, Row);
-    }
-
     private void OnFlashEnd()
     {
-        LevelPanel? panel = _levelPanel;
-        refreshTile();
-        if (panel is null)
+        if (_levelPanel is null)
         {
+            refreshTile();
             return;
         }
 
-        if (AnswerType == InputType.Square)
-        {
-            panel.CheckRefreshLineAndRow(Line, Row);
-        }
-
-        panel.CheckFailed();
-        panel.InFailedChecking = false;
+        _levelPanel.EndWrongMark(this);
     }
 
     private static void SetAlpha(AlphaGroup? group, float alpha)

@@ -4,7 +4,6 @@ using Engine.Drawing;
 using Engine.Scene;
 using Engine.Templates;
 using Engine.UI;
-using MainGame.Defines;
 
 namespace MainGame.Board;
 
@@ -49,8 +48,6 @@ public sealed partial class LevelTitle : Behaviour
     private readonly List<NumItem> _allnums = [];
 
     private Image? _backGround;
-
-    private readonly List<LevelTile> m_Run = [];
 
     private readonly List<SceneObject> m_OldNums = [];
 
@@ -107,29 +104,28 @@ public sealed partial class LevelTitle : Behaviour
     public void InitNums()
     {
         _allnums.Clear();
-        m_Run.Clear();
-        foreach (LevelTile tile in AllTiles)
+        BoardClue? clue = _levelPanel?.Board.Clue(IsLine, Index);
+        int runs = clue?.RunCount ?? 0;
+        for (int run = 0; run < runs; run++)
         {
-            if (tile.AnswerType == InputType.Square)
+            var item = new NumItem(this);
+            int start = clue!.RunStart(run);
+            int end = Math.Min(start + clue.RunLength(run), AllTiles.Count);
+            item.Tiles.Capacity = Math.Max(end - start, 0);
+            for (int at = start; at < end; at++)
             {
-                m_Run.Add(tile);
+                item.Tiles.Add(AllTiles[at]);
             }
-            else
-            {
-                CloseRun();
-            }
+
+            _allnums.Add(item);
         }
 
-        CloseRun();
         if (_allnums.Count == 0)
         {
             _allnums.Add(new NumItem(this));
         }
 
-        foreach (NumItem item in _allnums)
-        {
-            _totalSquareNum += item.Num;
-        }
+        _totalSquareNum += clue?.TotalSquares ?? 0;
 
         if (_numRoot is null || _numText is null)
         {
@@ -179,52 +175,17 @@ public sealed partial class LevelTitle : Behaviour
 
     public void CheckCompleteTitle(bool isGuide) => checkCompleteTitle(isGuide);
 
-    public void checkCompleteTitle(bool isGuide)
+    /// <summary>The completion test, by the board's rules; the clue then shows what the board reports.</summary>
+    public void checkCompleteTitle(bool isGuide) => _levelPanel?.CheckTitle(this, isGuide);
+
+    /// <summary>Resolves every cell of the clue (a hint), by the board's rules.</summary>
+    public void CompleteAllTiles() => _levelPanel?.CompleteTitle(this);
+
+    /// <summary>Shows the clue as the board reports it.</summary>
+    internal void Show(BoardClue clue)
     {
-        if (AllTiles.Count == 0 || IsComplete)
-        {
-            return;
-        }
-
-        int resolved = 0;
-        foreach (LevelTile tile in AllTiles)
-        {
-            if (tile.AnswerType == InputType.Square && tile.BeSure)
-            {
-                resolved++;
-            }
-        }
-
-        IsComplete = resolved == _totalSquareNum;
-        if (IsComplete && !isGuide)
-        {
-            foreach (LevelTile tile in AllTiles)
-            {
-                if (!tile.BeSure && tile.AnswerType == InputType.Cross)
-                {
-                    tile.Complete();
-                }
-            }
-
-            _levelPanel?.CheckSuccess();
-        }
-
+        IsComplete = clue.IsComplete;
         refreshTitleState();
-    }
-
-    public void CompleteAllTiles()
-    {
-        if (AllTiles.Count == 0)
-        {
-            return;
-        }
-
-        foreach (LevelTile tile in AllTiles)
-        {
-            tile.Complete();
-        }
-
-        checkCompleteTitle(false);
     }
 
     public void refreshTitleState()
@@ -248,17 +209,4 @@ public sealed partial class LevelTitle : Behaviour
     private static readonly string[] s_numTexts = [.. Enumerable.Range(0, 16).Select(n => n.ToString(CultureInfo.InvariantCulture))];
 
     private static string NumText(int num) => num >= 0 && num < s_numTexts.Length ? s_numTexts[num] : num.ToString(CultureInfo.InvariantCulture);
-
-    private void CloseRun()
-    {
-        if (m_Run.Count == 0)
-        {
-            return;
-        }
-
-        var item = new NumItem(this);
-        item.Tiles.AddRange(m_Run);
-        _allnums.Add(item);
-        m_Run.Clear();
-    }
 }
