@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Engine.InputSystem;
 using Engine.Scene;
 using Engine.Templates;
 using Engine.UI;
@@ -60,6 +61,15 @@ public sealed partial class LevelPanel : AbstractPanel
     private bool _hasWatchAdToGetHeart;
 
     private readonly List<SceneObject> m_OldHearts = [];
+
+    // The left button's stroke (in the current mode) and the right button's (crosses), each locked
+    // to the line or row it first leaves its cell along; and the cell whose line and row are lit.
+    private readonly BoardStroke m_Stroke = new();
+    private readonly BoardStroke m_CrossStroke = new();
+    private Vector2 m_StrokePress = new(float.NaN);
+    private double m_StrokePressTime = double.NaN;
+    private int m_LitLine = -1;
+    private int m_LitRow = -1;
 
     // The board's cells line by line, and the level's answers read for the board's rules.
     private LevelTile?[] m_Tiles = [];
@@ -344,16 +354,126 @@ public sealed partial class LevelPanel : AbstractPanel
 
     public bool checkSuccess() => Board.AllCluesComplete;
 
-    /// <summary>The player's mark on a cell, in the current mode.</summary>
-    internal void Mark(LevelTile tile)
+    /// <summary>
+    /// The held left button reaching a cell: a new press starts a stroke in the current mode, and
+    /// the stroke marks the cell it takes the pointer's cell onto.
+    /// </summary>
+    internal void Mark(LevelTile tile, PointerEventData eventData)
     {
-        MoveReport report = Board.Mark(tile.Line, tile.Row, CurInputTYpe, MoveSource.Player);
+        if (!m_Stroke.Active || eventData.PressPosition != m_StrokePress || eventData.PressTime != m_StrokePressTime)
+        {
+            m_StrokePress = eventData.PressPosition;
+            m_StrokePressTime = eventData.PressTime;
+            m_Stroke.Begin(tile.Line, tile.Row, CurInputTYpe);
+        }
+
+        MarkAlong(m_Stroke, tile);
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        InputState input = SceneObject.World.Input;
+        IReadOnlyList<InputEvent> events = input.Events;
+        for (int i = 0; i < events.Count; i++)
+        {
+            InputEvent e = events[i];
+            switch (e.Kind)
+            {
+                // The right button crosses whatever the mode, by click and by drag.
+                case InputEventKind.PointerDown when e.Button == PointerButton.Right:
+                    if (TileUnder(e.Position) is { } pressed)
+                    {
+                        m_CrossStroke.Begin(pressed.Line, pressed.Row, InputType.Cross);
+                        MarkAlong(m_CrossStroke, pressed);
+                    }
+
+                    break;
+                case InputEventKind.PointerMove when m_CrossStroke.Active:
+                    if (TileUnder(e.Position) is { } over)
+                    {
+                        MarkAlong(m_CrossStroke, over);
+                    }
+
+                    break;
+                case InputEventKind.PointerUp when e.Button == PointerButton.Right:
+                    m_CrossStroke.End();
+                    break;
+                case InputEventKind.PointerUp when e.Button == PointerButton.Left:
+                    m_Stroke.End();
+                    break;
+            }
+        }
+
+        LevelTile? lit = TileUnder(input.PointerPosition);
+        Light(lit?.Line ?? -1, lit?.Row ?? -1);
+    }
+
+    private void MarkAlong(BoardStroke stroke, LevelTile tile)
+    {
+        (int line, int row) = stroke.Follow(tile.Line, tile.Row);
+        MoveReport report = Board.Mark(line, row, stroke.Mode, MoveSource.Player);
         if (report.Outcome == MoveOutcome.Taken)
         {
-            PlayMarkSound(Board.Answer(tile.Line, tile.Row));
+            PlayMarkSound(Board.Answer(line, row));
         }
 
         Show(report);
+    }
+
+    // The cell of this board at the top of what the pointer is over, if any.
+    private LevelTile? TileUnder(Vector2 position)
+    {
+        for (SceneObject? o = SceneObject.World.Ui.Raycast(position, out _)?.SceneObject; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<LevelTile>() is { } tile)
+            {
+                return TileAt(tile.Line, tile.Row) == tile ? tile : null;
+            }
+        }
+
+        return null;
+    }
+
+    // Lights the line and row of one cell (with their clues); -1 lights none.
+    private void Light(int line, int row)
+    {
+        if (line == m_LitLine && row == m_LitRow)
+        {
+            return;
+        }
+
+        LightLines(m_LitLine, m_LitRow, false);
+        m_LitLine = line;
+        m_LitRow = row;
+        LightLines(line, row, true);
+    }
+
+    private void LightLines(int line, int row, bool on)
+    {
+        int size = Board.Size;
+        for (int k = 0; k < size; k++)
+        {
+            if (line >= 0)
+            {
+                TileAt(line, k)?.SetHighlight(on);
+            }
+
+            if (row >= 0)
+            {
+                TileAt(k, row)?.SetHighlight(on);
+            }
+        }
+
+        if (line >= 0 && _lines.TryGetValue(line, out LevelTitle? lineTitle))
+        {
+            lineTitle.SetHighlight(on);
+        }
+
+        if (row >= 0 && _rows.TryGetValue(row, out LevelTitle? rowTitle))
+        {
+            rowTitle.SetHighlight(on);
+        }
     }
 
     internal void Resolve(LevelTile tile) => Show(Board.Resolve(tile.Line, tile.Row));
@@ -488,6 +608,9 @@ public sealed partial class LevelPanel : AbstractPanel
 
     private void BuildBoard(LevelConfig config)
     {
+        Light(-1, -1);
+        m_Stroke.End();
+        m_CrossStroke.End();
         _lines.Clear();
         _rows.Clear();
         LevelMap? map = _LevelMap;

@@ -1,3 +1,4 @@
+using Engine.Drawing;
 using Engine.Scene;
 using Engine.Templates;
 using Engine.Tweening;
@@ -24,6 +25,13 @@ public sealed class LevelTile : Behaviour, IPointerEnterHandler
     private LevelPanel? _levelPanel;
 
     private Action? m_OnFlashEnd;
+
+    private Image? m_Back;
+
+    private Color m_BackColor;
+
+    /// <summary>The cell's background while its line or row is under the pointer.</summary>
+    public static readonly Color HighlightColor = BoardColor.Of(0.86f, 0.91f, 1f, 1f);
 
 #pragma warning disable SA1401, CA1051 // the board's words, read and written by the panel, clues and tutorial
     public InputType AnswerType;
@@ -87,7 +95,22 @@ public sealed class LevelTile : Behaviour, IPointerEnterHandler
     }
 
     /// <summary>A touch beginning on the cell or moving onto it: the mark goes to the board once.</summary>
-    public void OnPointerEnter(PointerEventData eventData) => _levelPanel?.Mark(this);
+    public void OnPointerEnter(PointerEventData eventData) => _levelPanel?.Mark(this, eventData);
+
+    /// <summary>Shows the cell as part of the line or row under the pointer, or not.</summary>
+    internal void SetHighlight(bool on)
+    {
+        if (m_Back is null)
+        {
+            m_Back = GetComponent<Image>();
+            m_BackColor = m_Back?.Color ?? default;
+        }
+
+        if (m_Back is not null)
+        {
+            m_Back.Color = on ? HighlightColor : m_BackColor;
+        }
+    }
 
     /// <summary>Resolves the cell as its answer, through the board's rules.</summary>
     public void Complete()

@@ -16,6 +16,9 @@ public sealed partial class LevelTitle : Behaviour
     public static readonly Color NumComplete = BoardColor.Of(0.6179246f, 0.7798622f, 1f, 1f);
     public static readonly Color NumOpen = BoardColor.Of(0f, 0f, 0f, 1f);
     public static readonly Color NumRunDone = BoardColor.Of(0.5f, 0.5f, 0.5f, 1f);
+    public static readonly Color BackgroundHighlight = BoardColor.Of(0.80f, 0.87f, 0.99f, 1f);
+
+    private bool m_Highlighted;
 
     [SerializeField]
     private RectTransform? _numRoot;
@@ -181,6 +184,21 @@ public sealed partial class LevelTitle : Behaviour
     /// <summary>Resolves every cell of the clue (a hint), by the board's rules.</summary>
     public void CompleteAllTiles() => _levelPanel?.CompleteTitle(this);
 
+    /// <summary>Shows the clue as the one of the line or row under the pointer, or not.</summary>
+    internal void SetHighlight(bool on)
+    {
+        if (m_Highlighted == on)
+        {
+            return;
+        }
+
+        m_Highlighted = on;
+        if (_backGround is not null)
+        {
+            _backGround.Color = on ? BackgroundHighlight : IsComplete ? BackgroundComplete : BackgroundOpen;
+        }
+    }
+
     /// <summary>Shows the clue as the board reports it.</summary>
     internal void Show(BoardClue clue)
     {
@@ -197,7 +215,7 @@ public sealed partial class LevelTitle : Behaviour
 
         if (_backGround is not null)
         {
-            _backGround.Color = IsComplete ? BackgroundComplete : BackgroundOpen;
+            _backGround.Color = m_Highlighted ? BackgroundHighlight : IsComplete ? BackgroundComplete : BackgroundOpen;
         }
     }
 
