@@ -15,6 +15,7 @@ public sealed class LevelBoard
     private readonly List<BoardClue> m_hintChoices = [];
     private InputType[] m_answers = [];
     private bool[] m_resolved = [];
+    private bool[] m_mistakes = [];
     private BoardClue[] m_lines = [];
     private BoardClue[] m_rows = [];
     private SaveStateData m_state = new();
@@ -55,6 +56,9 @@ public sealed class LevelBoard
 
     public bool IsResolved(int line, int row) => m_resolved[Cell(line, row)];
 
+    /// <summary>Whether the cell was revealed by a wrong mark (it keeps a sign of it).</summary>
+    public bool IsMistake(int line, int row) => m_mistakes[Cell(line, row)];
+
     public BoardClue? Clue(bool isLine, int index) =>
         index >= 0 && index < Size ? (isLine ? m_lines : m_rows)[index] : null;
 
@@ -80,6 +84,7 @@ public sealed class LevelBoard
         {
             m_answers = new InputType[size * size];
             m_resolved = new bool[size * size];
+            m_mistakes = new bool[size * size];
             m_lines = new BoardClue[size];
             m_rows = new BoardClue[size];
             for (int i = 0; i < size; i++)
@@ -101,6 +106,8 @@ public sealed class LevelBoard
             }
         }
 
+        state.Mistakes ??= [];
+        ReadFlags(state.Mistakes, m_mistakes);
         for (int i = 0; i < size; i++)
         {
             m_lines[i].Build(size, m_answers);
@@ -138,6 +145,12 @@ public sealed class LevelBoard
                     to[row] = resolved ? 1 : 0;
                 }
             }
+        }
+
+        ReadFlags(saved.Mistakes, m_mistakes);
+        if (!ReferenceEquals(saved, m_state))
+        {
+            m_state.Mistakes = ConfigLine.CopyAll(saved.Mistakes);
         }
 
         m_completeClues = 0;
@@ -200,6 +213,8 @@ public sealed class LevelBoard
         // The heart and the cell are recorded together, at the touch: a flash cut short by Back or
         // a quit must not leave the heart spent and the cell open again.
         m_resolved[Cell(line, row)] = true;
+        m_mistakes[Cell(line, row)] = true;
+        RecordMistake(line, row);
         LoseHeart();
         Save(line, row);
         InFailedChecking = true;
@@ -449,6 +464,39 @@ public sealed class LevelBoard
         }
 
         Save(line, row);
+    }
+
+    // The saved grid's flags (missing lines and cells read as 0) into one flag per cell.
+    private void ReadFlags(List<ConfigLine> grid, bool[] into)
+    {
+        for (int line = 0; line < Size; line++)
+        {
+            List<int>? flags = line < grid.Count ? grid[line].Line : null;
+            for (int row = 0; row < Size; row++)
+            {
+                into[Cell(line, row)] = flags is not null && row < flags.Count && flags[row] == 1;
+            }
+        }
+    }
+
+    // Mistakes are saved in a grid of the board's shape, made on the first one (older saves have none).
+    private void RecordMistake(int line, int row)
+    {
+        List<ConfigLine> grid = m_state.Mistakes;
+        while (grid.Count < Size)
+        {
+            grid.Add(new ConfigLine());
+        }
+
+        foreach (ConfigLine flags in grid)
+        {
+            while (flags.Line.Count < Size)
+            {
+                flags.Line.Add(0);
+            }
+        }
+
+        grid[line].Line[row] = 1;
     }
 
     private void Save(int line, int row)

@@ -519,7 +519,12 @@ public sealed partial class LevelPanel : AbstractPanel
             switch (change.Kind)
             {
                 case BoardChangeKind.CellShown:
-                    TileAt(change.Line, change.Row)?.ShowResolved();
+                    if (TileAt(change.Line, change.Row) is { } shown)
+                    {
+                        shown.ShowResolved();
+                        shown.SetMistake(Board.IsMistake(change.Line, change.Row), SignPicture);
+                    }
+
                     break;
                 case BoardChangeKind.CellSaved:
                     WriteState();
@@ -559,6 +564,9 @@ public sealed partial class LevelPanel : AbstractPanel
         // Last, as a flash without an overlay ends at once, with a move of its own.
         flashing?.StartFlash();
     }
+
+    // A wrong mark's sign is the heart's picture, small.
+    private Image? SignPicture => _heart?.SceneObject.GetComponent<Image>();
 
     private LevelTile? TileAt(int line, int row)
     {
@@ -645,6 +653,7 @@ public sealed partial class LevelPanel : AbstractPanel
             {
                 m_Tiles[(tile.Line * size) + tile.Row] = tile;
                 tile.InitTile(this, Board.Answer(tile.Line, tile.Row), Board.IsResolved(tile.Line, tile.Row));
+                tile.SetMistake(Board.IsMistake(tile.Line, tile.Row), SignPicture);
             }
         }
 

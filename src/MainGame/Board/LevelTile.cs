@@ -28,6 +28,10 @@ public sealed class LevelTile : Behaviour, IPointerEnterHandler
 
     private Image? m_Back;
 
+    private Image? m_Sign;
+
+    private bool m_Mistake;
+
     private Color m_BackColor;
 
     /// <summary>The cell's background while its line or row is under the pointer.</summary>
@@ -96,6 +100,29 @@ public sealed class LevelTile : Behaviour, IPointerEnterHandler
 
     /// <summary>A touch beginning on the cell or moving onto it: the mark goes to the board once.</summary>
     public void OnPointerEnter(PointerEventData eventData) => _levelPanel?.Mark(this, eventData);
+
+    /// <summary>The small sign of a cell revealed by a wrong mark, once it is made.</summary>
+    public Image? MistakeSign => m_Sign;
+
+    /// <summary>
+    /// Whether the cell was revealed by a wrong mark: once it shows its answer it keeps a small
+    /// heart in its corner, a shape as well as a colour. The sign copies <paramref name="picture"/>.
+    /// </summary>
+    internal void SetMistake(bool mistake, Image? picture)
+    {
+        m_Mistake = mistake;
+        if (mistake && m_Sign is null && picture is not null)
+        {
+            const float size = 30f;
+            RectTransform rect = RectTransform.CreateChild(RectTransform.Of(SceneObject), "Mistake", RectTransform.Of(SceneObject).SizeDelta.X - size - 2f, 2f, size, size);
+            m_Sign = rect.SceneObject.AddComponent<Image>();
+            m_Sign.Sprite = picture.Sprite;
+            m_Sign.Color = picture.Color;
+            m_Sign.RaycastTarget = false;
+        }
+
+        m_Sign?.SceneObject.SetActive(m_Mistake && BeSure);
+    }
 
     /// <summary>Shows the cell as part of the line or row under the pointer, or not.</summary>
     internal void SetHighlight(bool on)

@@ -106,15 +106,20 @@ public sealed class LevelBoardPropertyTests
 
         // The saved grid gives back the same board.
         var again = new LevelBoard();
-        again.Start(size, answers, new SaveStateData { SaveState = ConfigLine.CopyAll(board.State.SaveState) }, board.Health, board.Hints, isInGuide: false);
+        again.Start(size, answers, new SaveStateData { SaveState = ConfigLine.CopyAll(board.State.SaveState), Mistakes = ConfigLine.CopyAll(board.State.Mistakes) }, board.Health, board.Hints, isInGuide: false);
         Assert.DoesNotContain(BoardChangeKind.CellShown, Kinds(again.Build()));
         Assert.Equal(Snapshot(board), Snapshot(again));
+        Assert.Equal(Mistakes(board), Mistakes(again));
+        Assert.All(Enumerable.Range(0, size * size).Where(c => board.IsMistake(c / size, c % size)), c => Assert.True(board.IsResolved(c / size, c % size)));
         Assert.Equal(board.Lines.Concat(board.Rows).Select(c => c.IsComplete), again.Lines.Concat(again.Rows).Select(c => c.IsComplete));
         Assert.Equal(solved && board.Health > 0, again.FinishBuild().Has(BoardChangeKind.Solved));
     }
 
     private static bool[] Snapshot(LevelBoard board) =>
         [.. Enumerable.Range(0, board.Size * board.Size).Select(c => board.IsResolved(c / board.Size, c % board.Size))];
+
+    private static bool[] Mistakes(LevelBoard board) =>
+        [.. Enumerable.Range(0, board.Size * board.Size).Select(c => board.IsMistake(c / board.Size, c % board.Size))];
 
     private static List<BoardChangeKind> Kinds(MoveReport report) => [.. Enumerable.Range(0, report.Count).Select(i => report[i].Kind)];
 }
