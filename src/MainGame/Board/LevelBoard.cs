@@ -194,7 +194,8 @@ public sealed class LevelBoard
     /// <summary>
     /// A mark on a cell. A resolved cell, a running flash or a cell off the board takes nothing.
     /// The player's mark resolves the cell when <paramref name="mode"/> is its answer; otherwise it
-    /// resolves the cell at once, costs a heart and starts a flash. Any other source resolves the cell.
+    /// resolves the cell at once, costs a heart (none in the tutorial) and starts a flash. Any other
+    /// source resolves the cell.
     /// </summary>
     public MoveReport Mark(int line, int row, InputType mode, MoveSource source)
     {
@@ -215,7 +216,13 @@ public sealed class LevelBoard
         m_resolved[Cell(line, row)] = true;
         m_mistakes[Cell(line, row)] = true;
         RecordMistake(line, row);
-        LoseHeart();
+
+        // The tutorial teaches with the flash alone: a newcomer's mistakes there cost no heart.
+        if (!IsInGuide)
+        {
+            LoseHeart();
+        }
+
         Save(line, row);
         InFailedChecking = true;
         m_changes.Add(BoardChange.OfCell(BoardChangeKind.WrongMark, line, row));

@@ -71,13 +71,9 @@ public sealed partial class LevelPanel
     private void ReportLifeLost() =>
         EventReportMgr.S.ReportEvent(ReportPointName.Lose_Life_Game_Level, LevelArgs(_hasWatchAdToGetHeart ? 1 : 0), EventPlatform.Firebase);
 
-    private static void ShowInterstitial(int levelId)
-    {
-        if (levelId >= 3)
-        {
-            AdsMgr.S.ShowInter(INTER_PLACE);
-        }
-    }
+    // From level 3 a solved level is followed by an interstitial, which the success panel shows
+    // once the finished picture has been seen.
+    private static bool InterstitialDue(int levelId) => levelId >= 3;
 
     private static Dictionary<string, object> LevelArgs(int ads) => new()
     {

@@ -598,8 +598,7 @@ public sealed partial class LevelPanel : AbstractPanel
         UIMgr.S?.ClosePanel(this);
         UIMgr.S?.ClosePanelAsUIID(UIID.MainPanel);
         LevelConfig config = _levelConfig!;
-        UIMgr.S?.OpenPanel(UIID.SuccessPanel, config.Answer);
-        ShowInterstitial(config.Id);
+        UIMgr.S?.OpenPanel(UIID.SuccessPanel, config.Answer, InterstitialDue(config.Id));
     }
 
     private void WriteState()

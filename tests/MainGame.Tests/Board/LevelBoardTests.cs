@@ -130,6 +130,22 @@ public sealed class LevelBoardTests
     }
 
     [Fact]
+    public void In_the_tutorial_a_wrong_mark_flashes_and_resolves_its_cell_but_costs_no_heart()
+    {
+        LevelBoard board = Started(s_picture, health: 1, guide: true);
+
+        Assert.Equal(["saved 0 2", "wrong 0 2"], Words(board.Mark(0, 2, InputType.Square, MoveSource.Player)));
+        Assert.True(board.IsResolved(0, 2));
+        Assert.True(board.InFailedChecking);
+        Assert.DoesNotContain("failed", Words(board.EndWrongMark(0, 2)));
+        Assert.Equal(1, board.Health);
+        Assert.False(board.GameOver);
+
+        board.LeaveGuide();
+        Assert.Equal(["heart", "saved 0 4", "wrong 0 4"], Words(board.Mark(0, 4, InputType.Square, MoveSource.Player)));
+    }
+
+    [Fact]
     public void With_one_heart_left_a_wrong_mark_fails_the_level_when_its_flash_ends_not_at_the_touch()
     {
         LevelBoard board = Started(s_picture, health: 1);
