@@ -89,10 +89,11 @@ public sealed class BoardSceneTests : IDisposable
         using (var t = new TestHost(assetsDir: Path.Combine(AppContext.BaseDirectory, "assets")))
         {
             (LevelPanel panel, LevelTile cell, at) = OpenLevel7(t);
-            LevelTile other = panel.CurrentMap!.LevelTiles.First(c => !c.BeSure && c != cell);
+            // Outside the line and row that stay lit under the pointer after the click.
+            LevelTile other = panel.CurrentMap!.LevelTiles.First(c => !c.BeSure && c.Line != cell.Line && c.Row != cell.Row);
             RectF o = RectTransform.Of(other.SceneObject).ScreenRect(t.World.ScreenHeight);
             open = new Vector2(o.X + 3, o.Y + 3);
-            LevelTitle lineClue = panel.GetTitle(true, cell.Line)!;
+            LevelTitle lineClue = panel.CurrentMap.LineTitles.First(l => l.Index != cell.Line && !l.IsComplete);
             RectF c = RectTransform.Of(lineClue.SceneObject).ScreenRect(t.World.ScreenHeight);
             clue = new Vector2(c.X + c.Width - 2, c.Y + 2);
         }

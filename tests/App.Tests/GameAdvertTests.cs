@@ -3,6 +3,7 @@ using MainGame;
 using MainGame.Board;
 using MainGame.Defines;
 using MainGame.Level;
+using MainGame.Panels;
 using Nonogram.Testing;
 using SdkAdapter.Platform;
 using VarnokFramework;
@@ -47,6 +48,11 @@ public sealed class GameAdvertTests : IDisposable
         }
 
         Assert.True(run.RunUntil(() => run.Find(UIID.SuccessPanel) is not null, 1));
+
+        // The finished picture is shown for a while before any interstitial covers it.
+        run.Host.Advance(SuccessPanel.INTER_DELAY_SECONDS - 0.3);
+        Assert.Null(ads.Showing);
+        run.Host.Advance(0.5);
         if (shown)
         {
             Assert.False(Assert.IsAssignableFrom<FullScreenAd>(ads.Showing).IsRewarded);
@@ -55,6 +61,28 @@ public sealed class GameAdvertTests : IDisposable
         {
             Assert.Null(ads.Showing);
         }
+    }
+
+    [Fact]
+    public void Leaving_the_solved_picture_before_its_time_brings_the_interstitial_at_once()
+    {
+        using var run = new GameRun(options: new RunOptions { AppMode = AppConfig.APP_MODE.DebugMode });
+        LevelPanel board = StartNewGame(run, 4);
+        AdLayer ads = AdLayer.For(run.World);
+        run.Host.Advance(StandInSettings.Default.Latency + 0.5);
+        while (!board.GameOver)
+        {
+            run.TapOn(board.HintButton!);
+        }
+
+        Assert.True(run.RunUntil(() => run.Find(UIID.SuccessPanel) is not null, 1));
+        run.Host.Advance(0.3);
+        Assert.Null(ads.Showing);
+
+        run.TapOn(((SuccessPanel)run.Find(UIID.SuccessPanel)!).NextLevelButton!);
+        run.Host.Step();
+
+        Assert.False(Assert.IsAssignableFrom<FullScreenAd>(ads.Showing).IsRewarded);
     }
 
     [Theory]

@@ -3,6 +3,7 @@ using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Scene;
 using Engine.UI;
+using MainGame;
 using MainGame.Board;
 using MainGame.Defines;
 using MainGame.Guide;
@@ -120,7 +121,7 @@ public sealed class GuideTests : IDisposable
     }
 
     [Fact]
-    public void Restarting_the_level_from_the_failure_panel_starts_the_tutorial_again_with_one_highlight()
+    public void Wrong_marks_in_the_tutorial_flash_and_show_their_cells_but_cost_no_heart_so_it_cannot_be_failed()
     {
         using var run = new GameRun();
         (LevelPanel board, GuidePanel guide) = OpenTutorial(run);
@@ -129,26 +130,20 @@ public sealed class GuideTests : IDisposable
         Play(run, board, "square");
         Assert.True(run.RunUntil(() => StepOf(guide) == 3, 1));
 
-        // Three crosses marked as squares: the hearts run out while step 3 points at its column.
+        // Three crosses marked as squares: each flashes and shows its cross, and no heart goes.
         foreach (string cell in new[] { "2,2", "3,0", "3,2" })
         {
             Play(run, board, cell);
+            Assert.True(board.InFailedChecking);
             run.Host.Advance(1.2);
+            Assert.False(board.InFailedChecking);
         }
 
-        Assert.True(run.RunUntil(() => run.Find(UIID.FailedPanel) is not null, 1));
+        Assert.Equal(3, board.Hearts.Count);
+        Assert.Equal(3, SaveDataMgr.S.GetGameData().Health);
+        Assert.Null(run.Find(UIID.FailedPanel));
         Assert.Equal(["Step3"], ShownHighlights(guide));
-        run.Tap(UIID.FailedPanel, "Card/Restart");
-        run.Host.StepFrames(2);
-
         Assert.Same(guide, run.Find(UIID.GuidePanel));
-        Assert.Equal(1, StepOf(guide));
-        Assert.True(guide.SceneObject.Find("Welcome")!.ActiveSelf);
-        Assert.Empty(ShownHighlights(guide));
-        Assert.False(guide.SceneObject.Find("Des")!.ActiveSelf);
-        run.Tap(UIID.GuidePanel, "Welcome/Card/Ok");
-        Assert.True(run.RunUntil(() => StepOf(guide) == 2, 1));
-        Assert.Equal(["Step2"], ShownHighlights(guide));
     }
 
     private static string[] ShownHighlights(GuidePanel guide) =>

@@ -16,8 +16,9 @@ namespace Nonogram.Benchmarks.Game;
 
 /// <summary>
 /// The shipped level panel: a level start on each board size (board bound, clues computed), a
-/// steady frame of the board with a drag in progress, a frame that draws the whole board and one
-/// in which nothing changed, and a resolved cell with its save.
+/// steady frame of the 15 x 15 board with a drag in progress, a frame that draws the whole board
+/// and one in which nothing changed, and a resolved cell with its save (after the board has taken
+/// its start's grid back).
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -27,6 +28,7 @@ public class LevelPanelBenchmarks
     private HeadlessHost? m_host;
     private LevelPanel? m_panel;
     private LevelTile? m_cross;
+    private SaveStateData m_startGrid = new();
     private Vector2 m_dragA;
     private Vector2 m_dragB;
     private bool m_atA;
@@ -60,6 +62,7 @@ public class LevelPanelBenchmarks
 
         // A cross of an unfinished line: resolving it checks no clue and saves the board.
         m_cross = map.LevelTiles.First(t => t.AnswerType == InputType.Cross && !t.BeSure);
+        m_startGrid = new SaveStateData { SaveState = ConfigLine.CopyAll(m_panel.Board.State.SaveState) };
     }
 
     [GlobalCleanup]
@@ -102,6 +105,8 @@ public class LevelPanelBenchmarks
     [Benchmark]
     public void ResolvedCellWithSave()
     {
+        // The board takes the start's grid back (the cross open again), then the cross is resolved.
+        m_panel!.Board.Restore(m_startGrid);
         m_cross!.BeSure = false;
         m_cross.Complete();
         m_host!.Step();

@@ -1,12 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Engine.InputSystem;
 using Engine.Scene;
 using Engine.Templates;
 using Engine.UI;
 using MainGame.Defines;
 using MainGame.Level;
-using SdkAdapter.Ads;
-using SdkAdapter.Event;
 using VarnokFramework;
 using VarnokFramework.UI;
 
@@ -14,10 +13,8 @@ namespace MainGame.Board;
 
 /// <summary>The panel a level is played on: the board, the marking mode, hearts, hints, saving, success and failure.</summary>
 [ComponentName("MainGame.LevelPanel")]
-public sealed class LevelPanel : AbstractPanel
+public sealed partial class LevelPanel : AbstractPanel
 {
-    public const string REWARD_PLACE = RewardedAdvert.PLACE;
-    public const string INTER_PLACE = "inter0";
     public const string AD_TEXT = "Ad";
 
     [SerializeField]
@@ -64,15 +61,22 @@ public sealed class LevelPanel : AbstractPanel
 
     private readonly List<SceneObject> _hearts = [];
 
-    private bool _isInGuide;
-
     private bool _hasWatchAdToGetHeart;
 
-    private bool m_IsBuilding;
-
-    private readonly List<LevelTitle> m_HintChoices = [];
-
     private readonly List<SceneObject> m_OldHearts = [];
+
+    // The left button's stroke (in the current mode) and the right button's (crosses), each locked
+    // to the line or row it first leaves its cell along; and the cell whose line and row are lit.
+    private readonly BoardStroke m_Stroke = new();
+    private readonly BoardStroke m_CrossStroke = new();
+    private Vector2 m_StrokePress = new(float.NaN);
+    private double m_StrokePressTime = double.NaN;
+    private int m_LitLine = -1;
+    private int m_LitRow = -1;
+
+    // The board's cells line by line, and the level's answers read for the board's rules.
+    private LevelTile?[] m_Tiles = [];
+    private InputType[] m_Answers = [];
 
     private Action<bool>? m_OnCrossSwitch;
     private Action<bool>? m_OnSquareSwitch;
@@ -81,9 +85,20 @@ public sealed class LevelPanel : AbstractPanel
 
     public InputType CurInputTYpe { get; set; } = InputType.Square;
 
-    public bool GameOver { get; set; }
+    /// <summary>The board's rules; the cells, clues and this panel show what its moves report.</summary>
+    public LevelBoard Board { get; } = new();
 
-    public bool InFailedChecking { get; set; }
+    public bool GameOver
+    {
+        get => Board.GameOver;
+        set => Board.GameOver = value;
+    }
+
+    public bool InFailedChecking
+    {
+        get => Board.InFailedChecking;
+        set => Board.InFailedChecking = value;
+    }
 
     /// <summary>The source of the hint's random pick; a test gives a seeded one.</summary>
     public Random Random { get; set; } = Random.Shared;
@@ -93,7 +108,7 @@ public sealed class LevelPanel : AbstractPanel
 
     public LevelConfig? LevelConfig => _levelConfig;
 
-    public bool IsInGuide => _isInGuide;
+    public bool IsInGuide => Board.IsInGuide;
 
     public IReadOnlyList<SceneObject> Hearts => _hearts;
 
@@ -163,21 +178,9 @@ public sealed class LevelPanel : AbstractPanel
             return;
         }
 
-        _isInGuide = false;
+        Board.IsInGuide = false;
         StartLevel(level, isContinue);
-        EventReportMgr.S.ReportEvent(ReportPointName.Start_Game_Level, ReportPointArgsName.Level, level, EventPlatform.Firebase);
-        string? token = level switch
-        {
-            5 => AdjustEventToken.Pass_Level_5,
-            10 => AdjustEventToken.Pass_Level_10,
-            20 => AdjustEventToken.Pass_Level_20,
-            30 => AdjustEventToken.Pass_Level_30,
-            _ => null,
-        };
-        if (token is not null)
-        {
-            EventReportMgr.S.ReportEvent(token, EventPlatform.Adjust);
-        }
+        ReportLevelOpened(level);
     }
 
     public void StartLevel(int lvId, bool isContinue)
@@ -223,7 +226,7 @@ public sealed class LevelPanel : AbstractPanel
             {
                 UIMgr.S?.OpenPanel(UIID.GuidePanel, this);
                 SwitchOn(_crossSwitch, InputType.Cross);
-                _isInGuide = true;
+                Board.IsInGuide = true;
             }
             else
             {
@@ -261,82 +264,34 @@ public sealed class LevelPanel : AbstractPanel
             UIMgr.S?.OpenPanel(UIID.FailedPanel, this);
         }
 
-        m_IsBuilding = false;
-        CheckSuccess();
+        Show(Board.FinishBuild());
     }
 
     public bool ConsumeHealth()
     {
-        if (GameOver || _hearts.Count == 0 || _gameSaveData is null)
-        {
-            return false;
-        }
-
-        EventReportMgr.S.ReportEvent(ReportPointName.Lose_Life_Game_Level, LevelArgs(_hasWatchAdToGetHeart ? 1 : 0), EventPlatform.Firebase);
-        _gameSaveData.Health -= 1;
-        _gameSaveData.SetDataDirty();
-        SceneObject first = _hearts[0];
-        _hearts.RemoveAt(0);
-        first.Destroy();
-        return true;
+        MoveReport report = Board.ConsumeHealth();
+        Show(report);
+        return report.Outcome == MoveOutcome.Taken;
     }
 
-    public void CheckFailed()
-    {
-        if (GameOver || _gameSaveData is null || _gameSaveData.Health > 0)
-        {
-            return;
-        }
+    public void CheckFailed() => Show(Board.CheckFailed());
 
-        GameOver = true;
-        AudioMgr.S?.PlaySound("Resources/Audio/levelfailed");
-        UIMgr.S?.OpenPanel(UIID.FailedPanel, this);
-    }
-
-    public void CheckRefreshLineAndRow(int line, int row)
-    {
-        int before = CountComplete();
-        CheckTitle(_lines, line);
-        CheckTitle(_rows, row);
-        if (!m_IsBuilding && CountComplete() > before)
-        {
-            AudioMgr.S?.PlaySound("Resources/Audio/linedone");
-        }
-    }
+    public void CheckRefreshLineAndRow(int line, int row) => Show(Board.CheckLineAndRow(line, row));
 
     public void SaveState(int line, int row)
     {
-        if (_lvState is null || _gameSaveData is null)
-        {
-            return;
-        }
-
-        if (line >= 0 && line < _lvState.SaveState.Count && row >= 0 && row < _lvState.SaveState[line].Line.Count)
-        {
-            _lvState.SaveState[line].Line[row] = 1;
-        }
-
-        _gameSaveData.HasSaveData = true;
-        _gameSaveData.GameState = LevelJson.ToJson(_lvState);
-        _gameSaveData.SetDataDirty();
+        Board.Record(line, row);
+        WriteState();
     }
 
     public void CheckSuccess()
     {
-        if (GameOver || m_IsBuilding || _levelConfig is null || !checkSuccess())
+        if (_levelConfig is null)
         {
             return;
         }
 
-        GameOver = true;
-        AudioMgr.S?.PlaySound("Resources/Audio/levelsolved");
-        UIMgr.S?.ClosePanel(this);
-        UIMgr.S?.ClosePanelAsUIID(UIID.MainPanel);
-        UIMgr.S?.OpenPanel(UIID.SuccessPanel, _levelConfig.Answer);
-        if (_levelConfig.Id >= 3)
-        {
-            AdsMgr.S.ShowInter(INTER_PLACE);
-        }
+        Show(Board.CheckSuccess());
     }
 
     public void GeneralHeart()
@@ -369,20 +324,7 @@ public sealed class LevelPanel : AbstractPanel
             }
         }
 
-        GameOver = health <= 0;
-    }
-
-    public void HasWatchAdToGetHeart() => _hasWatchAdToGetHeart = true;
-
-    public void WatchAdGetReward()
-    {
-        if (AdsMgr.S.IsAdReady(AdType.Reward, REWARD_PLACE))
-        {
-            RewardedAdvert.Show(m_OnHintEarned ??= OnHintEarned);
-            return;
-        }
-
-        UIMgr.S?.OpenPanel(UIID.AdLoadingPanel, RewardType.Hint, this);
+        Board.SetHearts(health);
     }
 
     public LevelTitle? GetTitle(bool isline, int index) =>
@@ -390,11 +332,8 @@ public sealed class LevelPanel : AbstractPanel
 
     public void GuideChangeToNormal()
     {
-        _isInGuide = false;
         SwitchOn(_squareSwitch, InputType.Square);
-        CompleteFinished(_lines);
-        CompleteFinished(_rows);
-        CheckSuccess();
+        Show(Board.LeaveGuide());
     }
 
     /// <summary>The sound of a right mark, by what the cell turned out to be.</summary>
@@ -414,126 +353,315 @@ public sealed class LevelPanel : AbstractPanel
         _hintNums.Value = hints <= 0 ? AD_TEXT : hints.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void doHint()
+    public void doHint() => Show(Board.Hint(Random));
+
+    public bool checkSuccess() => Board.AllCluesComplete;
+
+    /// <summary>
+    /// The held left button reaching a cell: a new press starts a stroke in the current mode, and
+    /// the stroke marks the cell it takes the pointer's cell onto.
+    /// </summary>
+    internal void Mark(LevelTile tile, PointerEventData eventData)
     {
-        m_HintChoices.Clear();
-        foreach (LevelTitle title in _lines.Values)
+        if (!m_Stroke.Active || eventData.PressPosition != m_StrokePress || eventData.PressTime != m_StrokePressTime)
         {
-            if (!title.IsComplete)
+            m_StrokePress = eventData.PressPosition;
+            m_StrokePressTime = eventData.PressTime;
+            m_Stroke.Begin(tile.Line, tile.Row, CurInputTYpe);
+        }
+
+        MarkAlong(m_Stroke, tile);
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        InputState input = SceneObject.World.Input;
+        IReadOnlyList<InputEvent> events = input.Events;
+        for (int i = 0; i < events.Count; i++)
+        {
+            InputEvent e = events[i];
+            switch (e.Kind)
             {
-                m_HintChoices.Add(title);
+                // The right button crosses whatever the mode, by click and by drag.
+                case InputEventKind.PointerDown when e.Button == PointerButton.Right:
+                    if (TileUnder(e.Position) is { } pressed)
+                    {
+                        m_CrossStroke.Begin(pressed.Line, pressed.Row, InputType.Cross);
+                        MarkAlong(m_CrossStroke, pressed);
+                    }
+
+                    break;
+                case InputEventKind.PointerMove when m_CrossStroke.Active:
+                    if (TileUnder(e.Position) is { } over)
+                    {
+                        MarkAlong(m_CrossStroke, over);
+                    }
+
+                    break;
+                case InputEventKind.PointerUp when e.Button == PointerButton.Right:
+                    m_CrossStroke.End();
+                    break;
+                case InputEventKind.PointerUp when e.Button == PointerButton.Left:
+                    m_Stroke.End();
+                    break;
             }
         }
 
-        foreach (LevelTitle title in _rows.Values)
+        LevelTile? lit = TileUnder(input.PointerPosition);
+        Light(lit?.Line ?? -1, lit?.Row ?? -1);
+    }
+
+    private void MarkAlong(BoardStroke stroke, LevelTile tile)
+    {
+        (int line, int row) = stroke.Follow(tile.Line, tile.Row);
+        MoveReport report = Board.Mark(line, row, stroke.Mode, MoveSource.Player);
+        if (report.Outcome == MoveOutcome.Taken)
         {
-            if (!title.IsComplete)
+            PlayMarkSound(Board.Answer(line, row));
+        }
+
+        Show(report);
+    }
+
+    // The cell of this board at the top of what the pointer is over, if any.
+    private LevelTile? TileUnder(Vector2 position)
+    {
+        for (SceneObject? o = SceneObject.World.Ui.Raycast(position, out _)?.SceneObject; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<LevelTile>() is { } tile)
             {
-                m_HintChoices.Add(title);
+                return TileAt(tile.Line, tile.Row) == tile ? tile : null;
             }
         }
 
-        if (m_HintChoices.Count == 0)
+        return null;
+    }
+
+    // Lights the line and row of one cell (with their clues); -1 lights none.
+    private void Light(int line, int row)
+    {
+        if (line == m_LitLine && row == m_LitRow)
         {
             return;
         }
 
-        LevelTitle chosen = m_HintChoices[Random.Next(0, m_HintChoices.Count)];
-        m_HintChoices.Clear();
-        chosen.CompleteAllTiles();
+        LightLines(m_LitLine, m_LitRow, false);
+        m_LitLine = line;
+        m_LitRow = row;
+        LightLines(line, row, true);
     }
 
-    public bool checkSuccess()
+    private void LightLines(int line, int row, bool on)
     {
-        foreach (LevelTitle title in _lines.Values)
+        int size = Board.Size;
+        for (int k = 0; k < size; k++)
         {
-            if (!title.IsComplete)
+            if (line >= 0)
             {
-                return false;
+                TileAt(line, k)?.SetHighlight(on);
+            }
+
+            if (row >= 0)
+            {
+                TileAt(k, row)?.SetHighlight(on);
             }
         }
 
-        foreach (LevelTitle title in _rows.Values)
+        if (line >= 0 && _lines.TryGetValue(line, out LevelTitle? lineTitle))
         {
-            if (!title.IsComplete)
-            {
-                return false;
-            }
+            lineTitle.SetHighlight(on);
         }
 
-        return true;
+        if (row >= 0 && _rows.TryGetValue(row, out LevelTitle? rowTitle))
+        {
+            rowTitle.SetHighlight(on);
+        }
     }
+
+    internal void Resolve(LevelTile tile) => Show(Board.Resolve(tile.Line, tile.Row));
+
+    internal void EndWrongMark(LevelTile tile) => Show(Board.EndWrongMark(tile.Line, tile.Row));
+
+    internal void CheckTitle(LevelTitle title, bool isGuide) => Show(Board.CheckClue(title.IsLine, title.Index, isGuide));
+
+    internal void CompleteTitle(LevelTitle title) => Show(Board.CompleteClue(title.IsLine, title.Index));
 
     private void OnHintClick()
     {
-        // The board takes no move during a wrong mark's flash, and a hint is one: refused, it
-        // cannot start an advert whose hint would arrive after the flash has ended the level.
-        if (GameOver || InFailedChecking || _gameSaveData is null)
+        if (_gameSaveData is null)
         {
             return;
         }
 
-        if (_gameSaveData.HintNums <= 0)
+        // The record keeps the count; the board spends from what it holds now.
+        Board.Hints = _gameSaveData.HintNums;
+        MoveReport report = Board.UseHint(Random);
+        switch (report.Outcome)
         {
-            WatchAdGetReward();
-            return;
-        }
-
-        doHint();
-        EventReportMgr.S.ReportEvent(ReportPointName.Hint_Game_Level, LevelArgs(0), EventPlatform.Firebase);
-        _gameSaveData.HintNums -= 1;
-        _gameSaveData.SetDataDirty();
-        refreshHintNums();
-    }
-
-    private void OnHintEarned()
-    {
-        // A hint paid for after the level ended (no heart left) would solve a board that no longer
-        // tests for success: it is kept as a hint in hand for when the level goes on.
-        if (GameOver)
-        {
-            if (_gameSaveData is not null)
-            {
-                _gameSaveData.HintNums = Math.Max(_gameSaveData.HintNums, 0) + 1;
+            case MoveOutcome.NeedsAdvert:
+                WatchAdGetReward();
+                return;
+            case MoveOutcome.Taken:
+                Show(report);
+                ReportHint(ads: 0);
+                _gameSaveData.HintNums = Board.Hints;
                 _gameSaveData.SetDataDirty();
                 refreshHintNums();
-            }
+                return;
+        }
+    }
 
+    // Shows a move's changes in the order the board made them.
+    private void Show(MoveReport report)
+    {
+        LevelTile? flashing = null;
+        for (int i = 0; i < report.Count; i++)
+        {
+            BoardChange change = report[i];
+            switch (change.Kind)
+            {
+                case BoardChangeKind.CellShown:
+                    if (TileAt(change.Line, change.Row) is { } shown)
+                    {
+                        shown.ShowResolved();
+                        shown.SetMistake(Board.IsMistake(change.Line, change.Row), SignPicture);
+                    }
+
+                    break;
+                case BoardChangeKind.CellSaved:
+                    WriteState();
+                    break;
+                case BoardChangeKind.WrongMark:
+                    flashing = TileAt(change.Line, change.Row);
+                    if (flashing is not null)
+                    {
+                        flashing.BeSure = true;
+                    }
+
+                    PlayWrongSound();
+                    break;
+                case BoardChangeKind.HeartLost:
+                    ShowHeartLost();
+                    break;
+                case BoardChangeKind.ClueShown:
+                    if (change.Clue is { } clue && (clue.IsLine ? _lines : _rows).TryGetValue(clue.Index, out LevelTitle? title))
+                    {
+                        title.Show(clue);
+                    }
+
+                    break;
+                case BoardChangeKind.LinesDone:
+                    AudioMgr.S?.PlaySound("Resources/Audio/linedone");
+                    break;
+                case BoardChangeKind.Solved:
+                    ShowSolved();
+                    break;
+                case BoardChangeKind.Failed:
+                    AudioMgr.S?.PlaySound("Resources/Audio/levelfailed");
+                    UIMgr.S?.OpenPanel(UIID.FailedPanel, this);
+                    break;
+            }
+        }
+
+        // Last, as a flash without an overlay ends at once, with a move of its own.
+        flashing?.StartFlash();
+    }
+
+    // A wrong mark's sign is the heart's picture, small.
+    private Image? SignPicture => _heart?.SceneObject.GetComponent<Image>();
+
+    private LevelTile? TileAt(int line, int row)
+    {
+        int size = Board.Size;
+        return line >= 0 && line < size && row >= 0 && row < size && (line * size) + row < m_Tiles.Length ? m_Tiles[(line * size) + row] : null;
+    }
+
+    private void ShowHeartLost()
+    {
+        if (_gameSaveData is null)
+        {
             return;
         }
 
-        EventReportMgr.S.ReportEvent(ReportPointName.Hint_Game_Level, LevelArgs(1), EventPlatform.Firebase);
-        doHint();
+        ReportLifeLost();
+        _gameSaveData.Health = Board.Health;
+        _gameSaveData.SetDataDirty();
+        if (_hearts.Count > 0)
+        {
+            SceneObject first = _hearts[0];
+            _hearts.RemoveAt(0);
+            first.Destroy();
+        }
     }
 
-    private static Dictionary<string, object> LevelArgs(int ads) => new()
+    private void ShowSolved()
     {
-        [ReportPointArgsName.Level] = SaveDataMgr.S.GetUserData().CurrentLevel,
-        [ReportPointArgsName.Ads] = ads,
-    };
+        AudioMgr.S?.PlaySound("Resources/Audio/levelsolved");
+        UIMgr.S?.ClosePanel(this);
+        UIMgr.S?.ClosePanelAsUIID(UIID.MainPanel);
+        LevelConfig config = _levelConfig!;
+        UIMgr.S?.OpenPanel(UIID.SuccessPanel, config.Answer, InterstitialDue(config.Id));
+    }
+
+    private void WriteState()
+    {
+        if (_gameSaveData is null)
+        {
+            return;
+        }
+
+        _gameSaveData.HasSaveData = true;
+        _gameSaveData.GameState = LevelJson.ToJson(Board.State);
+        _gameSaveData.SetDataDirty();
+    }
 
     private void BuildBoard(LevelConfig config)
     {
+        Light(-1, -1);
+        m_Stroke.End();
+        m_CrossStroke.End();
         _lines.Clear();
         _rows.Clear();
-        m_IsBuilding = true;
         LevelMap? map = _LevelMap;
+        int size = map is { lineCount: > 0 } ? map.lineCount : config.Answer.Count;
+        if (m_Answers.Length != size * size)
+        {
+            m_Answers = new InputType[size * size];
+            m_Tiles = new LevelTile?[size * size];
+        }
+
+        bool faultLogged = false;
+        for (int line = 0; line < size; line++)
+        {
+            for (int row = 0; row < size; row++)
+            {
+                int answer = Cell(config.Answer, line, row, ref faultLogged, config.Id);
+                m_Answers[(line * size) + row] = answer == (int)InputType.Square ? InputType.Square : InputType.Cross;
+            }
+        }
+
+        Board.Start(size, m_Answers, _lvState!, _gameSaveData?.Health ?? 0, _gameSaveData?.HintNums ?? 0, Board.IsInGuide);
         if (map is null)
         {
             Log.e("LevelPanel: no board for a level of " + config.Answer.Count + " lines");
             return;
         }
 
-        bool faultLogged = false;
+        Array.Clear(m_Tiles);
         foreach (LevelTile tile in map.LevelTiles)
         {
-            int answer = Cell(config.Answer, tile.Line, tile.Row, ref faultLogged, config.Id);
-            bool resolved = Cell(_lvState!.SaveState, tile.Line, tile.Row, ref faultLogged, config.Id) == 1;
-            tile.InitTile(this, answer == (int)InputType.Square ? InputType.Square : InputType.Cross, resolved);
+            if (tile.Line >= 0 && tile.Line < size && tile.Row >= 0 && tile.Row < size)
+            {
+                m_Tiles[(tile.Line * size) + tile.Row] = tile;
+                tile.InitTile(this, Board.Answer(tile.Line, tile.Row), Board.IsResolved(tile.Line, tile.Row));
+                tile.SetMistake(Board.IsMistake(tile.Line, tile.Row), SignPicture);
+            }
         }
 
         int maxLineNumCount = BuildTitles(map.LineTitles, _lines);
         int maxRowLineNumCount = BuildTitles(map.RowTitles, _rows);
+        Show(Board.Build());
         map.Adapt(maxLineNumCount, maxRowLineNumCount);
     }
 
@@ -543,7 +671,6 @@ public sealed class LevelPanel : AbstractPanel
         foreach (LevelTitle title in titles)
         {
             title.Init(this);
-            title.checkCompleteTitle(false);
             into[title.Index] = title;
             max = Math.Max(max, title.NumsCount());
         }
@@ -604,44 +731,6 @@ public sealed class LevelPanel : AbstractPanel
         }
 
         CurInputTYpe = mode;
-    }
-
-    private void CheckTitle(Dictionary<int, LevelTitle> titles, int index)
-    {
-        if (titles.TryGetValue(index, out LevelTitle? title))
-        {
-            title.checkCompleteTitle(_isInGuide);
-        }
-    }
-
-    private int CountComplete()
-    {
-        int done = 0;
-        foreach (LevelTitle title in _lines.Values)
-        {
-            done += title.IsComplete ? 1 : 0;
-        }
-
-        foreach (LevelTitle title in _rows.Values)
-        {
-            done += title.IsComplete ? 1 : 0;
-        }
-
-        return done;
-    }
-
-    private static void CompleteFinished(Dictionary<int, LevelTitle> titles)
-    {
-        for (int i = 0; i < titles.Count; i++)
-        {
-            if (titles.TryGetValue(i, out LevelTitle? title) && title.IsComplete)
-            {
-                foreach (LevelTile tile in title.AllTiles)
-                {
-                    tile.Complete();
-                }
-            }
-        }
     }
 
     // The settings button on the frame's bar: the dialog opens over the board.

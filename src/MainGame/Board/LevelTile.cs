@@ -1,3 +1,4 @@
+using Engine.Drawing;
 using Engine.Scene;
 using Engine.Templates;
 using Engine.Tweening;
@@ -24,6 +25,17 @@ public sealed class LevelTile : Behaviour, IPointerEnterHandler
     private LevelPanel? _levelPanel;
 
     private Action? m_OnFlashEnd;
+
+    private Image? m_Back;
+
+    private Image? m_Sign;
+
+    private bool m_Mistake;
+
+    private Color m_BackColor;
+
+    /// <summary>The cell's background while its line or row is under the pointer.</summary>
+    public static readonly Color HighlightColor = BoardColor.Of(0.86f, 0.91f, 1f, 1f);
 
 #pragma warning disable SA1401, CA1051 // the board's words, read and written by the panel, clues and tutorial
     public InputType AnswerType;
@@ -86,28 +98,71 @@ public sealed class LevelTile : Behaviour, IPointerEnterHandler
         }
     }
 
-    public void OnPointerEnter(PointerEventData eventData)
+    /// <summary>A touch beginning on the cell or moving onto it: the mark goes to the board once.</summary>
+    public void OnPointerEnter(PointerEventData eventData) => _levelPanel?.Mark(this, eventData);
+
+    /// <summary>The small sign of a cell revealed by a wrong mark, once it is made.</summary>
+    public Image? MistakeSign => m_Sign;
+
+    /// <summary>
+    /// Whether the cell was revealed by a wrong mark: once it shows its answer it keeps a small
+    /// heart in its corner, a shape as well as a colour. The sign copies <paramref name="picture"/>.
+    /// </summary>
+    internal void SetMistake(bool mistake, Image? picture)
     {
-        LevelPanel? panel = _levelPanel;
-        if (BeSure || panel is null || panel.InFailedChecking)
+        m_Mistake = mistake;
+        if (mistake && m_Sign is null && picture is not null)
         {
+            const float size = 30f;
+            RectTransform rect = RectTransform.CreateChild(RectTransform.Of(SceneObject), "Mistake", RectTransform.Of(SceneObject).SizeDelta.X - size - 2f, 2f, size, size);
+            m_Sign = rect.SceneObject.AddComponent<Image>();
+            m_Sign.Sprite = picture.Sprite;
+            m_Sign.Color = picture.Color;
+            m_Sign.RaycastTarget = false;
+        }
+
+        m_Sign?.SceneObject.SetActive(m_Mistake && BeSure);
+    }
+
+    /// <summary>Shows the cell as part of the line or row under the pointer, or not.</summary>
+    internal void SetHighlight(bool on)
+    {
+        if (m_Back is null)
+        {
+            m_Back = GetComponent<Image>();
+            m_BackColor = m_Back?.Color ?? default;
+        }
+
+        if (m_Back is not null)
+        {
+            m_Back.Color = on ? HighlightColor : m_BackColor;
+        }
+    }
+
+    /// <summary>Resolves the cell as its answer, through the board's rules.</summary>
+    public void Complete()
+    {
+        if (_levelPanel is null)
+        {
+            BeSure = true;
+            refreshTile();
             return;
         }
 
-        if (AnswerType == panel.CurInputTYpe)
-        {
-            panel.PlayMarkSound(AnswerType);
-            Complete();
-            return;
-        }
+        _levelPanel.Resolve(this);
+    }
 
-        // The heart and the cell are recorded together, at the touch: a flash cut short by Back or a
-        // quit must not leave the heart spent and the cell open again.
+    /// <summary>Shows the cell as the board reports it: resolved, showing its answer.</summary>
+    internal void ShowResolved()
+    {
         BeSure = true;
-        _ = panel.ConsumeHealth();
-        panel.SaveState(Line, Row);
-        panel.InFailedChecking = true;
-        panel.PlayWrongSound();
+        refreshTile();
+    }
+
+    /// <summary>A wrong mark: the cell is resolved but shows only the error overlay until its flash ends.</summary>
+    internal void StartFlash()
+    {
+        BeSure = true;
         m_OnFlashEnd ??= OnFlashEnd;
         if (_errorImg is null)
         {
@@ -122,45 +177,15 @@ public sealed class LevelTile : Behaviour, IPointerEnterHandler
             .OnComplete(m_OnFlashEnd);
     }
 
-    public void Complete()
-    {
-        if (BeSure)
-        {
-            return;
-        }
-
-        BeSure = true;
-        refreshTile();
-        LevelPanel? panel = _levelPanel;
-        if (panel is null)
-        {
-            return;
-        }
-
-        if (AnswerType == InputType.Square)
-        {
-            panel.CheckRefreshLineAndRow(Line, Row);
-        }
-
-        panel.SaveState(Line, Row);
-    }
-
     private void OnFlashEnd()
     {
-        LevelPanel? panel = _levelPanel;
-        refreshTile();
-        if (panel is null)
+        if (_levelPanel is null)
         {
+            refreshTile();
             return;
         }
 
-        if (AnswerType == InputType.Square)
-        {
-            panel.CheckRefreshLineAndRow(Line, Row);
-        }
-
-        panel.CheckFailed();
-        panel.InFailedChecking = false;
+        _levelPanel.EndWrongMark(this);
     }
 
     private static void SetAlpha(AlphaGroup? group, float alpha)

@@ -4,7 +4,6 @@ using Engine.Drawing;
 using Engine.Scene;
 using Engine.Templates;
 using Engine.UI;
-using MainGame.Defines;
 
 namespace MainGame.Board;
 
@@ -17,6 +16,9 @@ public sealed partial class LevelTitle : Behaviour
     public static readonly Color NumComplete = BoardColor.Of(0.6179246f, 0.7798622f, 1f, 1f);
     public static readonly Color NumOpen = BoardColor.Of(0f, 0f, 0f, 1f);
     public static readonly Color NumRunDone = BoardColor.Of(0.5f, 0.5f, 0.5f, 1f);
+    public static readonly Color BackgroundHighlight = BoardColor.Of(0.80f, 0.87f, 0.99f, 1f);
+
+    private bool m_Highlighted;
 
     [SerializeField]
     private RectTransform? _numRoot;
@@ -49,8 +51,6 @@ public sealed partial class LevelTitle : Behaviour
     private readonly List<NumItem> _allnums = [];
 
     private Image? _backGround;
-
-    private readonly List<LevelTile> m_Run = [];
 
     private readonly List<SceneObject> m_OldNums = [];
 
@@ -107,29 +107,28 @@ public sealed partial class LevelTitle : Behaviour
     public void InitNums()
     {
         _allnums.Clear();
-        m_Run.Clear();
-        foreach (LevelTile tile in AllTiles)
+        BoardClue? clue = _levelPanel?.Board.Clue(IsLine, Index);
+        int runs = clue?.RunCount ?? 0;
+        for (int run = 0; run < runs; run++)
         {
-            if (tile.AnswerType == InputType.Square)
+            var item = new NumItem(this);
+            int start = clue!.RunStart(run);
+            int end = Math.Min(start + clue.RunLength(run), AllTiles.Count);
+            item.Tiles.Capacity = Math.Max(end - start, 0);
+            for (int at = start; at < end; at++)
             {
-                m_Run.Add(tile);
+                item.Tiles.Add(AllTiles[at]);
             }
-            else
-            {
-                CloseRun();
-            }
+
+            _allnums.Add(item);
         }
 
-        CloseRun();
         if (_allnums.Count == 0)
         {
             _allnums.Add(new NumItem(this));
         }
 
-        foreach (NumItem item in _allnums)
-        {
-            _totalSquareNum += item.Num;
-        }
+        _totalSquareNum += clue?.TotalSquares ?? 0;
 
         if (_numRoot is null || _numText is null)
         {
@@ -179,52 +178,32 @@ public sealed partial class LevelTitle : Behaviour
 
     public void CheckCompleteTitle(bool isGuide) => checkCompleteTitle(isGuide);
 
-    public void checkCompleteTitle(bool isGuide)
+    /// <summary>The completion test, by the board's rules; the clue then shows what the board reports.</summary>
+    public void checkCompleteTitle(bool isGuide) => _levelPanel?.CheckTitle(this, isGuide);
+
+    /// <summary>Resolves every cell of the clue (a hint), by the board's rules.</summary>
+    public void CompleteAllTiles() => _levelPanel?.CompleteTitle(this);
+
+    /// <summary>Shows the clue as the one of the line or row under the pointer, or not.</summary>
+    internal void SetHighlight(bool on)
     {
-        if (AllTiles.Count == 0 || IsComplete)
+        if (m_Highlighted == on)
         {
             return;
         }
 
-        int resolved = 0;
-        foreach (LevelTile tile in AllTiles)
+        m_Highlighted = on;
+        if (_backGround is not null)
         {
-            if (tile.AnswerType == InputType.Square && tile.BeSure)
-            {
-                resolved++;
-            }
+            _backGround.Color = on ? BackgroundHighlight : IsComplete ? BackgroundComplete : BackgroundOpen;
         }
-
-        IsComplete = resolved == _totalSquareNum;
-        if (IsComplete && !isGuide)
-        {
-            foreach (LevelTile tile in AllTiles)
-            {
-                if (!tile.BeSure && tile.AnswerType == InputType.Cross)
-                {
-                    tile.Complete();
-                }
-            }
-
-            _levelPanel?.CheckSuccess();
-        }
-
-        refreshTitleState();
     }
 
-    public void CompleteAllTiles()
+    /// <summary>Shows the clue as the board reports it.</summary>
+    internal void Show(BoardClue clue)
     {
-        if (AllTiles.Count == 0)
-        {
-            return;
-        }
-
-        foreach (LevelTile tile in AllTiles)
-        {
-            tile.Complete();
-        }
-
-        checkCompleteTitle(false);
+        IsComplete = clue.IsComplete;
+        refreshTitleState();
     }
 
     public void refreshTitleState()
@@ -236,7 +215,7 @@ public sealed partial class LevelTitle : Behaviour
 
         if (_backGround is not null)
         {
-            _backGround.Color = IsComplete ? BackgroundComplete : BackgroundOpen;
+            _backGround.Color = m_Highlighted ? BackgroundHighlight : IsComplete ? BackgroundComplete : BackgroundOpen;
         }
     }
 
@@ -248,17 +227,4 @@ public sealed partial class LevelTitle : Behaviour
     private static readonly string[] s_numTexts = [.. Enumerable.Range(0, 16).Select(n => n.ToString(CultureInfo.InvariantCulture))];
 
     private static string NumText(int num) => num >= 0 && num < s_numTexts.Length ? s_numTexts[num] : num.ToString(CultureInfo.InvariantCulture);
-
-    private void CloseRun()
-    {
-        if (m_Run.Count == 0)
-        {
-            return;
-        }
-
-        var item = new NumItem(this);
-        item.Tiles.AddRange(m_Run);
-        _allnums.Add(item);
-        m_Run.Clear();
-    }
 }

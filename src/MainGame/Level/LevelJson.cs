@@ -43,6 +43,7 @@ public static class LevelJson
         if (state is not null)
         {
             state.SaveState = Grid(state.SaveState);
+            state.Mistakes = Grid(state.Mistakes);
         }
 
         return state;

@@ -4,4 +4,7 @@ namespace MainGame.Level;
 public sealed class SaveStateData
 {
     public List<ConfigLine> SaveState = [];
+
+    /// <summary>Same shape, 1 marks a cell revealed by a wrong mark; empty in saves from before it existed.</summary>
+    public List<ConfigLine> Mistakes = [];
 }

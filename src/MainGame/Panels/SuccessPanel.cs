@@ -3,6 +3,7 @@ using Engine.UI;
 using MainGame.Board;
 using MainGame.Defines;
 using MainGame.Level;
+using SdkAdapter.Ads;
 using SdkAdapter.Event;
 using VarnokFramework;
 using VarnokFramework.UI;
@@ -27,6 +28,16 @@ public sealed class SuccessPanel : AbstractPanel
 
     private FinalMap? _finalMap;
 
+    // An interstitial waits until the finished picture has been shown this long, or the player leaves.
+    public const double INTER_DELAY_SECONDS = 1.5;
+
+    private bool m_InterDue;
+
+    private double m_ShownAt;
+
+    /// <summary>The button to the next level.</summary>
+    public Button? NextLevelButton => _nextLevel;
+
     protected override void OnOpen()
     {
         UserData user = SaveDataMgr.S.GetUserData();
@@ -38,6 +49,9 @@ public sealed class SuccessPanel : AbstractPanel
 
     protected override void OnPanelOpen(object[] args)
     {
+        // The second argument, when true, asks for the interstitial after the picture.
+        m_InterDue = args.Length > 1 && args[1] is true;
+        m_ShownAt = SceneObject.World.Clock.RealTime;
         if (args.Length == 0 || args[0] is not List<ConfigLine> answer)
         {
             Log.w("SuccessPanel: opened without the level's answer");
@@ -60,7 +74,33 @@ public sealed class SuccessPanel : AbstractPanel
         }
     }
 
-    protected override void OnClose() => _nextLevel?.OnClick.RemoveListener(NextLevel);
+    protected override void Update()
+    {
+        base.Update();
+        if (m_InterDue && SceneObject.World.Clock.RealTime - m_ShownAt >= INTER_DELAY_SECONDS)
+        {
+            ShowInterstitial();
+        }
+    }
 
-    private void NextLevel() => PanelText.OpenLevel(this, false);
+    protected override void OnClose()
+    {
+        _nextLevel?.OnClick.RemoveListener(NextLevel);
+        ShowInterstitial();
+    }
+
+    private void NextLevel()
+    {
+        ShowInterstitial();
+        PanelText.OpenLevel(this, false);
+    }
+
+    private void ShowInterstitial()
+    {
+        if (m_InterDue)
+        {
+            m_InterDue = false;
+            AdsMgr.S.ShowInter(LevelPanel.INTER_PLACE);
+        }
+    }
 }

@@ -46,7 +46,9 @@ public class LevelFuzzTests
         List<byte[]> samples = [.. Shipped.AllLevels
             .GroupBy(l => l.Answer.Count)
             .Select(g => g.First())
-            .Select(l => Encoding.UTF8.GetBytes(LevelJson.ToJson(new SaveStateData { SaveState = ConfigLine.CopyAll(l.Answer) })))];
+            .Select(l => Encoding.UTF8.GetBytes(LevelJson.ToJson(new SaveStateData { SaveState = ConfigLine.CopyAll(l.Answer) }))),
+            .. Shipped.AllLevels.Take(1).Select(l => Encoding.UTF8.GetBytes(LevelJson.ToJson(new SaveStateData { SaveState = ConfigLine.CopyAll(l.Answer), Mistakes = ConfigLine.CopyAll(l.State) }))),
+        ];
 
         Fuzz.Run(samples, 3000, 52, input =>
         {
@@ -54,6 +56,7 @@ public class LevelFuzzTests
             if (state is not null)
             {
                 AssertLines(state.SaveState);
+                AssertLines(state.Mistakes);
             }
         });
     }

@@ -20,7 +20,7 @@ public class LevelJsonTests
         string json = LevelJson.ToJson(state);
 
         Assert.Equal(
-            """{"SaveState":[{"Line":[1,0,0,0,0]},{"Line":[0,0,0,0,0]},{"Line":[0,0,0,0,0]},{"Line":[0,0,0,0,0]},{"Line":[0,0,0,0,0]}]}""",
+            """{"SaveState":[{"Line":[1,0,0,0,0]},{"Line":[0,0,0,0,0]},{"Line":[0,0,0,0,0]},{"Line":[0,0,0,0,0]},{"Line":[0,0,0,0,0]}],"Mistakes":[]}""",
             json);
         SaveStateData back = LevelJson.ReadSaveState(json, "GameState")!;
         Assert.Equal(5, back.SaveState.Count);
