@@ -39,9 +39,13 @@ public sealed class IdleBoardTests : IDisposable
         run.Host.RunFor(120);
         Assert.InRange(run.Host.RunFrames - ran, 1, 30);
         Assert.InRange(run.Host.PresentedFrames - presented, 0, run.Host.RunFrames - ran);
+        // Off the board (the pointer last stood where the entry's button was, over the board, whose
+        // row and column under it are lit): leaving the board clears that light once.
+        run.Host.MovePointer(19, 20);
+        run.Host.RunFor(0.05);
         (ran, drawn, presented) = Counts(run);
 
-        // Hovering marks nothing: the frames run for the moves, but none draws.
+        // Hovering off the board marks nothing: the frames run for the moves, but none draws.
         for (int i = 0; i < 5; i++)
         {
             run.Host.MovePointer(20 + i, 20);

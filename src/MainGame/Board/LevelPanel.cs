@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Engine.Frame;
 using Engine.InputSystem;
 using Engine.Scene;
 using Engine.Templates;
@@ -372,6 +373,9 @@ public sealed partial class LevelPanel : AbstractPanel
 
         MarkAlong(m_Stroke, tile);
     }
+
+    // The per-frame step only follows the pointer's events, and input wakes the world anyway.
+    protected override double NextWork => WakeTime.Never;
 
     protected override void Update()
     {
