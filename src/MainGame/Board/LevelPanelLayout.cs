@@ -20,6 +20,9 @@ public sealed class LevelPanelLayout : Behaviour
     /// <summary>Canvas units kept free at the top for the frame's bar (level number, back, settings).</summary>
     public const float TopReserve = 200f;
 
+    /// <summary>Canvas units kept free at the top during the tutorial, whose text box stands below the bar.</summary>
+    public const float GuideTopReserve = 480f;
+
     /// <summary>Canvas units kept free at the bottom for the banner strip.</summary>
     public const float BottomReserve = 170f;
 
@@ -112,7 +115,8 @@ public sealed class LevelPanelLayout : Behaviour
         LevelMap? map = _panel?.CurrentMap;
         RectTransform root = RectTransform.Of(SceneObject);
         RectTransform? mapRect = map is null ? null : RectTransform.Of(map.SceneObject);
-        var signature = new Signature(world.ScreenWidth, world.ScreenHeight, map, mapRect?.LocalScale ?? default, mapRect?.AnchoredPosition ?? default, root.AnchoredPosition);
+        bool guide = _panel?.IsInGuide ?? false;
+        var signature = new Signature(world.ScreenWidth, world.ScreenHeight, map, mapRect?.LocalScale ?? default, mapRect?.AnchoredPosition ?? default, root.AnchoredPosition, guide);
         if (signature == m_applied || _boards is null)
         {
             return;
@@ -132,7 +136,7 @@ public sealed class LevelPanelLayout : Behaviour
         IsLandscape = world.ScreenWidth > world.ScreenHeight && root.ParentRect is not null;
         if (IsLandscape && map is not null)
         {
-            ArrangeLandscape(world, root, map);
+            ArrangeLandscape(world, root, map, guide ? GuideTopReserve : TopReserve);
         }
 
         if (map is not null)
@@ -141,7 +145,7 @@ public sealed class LevelPanelLayout : Behaviour
         }
     }
 
-    private void ArrangeLandscape(World world, RectTransform root, LevelMap map)
+    private void ArrangeLandscape(World world, RectTransform root, LevelMap map, float topReserve)
     {
         RectTransform parent = root.ParentRect!;
         float unit = parent.WorldScale.X;
@@ -171,12 +175,12 @@ public sealed class LevelPanelLayout : Behaviour
         }
 
         float roomWidth = size.X - ControlsWidth - (3f * Gap);
-        float roomHeight = size.Y - TopReserve - BottomReserve;
+        float roomHeight = size.Y - topReserve - BottomReserve;
         float scale = MathF.Max(0.1f, MathF.Min(roomWidth / extent.X, roomHeight / extent.Y));
         float boardWidth = extent.X * scale;
         float groupWidth = boardWidth + Gap + ControlsWidth;
         float boardX = (-groupWidth / 2f) + (boardWidth / 2f);
-        float middleY = (BottomReserve - TopReserve) / 2f;
+        float middleY = (BottomReserve - topReserve) / 2f;
         Vector2 extentCentre = (min + max) / 2f;
         _boards!.LocalScale = new Vector3(scale, scale, 1f);
         _boards.AnchoredPosition = new Vector2(boardX, middleY) - (extentCentre * scale);
@@ -254,7 +258,7 @@ public sealed class LevelPanelLayout : Behaviour
         holder.AnchoredPosition += new Vector2(dx, dy) / unit;
     }
 
-    private readonly record struct Signature(int Width, int Height, LevelMap? Map, Vector3 MapScale, Vector2 MapPosition, Vector2 RootPosition);
+    private readonly record struct Signature(int Width, int Height, LevelMap? Map, Vector3 MapScale, Vector2 MapPosition, Vector2 RootPosition, bool Guide);
 
     private readonly record struct Placement(RectTransform Rect, Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Position, Vector3 Scale)
     {

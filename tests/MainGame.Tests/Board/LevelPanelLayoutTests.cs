@@ -82,6 +82,17 @@ public sealed class LevelPanelLayoutTests : IDisposable
         Assert.Equal(Defines.InputType.Cross, panel.CurInputTYpe);
     }
 
+    [Fact]
+    public void In_the_tutorial_a_landscape_board_stays_below_the_tutorials_text_box()
+    {
+        LevelPanel panel = OpenAt(1280, 720, 1);
+        Assert.True(panel.IsInGuide);
+
+        // The text box stands 480 canvas units (of 720 / 1920 pixels) down from the top at most.
+        Assert.True(BoardArea().Y >= LevelPanelLayout.GuideTopReserve * 720f / 1920f, $"the board at {BoardArea()}");
+        Assert.True(BoardArea().Bottom <= 720f - (LevelPanelLayout.BottomReserve * 720f / 1920f));
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(720, 1280)]
