@@ -71,12 +71,8 @@ public sealed class LevelPanelLayout : Behaviour
         _settings = settings;
     }
 
-    /// <summary>Lays the panel out again now, whatever changed.</summary>
-    public void Relayout()
-    {
-        m_applied = default;
-        Arrange();
-    }
+    /// <summary>Lays the panel out now if the window or the board changed since it was last laid out.</summary>
+    public void Apply() => Arrange();
 
     protected override void Awake()
     {
