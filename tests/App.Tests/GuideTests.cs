@@ -89,6 +89,32 @@ public sealed class GuideTests : IDisposable
         Assert.Equal(3, board.Hearts.Count(h => h.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(720, 1280)]
+    public void A_window_resized_in_the_middle_of_a_step_keeps_its_frame_over_what_the_step_points_at(int width, int height)
+    {
+        using var run = new GameRun();
+        (LevelPanel board, GuidePanel guide) = OpenTutorial(run);
+        run.Tap(UIID.GuidePanel, "Welcome/Card/Ok");
+        foreach ((int step, string watch) in new[] { (2, "square"), (3, "R1") })
+        {
+            Assert.True(run.RunUntil(() => StepOf(guide) == step, 1));
+            run.Host.Resize(width, height);
+            run.Host.Step();
+            RectF frame = ScreenRect(run, guide.SceneObject.Find($"Step{step}/Frame")!);
+            foreach (SceneObject target in Targets(board, watch))
+            {
+                RectF r = ScreenRect(run, target);
+                Assert.True(frame.Contains(Centre(r)) && frame.Width < r.Width * 6, $"step {step} at {width} x {height}: the frame {frame} misses '{target.Name}' at {r}");
+            }
+
+            Play(run, board, step == 2 ? "square" : "1,1 2,1 3,1");
+            (width, height) = (height, width);
+        }
+    }
+
     [Fact]
     public void Skipping_in_the_middle_closes_the_guide_selects_square_mode_and_resolves_the_completed_lines()
     {

@@ -28,6 +28,9 @@ public sealed class LevelPanelBuilder : IPanelBuilder
 
     public const float NumWidth = 50f;
 
+    /// <summary>The space between a clue's last number and the board's edge.</summary>
+    public const float ClueMargin = 12f;
+
     /// <summary>
     /// The scale of the holder of the 15 x 15 board. Its own scale (by the longest clue) leaves a
     /// margin of the window's width unused, which the holder takes, so its small cells and numbers
@@ -101,6 +104,9 @@ public sealed class LevelPanelBuilder : IPanelBuilder
         PanelKit.Set(panel, "_settings", settings);
 
         panel.Prepare(crossSwitch, squareSwitch, heartPicture, heartRoot, maps[0], maps[1], maps[2], hint, count);
+
+        // Laid out for the window's shape, and drawn on whole pixels.
+        rootRect.SceneObject.AddComponent<LevelPanelLayout>().Prepare(panel, boards, modes, hintRect, heartRoot, RectTransform.Of(settings.SceneObject));
         return rootRect.SceneObject;
     }
 
@@ -198,7 +204,7 @@ public sealed class LevelPanelBuilder : IPanelBuilder
         Picture(rect, Palette.ClueFace, null, ImageType.Simple);
 
         RectTransform numRoot = Node(rect, "Nums", Vector2.Zero, Vector2.Zero);
-        numRoot.Stretch(isLine ? 0 : 0, isLine ? 0 : 3, isLine ? 3 : 0, 0);
+        numRoot.Stretch(0, isLine ? 0 : ClueMargin, isLine ? ClueMargin : 0, 0);
         HorizontalOrVerticalLayoutGroup layout = isLine
             ? numRoot.SceneObject.AddComponent<HorizontalLayoutGroup>()
             : numRoot.SceneObject.AddComponent<VerticalLayoutGroup>();

@@ -18,6 +18,8 @@ public abstract class HighlightStep : GuideStep
     /// <summary>Whether the step's text goes into the description box (otherwise it sits on the highlight).</summary>
     protected virtual bool HasDescription => true;
 
+    private (int Width, int Height) m_coveredFor;
+
     public override void InitStep(LevelPanel? levelPanel) => _levelPanel = levelPanel;
 
     public override void StartStep()
@@ -26,11 +28,7 @@ public abstract class HighlightStep : GuideStep
         if (highlight is not null)
         {
             highlight.SetActive(true);
-            SceneObject? frame = highlight.Find("Frame");
-            if (frame is not null)
-            {
-                Cover(RectTransform.Of(frame), Targets());
-            }
+            CoverTargets(highlight);
         }
 
         if (HasDescription)
@@ -45,6 +43,30 @@ public abstract class HighlightStep : GuideStep
         if (HasDescription)
         {
             GuidePanel?.HideDes();
+        }
+    }
+
+    /// <summary>A resized window moves the board (it stands beside its controls when the window is wide): the frame follows.</summary>
+    protected override void LateUpdate()
+    {
+        SceneObject? highlight = Highlight;
+        World world = SceneObject.World;
+        if (highlight is null || !highlight.ActiveSelf || m_coveredFor == (world.ScreenWidth, world.ScreenHeight))
+        {
+            return;
+        }
+
+        _levelPanel?.GetComponent<LevelPanelLayout>()?.Apply();
+        CoverTargets(highlight);
+    }
+
+    private void CoverTargets(SceneObject highlight)
+    {
+        World world = SceneObject.World;
+        m_coveredFor = (world.ScreenWidth, world.ScreenHeight);
+        if (highlight.Find("Frame") is { } frame)
+        {
+            Cover(RectTransform.Of(frame), Targets());
         }
     }
 

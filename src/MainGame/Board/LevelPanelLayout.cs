@@ -1,0 +1,269 @@
+using System.Numerics;
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.Templates;
+using Engine.UI;
+
+namespace MainGame.Board;
+
+/// <summary>
+/// Lays the level panel out for its window. A portrait window keeps the template's column; a
+/// landscape one widens the panel over the whole window (it is as tall as the window already),
+/// lets the board and its clues take the height between the frame's bar and the banner, and
+/// stands the hearts, the mode switches and the hint in a column beside it. At every size the
+/// board's scale is trimmed so cells stand a whole number of pixels apart, and the board is
+/// moved to a fixed fraction of a pixel, so every grid line of a kind is drawn the same width.
+/// </summary>
+[ComponentName("MainGame.LevelPanelLayout")]
+public sealed class LevelPanelLayout : Behaviour
+{
+    /// <summary>Canvas units kept free at the top for the frame's bar (level number, back, settings).</summary>
+    public const float TopReserve = 200f;
+
+    /// <summary>Canvas units kept free at the top during the tutorial, whose text box stands below the bar.</summary>
+    public const float GuideTopReserve = 480f;
+
+    /// <summary>Canvas units kept free at the bottom for the banner strip.</summary>
+    public const float BottomReserve = 170f;
+
+    /// <summary>The width of the controls' column beside the board, and the gaps round them.</summary>
+    public const float ControlsWidth = 420f;
+
+    public const float Gap = 80f;
+
+    // Where the cells' left and top edges fall inside a pixel: away from a half, so a rounding
+    // of the drawn rectangles never tips one cell's edge a pixel further than its neighbour's.
+    private const float EdgeFraction = 0.25f;
+
+    [SerializeField]
+    private LevelPanel? _panel;
+
+    [SerializeField]
+    private RectTransform? _boards;
+
+    [SerializeField]
+    private RectTransform? _modes;
+
+    [SerializeField]
+    private RectTransform? _hint;
+
+    [SerializeField]
+    private RectTransform? _heartRoot;
+
+    [SerializeField]
+    private RectTransform? _settings;
+
+    private Placement[] m_portrait = [];
+    private Vector2 m_rootSize;
+    private Signature m_applied;
+
+    /// <summary>True while the window is wider than tall and the board stands beside its controls.</summary>
+    public bool IsLandscape { get; private set; }
+
+    /// <summary>Template preparation: the pieces this moves.</summary>
+    public void Prepare(LevelPanel panel, RectTransform boards, RectTransform modes, RectTransform hint, RectTransform heartRoot, RectTransform settings)
+    {
+        _panel = panel;
+        _boards = boards;
+        _modes = modes;
+        _hint = hint;
+        _heartRoot = heartRoot;
+        _settings = settings;
+    }
+
+    /// <summary>Lays the panel out now if the window or the board changed since it was last laid out.</summary>
+    public void Apply() => Arrange();
+
+    protected override void Awake()
+    {
+        // The template's places are the portrait layout, restored whenever the window turns back.
+        // The root keeps its own position, which the panel manager moves when it parks the panel.
+        m_portrait = [.. Parts().Select(p => new Placement(p, p.AnchorMin, p.AnchorMax, p.AnchoredPosition, p.LocalScale))];
+        m_rootSize = RectTransform.Of(SceneObject).SizeDelta;
+    }
+
+    protected override void LateUpdate()
+    {
+        // The panel manager sets its panels' canvases to draw unsnapped when it sorts them; the
+        // board's grid needs whole pixels.
+        if (SceneObject.GetComponent<Canvas>() is { PixelPerfect: false } canvas)
+        {
+            canvas.PixelPerfect = true;
+        }
+
+        Arrange();
+    }
+
+    private IEnumerable<RectTransform> Parts()
+    {
+        foreach (RectTransform? part in new[] { _boards, _modes, _hint, _heartRoot, _settings })
+        {
+            if (part is not null)
+            {
+                yield return part;
+            }
+        }
+    }
+
+    private void Arrange()
+    {
+        World world = SceneObject.World;
+        LevelMap? map = _panel?.CurrentMap;
+        RectTransform root = RectTransform.Of(SceneObject);
+        RectTransform? mapRect = map is null ? null : RectTransform.Of(map.SceneObject);
+        bool guide = _panel?.IsInGuide ?? false;
+        var signature = new Signature(world.ScreenWidth, world.ScreenHeight, map, mapRect?.LocalScale ?? default, mapRect?.AnchoredPosition ?? default, root.AnchoredPosition, guide);
+        if (signature == m_applied || _boards is null)
+        {
+            return;
+        }
+
+        m_applied = signature;
+
+        // The root canvas is scaled for this window in the layout step, after this one: bring it forward.
+        UiSystem.For(world).UpdateLayout();
+        foreach (Placement p in m_portrait)
+        {
+            p.Restore();
+        }
+
+        root.SizeDelta = m_rootSize;
+
+        IsLandscape = world.ScreenWidth > world.ScreenHeight && root.ParentRect is not null;
+        if (IsLandscape && map is not null)
+        {
+            ArrangeLandscape(world, root, map, guide ? GuideTopReserve : TopReserve);
+        }
+
+        if (map is not null)
+        {
+            SnapGrid(world, map);
+        }
+    }
+
+    private void ArrangeLandscape(World world, RectTransform root, LevelMap map, float topReserve)
+    {
+        RectTransform parent = root.ParentRect!;
+        float unit = parent.WorldScale.X;
+        if (unit <= 0f)
+        {
+            return;
+        }
+
+        // The panel spans the window: as many canvas units across as the window's shape allows.
+        Vector2 window = new(world.ScreenWidth / unit, world.ScreenHeight / unit);
+        Vector2 spare = window - parent.Size;
+        root.SizeDelta = new Vector2(MathF.Max(0f, spare.X), MathF.Max(0f, spare.Y));
+        Vector2 size = root.Size;
+        float widened = (size.X - parent.Size.X) / 2f;
+
+        // The settings stay at the right end of the frame's bar, which keeps to the column.
+        if (_settings is not null)
+        {
+            _settings.AnchoredPosition -= new Vector2(widened * ((2f * _settings.AnchorMax.X) - 1f), 0f);
+        }
+
+        (Vector2 min, Vector2 max) = Extent(map);
+        Vector2 extent = max - min;
+        if (extent.X <= 0f || extent.Y <= 0f)
+        {
+            return;
+        }
+
+        float roomWidth = size.X - ControlsWidth - (3f * Gap);
+        float roomHeight = size.Y - topReserve - BottomReserve;
+        float scale = MathF.Max(0.1f, MathF.Min(roomWidth / extent.X, roomHeight / extent.Y));
+        float boardWidth = extent.X * scale;
+        float groupWidth = boardWidth + Gap + ControlsWidth;
+        float boardX = (-groupWidth / 2f) + (boardWidth / 2f);
+        float middleY = (BottomReserve - topReserve) / 2f;
+        Vector2 extentCentre = (min + max) / 2f;
+        _boards!.LocalScale = new Vector3(scale, scale, 1f);
+        _boards.AnchoredPosition = new Vector2(boardX, middleY) - (extentCentre * scale);
+
+        float controlsX = boardX + (boardWidth / 2f) + Gap + (ControlsWidth / 2f);
+        _heartRoot?.AnchoredPosition = new Vector2(controlsX, middleY + 230f);
+        _modes?.AnchoredPosition = new Vector2(controlsX, middleY + 20f);
+        _hint?.AnchoredPosition = new Vector2(controlsX, middleY - 190f);
+    }
+
+    // The board's cells, rules and clues, in the holder's own units.
+    private (Vector2 Min, Vector2 Max) Extent(LevelMap map)
+    {
+        Matrix3x2.Invert(_boards!.LocalToWorld, out Matrix3x2 toHolder);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var rects = new List<RectTransform>();
+        foreach (SceneObject child in map.SceneObject.Children)
+        {
+            if (child.GetComponent<RectTransform>() is { } rect)
+            {
+                rects.Add(rect);
+            }
+        }
+
+        foreach (LevelTitle title in map.LineTitles.Concat(map.RowTitles))
+        {
+            rects.Add(RectTransform.Of(title.SceneObject));
+        }
+
+        Span<Vector2> corners = stackalloc Vector2[4];
+        foreach (RectTransform rect in rects)
+        {
+            rect.GetWorldCorners(corners);
+            foreach (Vector2 c in corners)
+            {
+                Vector2 local = Vector2.Transform(c, toHolder);
+                min = Vector2.Min(min, local);
+                max = Vector2.Max(max, local);
+            }
+        }
+
+        return (min, max);
+    }
+
+    private void SnapGrid(World world, LevelMap map)
+    {
+        if (map.LevelTiles.Count < 2)
+        {
+            return;
+        }
+
+        RectTransform first = RectTransform.Of(map.LevelTiles[0].SceneObject);
+        RectTransform second = RectTransform.Of(map.LevelTiles[1].SceneObject);
+        float pitch = Vector2.Distance(new Vector2(first.Position.X, first.Position.Y), new Vector2(second.Position.X, second.Position.Y));
+        RectTransform holder = _boards!;
+        RectTransform? parent = holder.ParentRect;
+        if (pitch < 2f || parent is null)
+        {
+            return;
+        }
+
+        // Shrink about the board's middle to a whole number of pixels between cell centres.
+        float trim = MathF.Floor(pitch) / pitch;
+        Vector2 middle = new(RectTransform.Of(map.SceneObject).Position.X, RectTransform.Of(map.SceneObject).Position.Y);
+        Vector2 pivot = new(holder.Position.X, holder.Position.Y);
+        holder.LocalScale = new Vector3(holder.LocalScale.X * trim, holder.LocalScale.Y * trim, 1f);
+        float unit = parent.WorldScale.X;
+        holder.AnchoredPosition += (middle - pivot) * (1f - trim) / unit;
+
+        // Then slide the whole board so its cells' edges fall at the same place inside a pixel.
+        RectF edge = first.ScreenRect(world.ScreenHeight);
+        float dx = EdgeFraction - (edge.X - MathF.Floor(edge.X));
+        float dy = (edge.Y - MathF.Floor(edge.Y)) - EdgeFraction;
+        holder.AnchoredPosition += new Vector2(dx, dy) / unit;
+    }
+
+    private readonly record struct Signature(int Width, int Height, LevelMap? Map, Vector3 MapScale, Vector2 MapPosition, Vector2 RootPosition, bool Guide);
+
+    private readonly record struct Placement(RectTransform Rect, Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Position, Vector3 Scale)
+    {
+        public void Restore()
+        {
+            Rect.AnchorMin = AnchorMin;
+            Rect.AnchorMax = AnchorMax;
+            Rect.AnchoredPosition = Position;
+            Rect.LocalScale = Scale;
+        }
+    }
+}

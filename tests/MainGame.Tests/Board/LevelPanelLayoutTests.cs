@@ -1,0 +1,189 @@
+using Engine.Drawing;
+using Engine.Scene;
+using Engine.UI;
+using MainGame.Board;
+
+namespace MainGame.Tests.Board;
+
+/// <summary>The level panel in landscape and portrait windows, and its grid drawn on whole pixels.</summary>
+public sealed class LevelPanelLayoutTests : IDisposable
+{
+    private readonly BoardWorld m_world = new();
+
+    public void Dispose() => m_world.Dispose();
+
+    private LevelPanel OpenAt(int width, int height, int level)
+    {
+        m_world.Headless.Resize(width, height);
+        m_world.Headless.Step();
+        LevelPanel panel = m_world.Open(level, isContinue: false);
+        m_world.Headless.Step();
+        return panel;
+    }
+
+    private RectF Rect(Component c) => RectTransform.Of(c.SceneObject).ScreenRect(m_world.World.ScreenHeight);
+
+    private IEnumerable<(string Name, RectF Rect)> Controls(LevelPanel panel)
+    {
+        yield return ("cross switch", Rect(panel.CrossSwitch!));
+        yield return ("square switch", Rect(panel.SquareSwitch!));
+        yield return ("hint", Rect(panel.HintButton!));
+        foreach (SceneObject heart in panel.Hearts)
+        {
+            yield return ("heart", RectTransform.Of(heart).ScreenRect(m_world.World.ScreenHeight));
+        }
+
+        var buttons = new List<Button>();
+        panel.SceneObject.GetComponentsInChildren(buttons, includeInactive: false);
+        yield return ("settings", Rect(buttons.Single(b => b.SceneObject.Name == "Settings")));
+    }
+
+    // The board with its clues, in window pixels.
+    private RectF BoardArea()
+    {
+        IEnumerable<RectF> parts = m_world.Map.LevelTiles.Cast<Component>().Concat(m_world.Map.LineTitles).Concat(m_world.Map.RowTitles).Select(Rect);
+        float left = parts.Min(r => r.X), top = parts.Min(r => r.Y), right = parts.Max(r => r.Right), bottom = parts.Max(r => r.Bottom);
+        return new RectF(left, top, right - left, bottom - top);
+    }
+
+    private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    [Theory]
+    [InlineData(1280, 720, 64, 28f)]
+    [InlineData(1280, 720, 105, 28f)]
+    [InlineData(1366, 768, 105, 28f)]
+    [InlineData(1920, 1080, 105, 40f)]
+    [InlineData(800, 600, 64, 20f)]
+    [InlineData(1000, 900, 105, 15f)]
+    [InlineData(1280, 720, 7, 40f)]
+    [InlineData(1280, 720, 2, 60f)]
+    public void A_landscape_window_gives_the_board_its_height_and_stands_every_control_beside_it_on_screen(int width, int height, int level, float smallestCell)
+    {
+        LevelPanel panel = OpenAt(width, height, level);
+        Assert.True(panel.GetComponent<LevelPanelLayout>()!.IsLandscape);
+
+        foreach (LevelTile tile in m_world.Map.LevelTiles)
+        {
+            RectF cell = Rect(tile);
+            Assert.True(cell.Width >= smallestCell && cell.Height >= smallestCell, $"a cell of {cell.Width} x {cell.Height} at {width} x {height}");
+        }
+
+        RectF board = BoardArea();
+        var window = new RectF(0, 0, width, height);
+        Assert.True(board.X >= 0 && board.Y >= 0 && board.Right <= width && board.Bottom <= height, $"the board at {board} in {window}");
+        foreach ((string name, RectF r) in Controls(panel))
+        {
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.Right <= width && r.Bottom <= height, $"the {name} at {r} in {window}");
+            Assert.False(Overlaps(r, board), $"the {name} at {r} overlaps the board at {board}");
+        }
+
+        // The controls still work where they now stand.
+        m_world.Click(panel.CrossSwitch!);
+        Assert.Equal(Defines.InputType.Cross, panel.CurInputTYpe);
+    }
+
+    [Fact]
+    public void In_the_tutorial_a_landscape_board_stays_below_the_tutorials_text_box()
+    {
+        LevelPanel panel = OpenAt(1280, 720, 1);
+        Assert.True(panel.IsInGuide);
+
+        // The text box stands 480 canvas units (of 720 / 1920 pixels) down from the top at most.
+        Assert.True(BoardArea().Y >= LevelPanelLayout.GuideTopReserve * 720f / 1920f, $"the board at {BoardArea()}");
+        Assert.True(BoardArea().Bottom <= 720f - (LevelPanelLayout.BottomReserve * 720f / 1920f));
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(720, 1280)]
+    public void A_portrait_window_keeps_the_column_layout_and_gets_it_back_after_a_landscape_spell(int width, int height)
+    {
+        LevelPanel panel = OpenAt(width, height, 105);
+        Assert.False(panel.GetComponent<LevelPanelLayout>()!.IsLandscape);
+        float unit = width / 1080f;
+
+        // The template's places: the hint 290 right of the middle and 690 below it, the switches' group 210 left.
+        RectF hint = Rect(panel.HintButton!);
+        Assert.Equal((540 + 290) * unit, hint.X + (hint.Width / 2f), 2);
+        Assert.Equal((960 + 690) * unit, hint.Y + (hint.Height / 2f), 2);
+        RectF cross = Rect(panel.CrossSwitch!);
+        Assert.Equal((540 - 210 - 100) * unit, cross.X + (cross.Width / 2f), 2);
+        (string, RectF)[] before = [.. Controls(panel)];
+        RectF board = BoardArea();
+
+        m_world.Headless.Resize(height, width);
+        m_world.Headless.Step();
+        Assert.True(panel.GetComponent<LevelPanelLayout>()!.IsLandscape);
+        m_world.Headless.Resize(width, height);
+        m_world.Headless.Step();
+
+        Assert.Equal(before, Controls(panel));
+        Assert.Equal(board, BoardArea());
+    }
+
+    [Theory]
+    [InlineData(540, 960, 105)]
+    [InlineData(720, 1280, 105)]
+    [InlineData(1280, 720, 105)]
+    [InlineData(1366, 768, 64)]
+    [InlineData(800, 600, 105)]
+    [InlineData(1920, 1080, 64)]
+    [InlineData(1280, 720, 7)]
+    [InlineData(600, 1000, 2)]
+    public void Every_grid_line_of_a_kind_is_drawn_one_width(int width, int height, int level)
+    {
+        OpenAt(width, height, level);
+        m_world.Headless.Step();
+
+        // The cells as drawn: the display list's rectangles in the cells' colour at the cells' places.
+        int n = m_world.Map.lineCount;
+        RectF[] cells = [.. m_world.Map.LevelTiles.Select(t => Drawn(Rect(t), t.SceneObject.GetComponent<Image>()!.Color))];
+        var thin = new HashSet<float>();
+        var sizes = new HashSet<(float, float)>();
+        for (int line = 0; line < n; line++)
+        {
+            for (int row = 0; row < n; row++)
+            {
+                RectF cell = cells[(line * n) + row];
+                sizes.Add((cell.Width, cell.Height));
+                if (row + 1 < n)
+                {
+                    thin.Add(cells[(line * n) + row + 1].X - cell.Right);
+                }
+
+                if (line + 1 < n)
+                {
+                    thin.Add(cells[((line + 1) * n) + row].Y - cell.Bottom);
+                }
+            }
+        }
+
+        Assert.Single(sizes);
+        float gap = Assert.Single(thin);
+        Assert.True(gap >= 1f, $"thin lines {gap} pixels wide");
+
+        // The thick rules, every fifth line and round the board, share one width too.
+        var rules = new HashSet<float>();
+        foreach (SceneObject part in m_world.Map.SceneObject.Children.Where(c => c.Name.StartsWith("Rule", StringComparison.Ordinal)))
+        {
+            RectF drawn = Drawn(RectTransform.Of(part).ScreenRect(m_world.World.ScreenHeight), part.GetComponent<Image>()!.Color);
+            rules.Add(part.Name.StartsWith("RuleV", StringComparison.Ordinal) ? drawn.Width : drawn.Height);
+        }
+
+        Assert.True(Assert.Single(rules) > gap);
+    }
+
+    private RectF Drawn(RectF place, Color color)
+    {
+        foreach (DrawCommand c in m_world.Headless.Display.Commands)
+        {
+            if (c.Kind == DrawCommandKind.FillRect && c.Color == color && MathF.Abs(c.Rect.X - place.X) <= 1f && MathF.Abs(c.Rect.Y - place.Y) <= 1f
+                && MathF.Abs(c.Rect.Width - place.Width) <= 1f)
+            {
+                return c.Rect;
+            }
+        }
+
+        throw new Xunit.Sdk.XunitException($"no cell drawn at {place}");
+    }
+}
