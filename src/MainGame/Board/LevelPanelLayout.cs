@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Drawing;
+using Engine.Frame;
 using Engine.Scene;
 using Engine.Templates;
 using Engine.UI;
@@ -81,6 +82,10 @@ public sealed class LevelPanelLayout : Behaviour
         m_portrait = [.. Parts().Select(p => new Placement(p, p.AnchorMin, p.AnchorMax, p.AnchoredPosition, p.LocalScale))];
         m_rootSize = RectTransform.Of(SceneObject).SizeDelta;
     }
+
+    // Lays out again in any frame that runs (a resize, a panel moved or sorted wakes one); it
+    // never needs a frame of its own.
+    protected override double NextWork => WakeTime.Never;
 
     protected override void LateUpdate()
     {

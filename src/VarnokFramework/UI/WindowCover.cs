@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Drawing;
+using Engine.Frame;
 using Engine.Scene;
 using Engine.Templates;
 using Engine.UI;
@@ -15,6 +16,10 @@ namespace VarnokFramework.UI;
 public sealed class WindowCover : Behaviour
 {
     private (int Width, int Height, Vector2 Position) m_applied = (-1, -1, default);
+
+    // Lays out again in any frame that runs (a resize, a panel moved or sorted wakes one); it
+    // never needs a frame of its own.
+    protected override double NextWork => WakeTime.Never;
 
     protected override void LateUpdate() => Cover();
 
