@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Hosting;
@@ -20,10 +19,9 @@ public sealed class RaylibHost : Host
     private readonly RaylibRenderer m_renderer = new();
     private readonly RaylibInput m_input = new();
     private readonly RaylibWindow m_window = new();
-    private readonly Stopwatch m_clock = new();
+    private readonly FrameStopwatch m_clock;
     private readonly RlColor m_background;
     private readonly ManualResetEventSlim m_wake = new();
-    private double m_lastFrame;
     private bool m_windowOpen;
     private bool m_shown;
     private bool m_eventsFresh;
@@ -35,6 +33,7 @@ public sealed class RaylibHost : Host
     {
         ArgumentNullException.ThrowIfNull(options);
         m_options = options;
+        m_clock = new FrameStopwatch { FixedStep = options.ScreenshotPath is not null };
         m_background = new RlColor(options.Background.R, options.Background.G, options.Background.B, options.Background.A);
 
         // Escape is the game's back key, not a way out; raylib's own chatter stays off unless asked for.
@@ -74,28 +73,9 @@ public sealed class RaylibHost : Host
     protected override bool IsClosed => Raylib.WindowShouldClose();
 
     // Before the first frame, a whole frame's time has passed: the first frame is due at once.
-    protected override double SecondsSinceFrame => m_clock.IsRunning ? m_clock.Elapsed.TotalSeconds - m_lastFrame : FramePeriod;
+    protected override double SecondsSinceFrame => m_clock.SinceFrame(FramePeriod);
 
-    protected override double TakeFrameSeconds()
-    {
-        // The first frame counts as one frame at the target rate; later ones as the time that passed.
-        double seconds = 1.0 / m_options.TargetFps;
-        if (!m_clock.IsRunning)
-        {
-            m_clock.Start();
-        }
-        else
-        {
-            double now = m_clock.Elapsed.TotalSeconds;
-            seconds = now - m_lastFrame;
-            m_lastFrame = now;
-        }
-
-        // A screenshot shows the same moment whatever the machine or backend: its run's clock
-        // moves one frame at the target rate each frame, however long the frames really take.
-        // The stopwatch still runs, so the frames keep their real pace.
-        return m_options.ScreenshotPath is not null ? 1.0 / m_options.TargetFps : seconds;
-    }
+    protected override double TakeFrameSeconds() => m_clock.Take(m_options.TargetFps);
 
     protected override void PollEvents()
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Hosting;
@@ -21,12 +20,11 @@ namespace Engine.Backend.Sdl;
 public sealed unsafe class SdlHost : Host
 {
     private readonly SdlHostOptions m_options;
-    private readonly Stopwatch m_clock = new();
+    private readonly FrameStopwatch m_clock;
     private readonly SDL_Window* m_window;
     private readonly SDL_Renderer* m_renderer;
     private readonly SdlRenderer m_draw;
     private readonly SdlWindow m_gameWindow;
-    private double m_lastFrame;
     private bool m_open;
     private bool m_closeRequested;
     private bool m_shown;
@@ -37,6 +35,7 @@ public sealed unsafe class SdlHost : Host
     {
         ArgumentNullException.ThrowIfNull(options);
         m_options = options;
+        m_clock = new FrameStopwatch { FixedStep = options.ScreenshotPath is not null };
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && OperatingSystem.IsLinux())
         {
             throw new SdlWindowUnavailableException();
@@ -125,7 +124,7 @@ public sealed unsafe class SdlHost : Host
     protected override bool IsClosed => m_closeRequested;
 
     // Before the first frame, a whole frame's time has passed: the first frame is due at once.
-    protected override double SecondsSinceFrame => m_clock.IsRunning ? m_clock.Elapsed.TotalSeconds - m_lastFrame : FramePeriod;
+    protected override double SecondsSinceFrame => m_clock.SinceFrame(FramePeriod);
 
     /// <summary>
     /// Sleeps until an input or window event arrives (a wake from another thread is pushed as one),
@@ -160,26 +159,7 @@ public sealed unsafe class SdlHost : Host
         SDL_PushEvent(&wake);
     }
 
-    protected override double TakeFrameSeconds()
-    {
-        // The first frame counts as one frame at the target rate; later ones as the time that passed.
-        double seconds = 1.0 / m_options.TargetFps;
-        if (!m_clock.IsRunning)
-        {
-            m_clock.Start();
-        }
-        else
-        {
-            double now = m_clock.Elapsed.TotalSeconds;
-            seconds = now - m_lastFrame;
-            m_lastFrame = now;
-        }
-
-        // A screenshot shows the same moment whatever the machine or backend: its run's clock
-        // moves one frame at the target rate each frame, however long the frames really take.
-        // The stopwatch still runs, so the frames keep their real pace.
-        return m_options.ScreenshotPath is not null ? 1.0 / m_options.TargetFps : seconds;
-    }
+    protected override double TakeFrameSeconds() => m_clock.Take(m_options.TargetFps);
 
     protected override void PollEvents()
     {
