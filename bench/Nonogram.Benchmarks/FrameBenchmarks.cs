@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
-using Engine.Platform;
+using Engine.Storage;
 using Engine.Scene;
 using VarnokFramework;
 

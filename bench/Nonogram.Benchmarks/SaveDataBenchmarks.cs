@@ -1,7 +1,7 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
-using Engine.Platform;
+using Engine.Storage;
 using MainGame;
 using VarnokFramework;
 

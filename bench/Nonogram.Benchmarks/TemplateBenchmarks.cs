@@ -4,7 +4,7 @@ using BenchmarkDotNet.Attributes;
 using Engine.Assets;
 using Engine.Diagnostics;
 using Engine.Hosting;
-using Engine.Platform;
+using Engine.Storage;
 using Engine.Scene;
 using Engine.Templates;
 

@@ -2,7 +2,7 @@ using Engine.Backend;
 using Engine.Backend.Sdl;
 using Engine.Diagnostics;
 using Engine.Hosting;
-using Engine.Platform;
+using Engine.Storage;
 using Engine.Scene;
 using SdkAdapter.Platform;
 using VarnokFramework;

@@ -1,4 +1,4 @@
-using Engine.Platform;
+using Engine.Audio;
 using Raylib_cs;
 
 namespace Engine.Backend;

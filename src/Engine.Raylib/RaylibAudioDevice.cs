@@ -1,6 +1,5 @@
 using Engine.Audio;
 using Engine.Diagnostics;
-using Engine.Platform;
 using Raylib_cs;
 
 namespace Engine.Backend;

@@ -1,8 +1,9 @@
 using System.Diagnostics;
+using Engine.Audio;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Hosting;
-using Engine.Platform;
+using Engine.Storage;
 using Engine.Scene;
 using Engine.Windowing;
 using SDL;

@@ -1,5 +1,5 @@
+using Engine.Audio;
 using Engine.Drawing;
-using Engine.Platform;
 
 namespace Engine.Backend.Sdl;
 

@@ -1,7 +1,7 @@
 using Engine.Audio;
 using Engine.Diagnostics;
 using Engine.Hosting;
-using Engine.Platform;
+using Engine.Storage;
 using Engine.Scene;
 using VarnokFramework.Core.Containers;
 

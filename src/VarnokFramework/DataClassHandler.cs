@@ -1,6 +1,6 @@
 using System.Globalization;
 using Engine.Diagnostics;
-using Engine.Platform;
+using Engine.Storage;
 using Engine.Scene;
 using VarnokFramework.Res;
 

@@ -3,7 +3,7 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using Engine.Diagnostics;
 using Engine.Hosting;
-using Engine.Platform;
+using Engine.Storage;
 
 namespace VarnokFramework;
 

@@ -1,7 +1,7 @@
 using App.Scenes;
 using Engine.Drawing;
 using Engine.Hosting;
-using Engine.Platform;
+using Engine.Storage;
 using Engine.UI;
 using Nonogram.Testing;
 using VarnokFramework;

@@ -1,5 +1,5 @@
 using Engine.Hosting;
-using Engine.Platform;
+using Engine.Storage;
 using Engine.Scene;
 
 namespace Nonogram.Testing;

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Engine.Assets;
-using Engine.Platform;
+using Engine.Storage;
 using VarnokFramework;
 using VarnokFramework.Res;
 

@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Engine.Assets;
 using Engine.Hosting;
-using Engine.Platform;
+using Engine.Storage;
 using Engine.Scene;
 using Engine.Templates;
 using Engine.Typography;

@@ -1,6 +1,6 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
-using Engine.Platform;
+using Engine.Storage;
 using SdkAdapter.Ads;
 using SdkAdapter.Event;
 using SdkAdapter.Firebase;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Frame;
-using Engine.Platform;
+using Engine.Storage;
 using Engine.Requests;
 using Engine.Scene;
 using Engine.Templates;

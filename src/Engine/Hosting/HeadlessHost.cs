@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Drawing;
 using Engine.InputSystem;
-using Engine.Platform;
+using Engine.Storage;
 using Engine.Scene;
 using Engine.Windowing;
 

@@ -2,7 +2,7 @@ using Engine.Audio;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Frame;
-using Engine.Platform;
+using Engine.Storage;
 using Engine.Scene;
 
 namespace Engine.Hosting;

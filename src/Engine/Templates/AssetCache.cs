@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Drawing;
 using Engine.Frame;
-using Engine.Platform;
+using Engine.Storage;
 using Engine.Scene;
 using Engine.Typography;
 

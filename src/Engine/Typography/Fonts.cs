@@ -1,6 +1,6 @@
 using Engine.Drawing;
 using Engine.Frame;
-using Engine.Platform;
+using Engine.Storage;
 using Engine.Scene;
 
 namespace Engine.Typography;

@@ -1,7 +1,7 @@
 using Engine.Diagnostics;
 using Engine.Frame;
 using Engine.InputSystem;
-using Engine.Platform;
+using Engine.Storage;
 using Engine.Scene;
 
 namespace Engine.Windowing;

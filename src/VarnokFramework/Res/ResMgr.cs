@@ -5,7 +5,7 @@ using Engine.Assets;
 using Engine.Diagnostics;
 using Engine.Frame;
 using Engine.Hosting;
-using Engine.Platform;
+using Engine.Storage;
 using VarnokFramework.Core.Containers;
 
 namespace VarnokFramework.Res;

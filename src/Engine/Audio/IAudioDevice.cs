@@ -1,6 +1,4 @@
-using Engine.Audio;
-
-namespace Engine.Platform;
+namespace Engine.Audio;
 
 /// <summary>The sound output. When no device opens, the silent one stands in and the program runs on without sound.</summary>
 public interface IAudioDevice : IDisposable

@@ -1,4 +1,4 @@
-namespace Engine.Platform;
+namespace Engine.Storage;
 
 public enum SettingValueKind
 {

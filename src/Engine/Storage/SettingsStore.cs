@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Diagnostics;
 
-namespace Engine.Platform;
+namespace Engine.Storage;
 
 /// <summary>
 /// Typed key-value settings (integers, floats, strings) kept in one JSON file, written

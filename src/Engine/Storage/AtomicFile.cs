@@ -4,7 +4,7 @@ using System.Globalization;
 using System.Text;
 using Engine.Diagnostics;
 
-namespace Engine.Platform;
+namespace Engine.Storage;
 
 /// <summary>
 /// Writes files so that a reader sees either the old content or the new, never a part: the new

@@ -1,4 +1,4 @@
-namespace Engine.Platform;
+namespace Engine.Storage;
 
 /// <summary>
 /// The program's folders: persistent data and the settings store in the user's folders, the

@@ -1,4 +1,4 @@
-namespace Engine.Platform;
+namespace Engine.Audio;
 
 /// <summary>The audio device used when no real one opens (as on a server): it accepts everything and plays nothing.</summary>
 public sealed class SilentAudioDevice : IAudioDevice

@@ -1,7 +1,7 @@
 using System.Runtime;
 using Engine.Diagnostics;
 
-namespace Engine.Platform;
+namespace Engine.Storage;
 
 /// <summary>
 /// Lets a JIT-compiled build compile the methods of its launch ahead, on other cores, while the

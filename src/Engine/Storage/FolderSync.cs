@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace Engine.Platform;
+namespace Engine.Storage;
 
 /// <summary>
 /// Flushes a folder's entries to the device, so a rename inside it survives a power cut. .NET

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Engine.Diagnostics;
 
-namespace Engine.Platform;
+namespace Engine.Storage;
 
 /// <summary>
 /// The built-in resources: files under the packaged assets' "Resources" folder, named by their
