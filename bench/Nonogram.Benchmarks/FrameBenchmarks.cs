@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
-using Engine.Storage;
 using Engine.Scene;
+using Engine.Storage;
 using VarnokFramework;
 
 namespace Nonogram.Benchmarks;

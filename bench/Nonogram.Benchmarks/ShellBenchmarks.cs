@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Diagnostics;
 using Engine.Hosting;
-using Engine.Storage;
 using Engine.Scene;
+using Engine.Storage;
 using Engine.UI;
 using VarnokFramework;
 using VarnokFramework.Res;

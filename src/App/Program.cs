@@ -1,9 +1,9 @@
-using Engine.Backend;
-using Engine.Backend.Sdl;
 using Engine.Diagnostics;
 using Engine.Hosting;
-using Engine.Storage;
+using Engine.RaylibBackend;
 using Engine.Scene;
+using Engine.Sdl;
+using Engine.Storage;
 using SdkAdapter.Platform;
 using VarnokFramework;
 

@@ -3,13 +3,13 @@ using Engine.Audio;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Hosting;
-using Engine.Storage;
 using Engine.Scene;
+using Engine.Storage;
 using Engine.Windowing;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
-namespace Engine.Backend;
+namespace Engine.RaylibBackend;
 
 /// <summary>
 /// The window host: a real, resizable window supplies the clock, the input events and the

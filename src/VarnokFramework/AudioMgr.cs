@@ -1,8 +1,8 @@
 using Engine.Audio;
 using Engine.Diagnostics;
 using Engine.Hosting;
-using Engine.Storage;
 using Engine.Scene;
+using Engine.Storage;
 using VarnokFramework.Core.Containers;
 
 namespace VarnokFramework;

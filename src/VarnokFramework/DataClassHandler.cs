@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine.Diagnostics;
-using Engine.Storage;
 using Engine.Scene;
+using Engine.Storage;
 using VarnokFramework.Res;
 
 namespace VarnokFramework;

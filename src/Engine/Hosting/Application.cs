@@ -1,5 +1,5 @@
-using Engine.Storage;
 using Engine.Scene;
+using Engine.Storage;
 
 namespace Engine.Hosting;
 

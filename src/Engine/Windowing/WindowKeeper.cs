@@ -1,8 +1,8 @@
 using Engine.Diagnostics;
 using Engine.Frame;
 using Engine.InputSystem;
-using Engine.Storage;
 using Engine.Scene;
+using Engine.Storage;
 
 namespace Engine.Windowing;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine.Diagnostics;
-using Engine.Storage;
 using Engine.Scene;
+using Engine.Storage;
 using VarnokFramework;
 
 namespace SdkAdapter.Event;
