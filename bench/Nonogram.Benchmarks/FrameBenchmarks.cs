@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
 using Engine.Scene;
 using Engine.Storage;
-using VarnokFramework;
+using VarnokFramework.Loop;
 
 namespace Nonogram.Benchmarks;
 

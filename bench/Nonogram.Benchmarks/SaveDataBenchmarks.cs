@@ -3,7 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
 using Engine.Storage;
 using MainGame;
-using VarnokFramework;
+using VarnokFramework.Data;
 
 namespace Nonogram.Benchmarks;
 

@@ -4,7 +4,9 @@ using Engine.Hosting;
 using Engine.Scene;
 using Engine.Storage;
 using Engine.UI;
-using VarnokFramework;
+using VarnokFramework.Audio;
+using VarnokFramework.Localisation;
+using VarnokFramework.Native;
 using VarnokFramework.Res;
 
 namespace Nonogram.Benchmarks;

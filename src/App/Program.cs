@@ -5,7 +5,7 @@ using Engine.Scene;
 using Engine.Sdl;
 using Engine.Storage;
 using SdkAdapter.Platform;
-using VarnokFramework;
+using VarnokFramework.Config;
 
 namespace App;
 

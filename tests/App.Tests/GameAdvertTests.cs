@@ -5,7 +5,8 @@ using MainGame.Defines;
 using MainGame.Level;
 using Nonogram.Testing;
 using SdkAdapter.Platform;
-using VarnokFramework;
+using VarnokFramework.Config;
+using VarnokFramework.Localisation;
 
 namespace App.Tests;
 

@@ -4,8 +4,9 @@ using Engine.Hosting;
 using Engine.Storage;
 using Engine.UI;
 using Nonogram.Testing;
-using VarnokFramework;
+using VarnokFramework.Audio;
 using VarnokFramework.Core.Events;
+using VarnokFramework.Native;
 using VarnokFramework.Res;
 
 namespace App.Tests;

@@ -4,7 +4,7 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using Engine.Assets;
 using Engine.Storage;
-using VarnokFramework;
+using VarnokFramework.Config;
 using VarnokFramework.Res;
 
 namespace BundleTool;

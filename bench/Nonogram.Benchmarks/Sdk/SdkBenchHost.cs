@@ -6,6 +6,7 @@ using SdkAdapter.Event;
 using SdkAdapter.Firebase;
 using SdkAdapter.Platform;
 using VarnokFramework;
+using VarnokFramework.Loop;
 
 namespace Nonogram.Benchmarks.Sdk;
 

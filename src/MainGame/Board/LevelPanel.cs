@@ -8,6 +8,8 @@ using MainGame.Level;
 using SdkAdapter.Ads;
 using SdkAdapter.Event;
 using VarnokFramework;
+using VarnokFramework.Audio;
+using VarnokFramework.Config;
 using VarnokFramework.UI;
 
 namespace MainGame.Board;

@@ -5,6 +5,7 @@ using MainGame.Defines;
 using MainGame.Level;
 using SdkAdapter.Event;
 using VarnokFramework;
+using VarnokFramework.Config;
 using VarnokFramework.UI;
 
 namespace MainGame.Panels;

@@ -2,7 +2,7 @@ using System.Collections;
 using Engine.Diagnostics;
 using Engine.Scene;
 using Engine.Storage;
-using VarnokFramework;
+using VarnokFramework.Loop;
 
 namespace SdkAdapter.Event;
 

@@ -1,6 +1,7 @@
 using Engine.Diagnostics;
 using SdkAdapter.Platform;
 using VarnokFramework;
+using VarnokFramework.Loop;
 
 namespace SdkAdapter.Firebase;
 

@@ -2,6 +2,9 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json;
 using Engine.Hosting;
+using VarnokFramework.Localisation;
+using VarnokFramework.Loop;
+using VarnokFramework.Native;
 
 namespace VarnokFramework.Net;
 

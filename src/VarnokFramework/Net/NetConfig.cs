@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Engine.Assets;
 using Engine.Scene;
+using VarnokFramework.Config;
+using VarnokFramework.Loop;
 
 namespace VarnokFramework.Net;
 

@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using VarnokFramework;
+using VarnokFramework.Config;
 using VarnokFramework.Net;
 using VarnokFramework.Utils;
 

@@ -6,7 +6,9 @@ using Engine.Diagnostics;
 using Engine.Frame;
 using Engine.Hosting;
 using Engine.Storage;
+using VarnokFramework.Config;
 using VarnokFramework.Core.Containers;
+using VarnokFramework.Loop;
 
 namespace VarnokFramework.Res;
 
