@@ -185,8 +185,6 @@ public sealed class RaylibHost : Host
         }
     }
 
-    /// <summary>The sound device, or the silent one when none opens.</summary>
-
     private void UpdateScreenSize()
     {
         World.SetScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));

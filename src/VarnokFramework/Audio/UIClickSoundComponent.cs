@@ -9,11 +9,11 @@ namespace VarnokFramework.Audio;
 [ComponentName("VarnokFramework.UIClickSoundComponent")]
 public sealed class UIClickSoundComponent : Behaviour
 {
-#pragma warning disable SA1401, CA1051 // set in templates by this name
+#pragma warning disable CA1051 // set in templates by this name
     /// <summary>The clip to play; <see cref="defaultSoundName"/> when empty.</summary>
     [SerializeField]
     public string soundName = string.Empty;
-#pragma warning restore SA1401, CA1051
+#pragma warning restore CA1051
 
     private Button? m_Button;
     private Toggle? m_Toggle;

@@ -43,7 +43,7 @@ public sealed class AppConfig
         }
     }
 
-#pragma warning disable SA1401, CA1051 // the asset's fields, read and written by name in the file
+#pragma warning disable CA1051 // the asset's fields, read and written by name in the file
     public APP_MODE appMode;
 
     public bool loadInEditor;
@@ -51,7 +51,7 @@ public sealed class AppConfig
     public Log.LogLevel logLevel = Log.LogLevel.Max;
 
     public int MaxLv;
-#pragma warning restore SA1401, CA1051
+#pragma warning restore CA1051
 
     /// <summary>Loads the asset from the built-in resources; null (with an error) when there is none or it is no AppConfig configuration.</summary>
     public static AppConfig? LoadInstance()

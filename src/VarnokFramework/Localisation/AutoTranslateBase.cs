@@ -13,7 +13,7 @@ namespace VarnokFramework.Localisation;
 /// </summary>
 public abstract class AutoTranslateBase : Behaviour
 {
-#pragma warning disable SA1401, CA1051 // set in templates by these names
+#pragma warning disable CA1051 // set in templates by these names
     /// <summary>The language <see cref="ReTranslation"/> uses.</summary>
     [SerializeField]
     public AllLanguage language = AllLanguage.English;
@@ -29,7 +29,7 @@ public abstract class AutoTranslateBase : Behaviour
     /// <summary>The widget; found on the same object when not set.</summary>
     [SerializeField]
     public Text? text;
-#pragma warning restore SA1401, CA1051
+#pragma warning restore CA1051
 
     private readonly OnEvent m_OnLanguageChange;
     private object?[] m_Value = [];
