@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
-using Engine.Platform;
 using Engine.Scene;
-using VarnokFramework;
+using Engine.Storage;
+using VarnokFramework.Loop;
 
 namespace Nonogram.Benchmarks;
 

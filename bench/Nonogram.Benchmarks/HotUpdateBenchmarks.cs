@@ -5,7 +5,7 @@ using BenchmarkDotNet.Engines;
 using DevServer;
 using Engine.Diagnostics;
 using Engine.Hosting;
-using Engine.Platform;
+using Engine.Storage;
 using VarnokFramework.Net;
 using VarnokFramework.Res;
 

@@ -5,7 +5,7 @@ using BenchmarkDotNet.Attributes;
 using Engine.Assets;
 using Engine.Diagnostics;
 using Engine.Hosting;
-using Engine.Platform;
+using Engine.Storage;
 using VarnokFramework.Res;
 
 namespace Nonogram.Benchmarks;

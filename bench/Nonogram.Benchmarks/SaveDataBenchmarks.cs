@@ -1,9 +1,9 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
-using Engine.Platform;
+using Engine.Storage;
 using MainGame;
-using VarnokFramework;
+using VarnokFramework.Data;
 
 namespace Nonogram.Benchmarks;
 

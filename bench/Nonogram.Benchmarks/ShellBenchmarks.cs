@@ -1,10 +1,12 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Diagnostics;
 using Engine.Hosting;
-using Engine.Platform;
 using Engine.Scene;
+using Engine.Storage;
 using Engine.UI;
-using VarnokFramework;
+using VarnokFramework.Audio;
+using VarnokFramework.Localisation;
+using VarnokFramework.Native;
 using VarnokFramework.Res;
 
 namespace Nonogram.Benchmarks;

@@ -4,8 +4,8 @@ using BenchmarkDotNet.Attributes;
 using Engine.Assets;
 using Engine.Diagnostics;
 using Engine.Hosting;
-using Engine.Platform;
 using Engine.Scene;
+using Engine.Storage;
 using Engine.Templates;
 
 namespace Nonogram.Benchmarks;

@@ -1,11 +1,11 @@
-using Engine.Backend;
-using Engine.Backend.Sdl;
 using Engine.Diagnostics;
 using Engine.Hosting;
-using Engine.Platform;
+using Engine.RaylibBackend;
 using Engine.Scene;
+using Engine.Sdl;
+using Engine.Storage;
 using SdkAdapter.Platform;
-using VarnokFramework;
+using VarnokFramework.Config;
 
 namespace App;
 

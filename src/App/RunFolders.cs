@@ -1,5 +1,5 @@
 using System.Globalization;
-using Engine.Platform;
+using Engine.Storage;
 
 namespace App;
 

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Engine.Backend;
+namespace Engine.RaylibBackend;
 
 /// <summary>
 /// The ALSA library prints a page of errors to standard error when a machine has no sound card.

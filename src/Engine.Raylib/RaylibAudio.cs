@@ -1,7 +1,7 @@
-using Engine.Platform;
+using Engine.Audio;
 using Raylib_cs;
 
-namespace Engine.Backend;
+namespace Engine.RaylibBackend;
 
 /// <summary>Raylib's sound device on its own, for a window that raylib does not open (the SDL window).</summary>
 public static class RaylibAudio

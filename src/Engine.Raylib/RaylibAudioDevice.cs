@@ -1,9 +1,8 @@
 using Engine.Audio;
 using Engine.Diagnostics;
-using Engine.Platform;
 using Raylib_cs;
 
-namespace Engine.Backend;
+namespace Engine.RaylibBackend;
 
 /// <summary>The sound card through raylib. Opened only when a device answers; otherwise the silent device stands in.</summary>
 internal sealed class RaylibAudioDevice : IAudioDevice

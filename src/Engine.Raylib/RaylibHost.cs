@@ -1,13 +1,14 @@
+using Engine.Audio;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Hosting;
-using Engine.Platform;
 using Engine.Scene;
+using Engine.Storage;
 using Engine.Windowing;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
-namespace Engine.Backend;
+namespace Engine.RaylibBackend;
 
 /// <summary>
 /// The window host: a real, resizable window supplies the clock, the input events and the
@@ -163,8 +164,6 @@ public sealed class RaylibHost : Host
             m_windowOpen = false;
         }
     }
-
-    /// <summary>The sound device, or the silent one when none opens.</summary>
 
     private void UpdateScreenSize()
     {

@@ -1,6 +1,6 @@
 using Engine.Drawing;
 
-namespace Engine.Backend;
+namespace Engine.RaylibBackend;
 
 /// <summary>How the window host starts and when it stops.</summary>
 public sealed record RaylibHostOptions

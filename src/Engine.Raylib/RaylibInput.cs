@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.InputSystem;
 using Raylib_cs;
 
-namespace Engine.Backend;
+namespace Engine.RaylibBackend;
 
 /// <summary>
 /// Turns what raylib reports into the engine's input events, once per frame. Keys come from

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Engine.Audio;
 using Raylib_cs;
 
-namespace Engine.Backend;
+namespace Engine.RaylibBackend;
 
 /// <summary>A streamed voice (music): raylib decodes the clip's file as it plays, from a native copy that lives as long as the stream.</summary>
 internal sealed unsafe class RaylibMusicVoice : RaylibVoice

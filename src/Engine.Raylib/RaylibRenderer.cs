@@ -7,7 +7,7 @@ using RlColor = Raylib_cs.Color;
 using RlFont = Raylib_cs.Font;
 using RlImage = Raylib_cs.Image;
 
-namespace Engine.Backend;
+namespace Engine.RaylibBackend;
 
 using Color = Engine.Drawing.Color;
 using Font = Engine.Drawing.Font;

@@ -1,7 +1,7 @@
 using Engine.Audio;
 using Raylib_cs;
 
-namespace Engine.Backend;
+namespace Engine.RaylibBackend;
 
 /// <summary>A voice of a clip decoded whole: a raylib sound alias sharing the clip's samples, looped by hand.</summary>
 internal sealed class RaylibSoundVoice : RaylibVoice

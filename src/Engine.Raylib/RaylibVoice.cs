@@ -1,6 +1,6 @@
 using Engine.Audio;
 
-namespace Engine.Backend;
+namespace Engine.RaylibBackend;
 
 /// <summary>
 /// What the raylib voices share: the started and paused states, volume and pitch, and the

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Windowing;
 using Raylib_cs;
 
-namespace Engine.Backend;
+namespace Engine.RaylibBackend;
 
 /// <summary>
 /// The raylib window as the game's <see cref="IGameWindow"/>. The host reads it once per frame

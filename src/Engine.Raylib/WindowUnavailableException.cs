@@ -1,4 +1,4 @@
-namespace Engine.Backend;
+namespace Engine.RaylibBackend;
 
 /// <summary>No window could be opened (no display, or no OpenGL).</summary>
 public sealed class WindowUnavailableException : Exception

@@ -1,4 +1,4 @@
-namespace Engine.Backend.Sdl;
+namespace Engine.Sdl;
 
 /// <summary>
 /// The display a window is on: its whole bounds, the part of it that windows may use (without

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Engine.Typography;
 using static StbTrueTypeSharp.StbTrueType;
 
-namespace Engine.Backend.Sdl;
+namespace Engine.Sdl;
 
 /// <summary>
 /// The glyphs of one font at one size, rasterised with stb_truetype (the rasteriser the raylib

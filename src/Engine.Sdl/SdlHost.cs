@@ -1,13 +1,14 @@
+using Engine.Audio;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Hosting;
-using Engine.Platform;
 using Engine.Scene;
+using Engine.Storage;
 using Engine.Windowing;
 using SDL;
 using static SDL.SDL3;
 
-namespace Engine.Backend.Sdl;
+namespace Engine.Sdl;
 
 /// <summary>
 /// The window host on SDL3: a real, resizable window supplies the clock, the input events and

@@ -1,7 +1,7 @@
+using Engine.Audio;
 using Engine.Drawing;
-using Engine.Platform;
 
-namespace Engine.Backend.Sdl;
+namespace Engine.Sdl;
 
 /// <summary>How the SDL window host starts and when it stops.</summary>
 public sealed record SdlHostOptions

@@ -3,7 +3,7 @@ using System.Text;
 using Engine.InputSystem;
 using SDL;
 
-namespace Engine.Backend.Sdl;
+namespace Engine.Sdl;
 
 /// <summary>
 /// Turns SDL's events into the engine's, one for one and in the order they happened: every press

@@ -5,7 +5,7 @@ using Engine.Typography;
 using SDL;
 using static SDL.SDL3;
 
-namespace Engine.Backend.Sdl;
+namespace Engine.Sdl;
 
 /// <summary>
 /// Renders the engine's display list through SDL's renderer, drawing what the raylib backend

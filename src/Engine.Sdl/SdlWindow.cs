@@ -2,7 +2,7 @@ using Engine.Windowing;
 using SDL;
 using static SDL.SDL3;
 
-namespace Engine.Backend.Sdl;
+namespace Engine.Sdl;
 
 /// <summary>
 /// The SDL window as the game's <see cref="IGameWindow"/>, with the displays' real usable areas

@@ -1,4 +1,4 @@
-namespace Engine.Backend.Sdl;
+namespace Engine.Sdl;
 
 /// <summary>No SDL window could be opened (no display, or no renderer).</summary>
 public sealed class SdlWindowUnavailableException : Exception

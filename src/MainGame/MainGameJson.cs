@@ -2,7 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Text.Json.Serialization;
 using MainGame.Level;
-using VarnokFramework;
+using VarnokFramework.Data;
 
 namespace MainGame;
 

@@ -1,6 +1,7 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
-using VarnokFramework;
+using VarnokFramework.Loop;
+using VarnokFramework.Native;
 
 namespace MainGame;
 

@@ -1,7 +1,7 @@
 using Engine.Diagnostics;
 using SdkAdapter.Ads;
-using VarnokFramework;
 using VarnokFramework.Core.Events;
+using VarnokFramework.Localisation;
 using VarnokFramework.UI;
 
 namespace MainGame;

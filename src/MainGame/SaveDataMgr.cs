@@ -1,4 +1,7 @@
 using VarnokFramework;
+using VarnokFramework.Data;
+using VarnokFramework.Localisation;
+using VarnokFramework.Loop;
 using VarnokFramework.UI;
 
 namespace MainGame;

@@ -1,4 +1,4 @@
-using VarnokFramework;
+using VarnokFramework.Data;
 
 namespace MainGame;
 

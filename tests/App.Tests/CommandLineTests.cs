@@ -1,6 +1,7 @@
 using Nonogram.Testing;
 using SdkAdapter.Platform;
-using VarnokFramework;
+using VarnokFramework.Config;
+using VarnokFramework.Localisation;
 
 namespace App.Tests;
 
@@ -15,16 +16,16 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData("de", VarnokFramework.AllLanguage.German)]
-    [InlineData("IN", VarnokFramework.AllLanguage.Indonesian)]
-    [InlineData("id", VarnokFramework.AllLanguage.Indonesian)]
-    [InlineData("ja", VarnokFramework.AllLanguage.Japanese)]
-    public void LangAndMuteChooseThisRunsLanguageAndSilence(string code, VarnokFramework.AllLanguage language)
+    [InlineData("de", VarnokFramework.Localisation.AllLanguage.German)]
+    [InlineData("IN", VarnokFramework.Localisation.AllLanguage.Indonesian)]
+    [InlineData("id", VarnokFramework.Localisation.AllLanguage.Indonesian)]
+    [InlineData("ja", VarnokFramework.Localisation.AllLanguage.Japanese)]
+    public void LangAndMuteChooseThisRunsLanguageAndSilence(string code, VarnokFramework.Localisation.AllLanguage language)
     {
         CommandLine options = CommandLine.Parse(["--lang", code, "--mute"], out string? error)!;
         Assert.Null(error);
         Assert.Equal((language, true), (options.Language, options.Mute));
-        Assert.Equal((VarnokFramework.AllLanguage.Unknown, false), (CommandLine.Parse([], out _)!.Language, CommandLine.Parse([], out _)!.Mute));
+        Assert.Equal((VarnokFramework.Localisation.AllLanguage.Unknown, false), (CommandLine.Parse([], out _)!.Language, CommandLine.Parse([], out _)!.Mute));
     }
 
     [Theory]

@@ -6,7 +6,8 @@ using MainGame.Level;
 using MainGame.Panels;
 using Nonogram.Testing;
 using SdkAdapter.Platform;
-using VarnokFramework;
+using VarnokFramework.Config;
+using VarnokFramework.Localisation;
 
 namespace App.Tests;
 

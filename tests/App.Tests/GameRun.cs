@@ -10,7 +10,8 @@ using SdkAdapter.Ads;
 using SdkAdapter.Event;
 using SdkAdapter.Firebase;
 using SdkAdapter.Platform;
-using VarnokFramework;
+using VarnokFramework.Config;
+using VarnokFramework.Localisation;
 using VarnokFramework.Net;
 using VarnokFramework.UI;
 

@@ -9,7 +9,9 @@ using MainGame.Defines;
 using MainGame.Level;
 using Nonogram.Testing;
 using SdkAdapter.Platform;
-using VarnokFramework;
+using VarnokFramework.Config;
+using VarnokFramework.Data;
+using VarnokFramework.Localisation;
 using VarnokFramework.UI;
 using VarnokFramework.Utils;
 

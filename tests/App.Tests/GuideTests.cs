@@ -8,7 +8,7 @@ using MainGame.Board;
 using MainGame.Defines;
 using MainGame.Guide;
 using Nonogram.Testing;
-using VarnokFramework;
+using VarnokFramework.Localisation;
 
 namespace App.Tests;
 

@@ -4,7 +4,7 @@ using MainGame;
 using MainGame.Board;
 using MainGame.Defines;
 using Nonogram.Testing;
-using VarnokFramework;
+using VarnokFramework.Data;
 using VarnokFramework.UI;
 using VarnokFramework.Utils;
 

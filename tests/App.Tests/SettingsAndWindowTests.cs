@@ -4,7 +4,10 @@ using Engine.UI;
 using Engine.Windowing;
 using MainGame.Defines;
 using MainGame.Panels;
-using VarnokFramework;
+using VarnokFramework.Audio;
+using VarnokFramework.Config;
+using VarnokFramework.Localisation;
+using VarnokFramework.Native;
 using VarnokFramework.UI;
 
 namespace App.Tests;

@@ -1,11 +1,12 @@
 using App.Scenes;
 using Engine.Drawing;
 using Engine.Hosting;
-using Engine.Platform;
+using Engine.Storage;
 using Engine.UI;
 using Nonogram.Testing;
-using VarnokFramework;
+using VarnokFramework.Audio;
 using VarnokFramework.Core.Events;
+using VarnokFramework.Native;
 using VarnokFramework.Res;
 
 namespace App.Tests;

@@ -6,7 +6,7 @@ using MainGame.Defines;
 using MainGame.Guide;
 using MainGame.Level;
 using SdkAdapter.Platform;
-using VarnokFramework;
+using VarnokFramework.Localisation;
 using VarnokFramework.UI;
 
 namespace App.Tests;

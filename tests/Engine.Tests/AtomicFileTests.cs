@@ -1,4 +1,4 @@
-using Engine.Platform;
+using Engine.Storage;
 using Nonogram.Testing;
 
 namespace Engine.Tests;

@@ -1,4 +1,4 @@
-using Engine.Platform;
+using Engine.Storage;
 using Engine.Tests.UI;
 using Nonogram.Testing;
 

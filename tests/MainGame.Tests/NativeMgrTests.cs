@@ -1,6 +1,6 @@
 using Engine.Hosting;
 using Nonogram.Testing;
-using VarnokFramework;
+using VarnokFramework.Native;
 
 namespace MainGame.Tests;
 

@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Nonogram.Testing;
-using VarnokFramework;
+using VarnokFramework.Data;
 using VarnokFramework.Res;
 using VarnokFramework.Utils;
 

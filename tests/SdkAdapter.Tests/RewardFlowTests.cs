@@ -5,8 +5,8 @@ using Engine.Scene;
 using Engine.UI;
 using SdkAdapter.Ads;
 using SdkAdapter.Platform;
-using VarnokFramework;
 using VarnokFramework.Core.Events;
+using VarnokFramework.Loop;
 
 namespace SdkAdapter.Tests;
 

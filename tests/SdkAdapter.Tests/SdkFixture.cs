@@ -5,8 +5,8 @@ using SdkAdapter.Ads;
 using SdkAdapter.Event;
 using SdkAdapter.Firebase;
 using SdkAdapter.Platform;
-using VarnokFramework;
 using VarnokFramework.Core.Events;
+using VarnokFramework.Loop;
 
 namespace SdkAdapter.Tests;
 

@@ -1,4 +1,5 @@
 using Nonogram.Testing;
+using VarnokFramework.Data;
 using VarnokFramework.Res;
 using VarnokFramework.Utils;
 

@@ -1,6 +1,7 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Nonogram.Testing;
+using VarnokFramework.Loop;
 
 namespace VarnokFramework.Tests;
 

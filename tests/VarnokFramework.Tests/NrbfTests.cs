@@ -1,6 +1,7 @@
 using System.Formats.Nrbf;
 using System.Text;
 using Nonogram.Testing;
+using VarnokFramework.Data;
 using Entry = Nonogram.Testing.NrbfSamples.Entry;
 using Table = Nonogram.Testing.NrbfSamples.Table;
 using Unit = Nonogram.Testing.NrbfSamples.Unit;

@@ -1,4 +1,5 @@
 using Nonogram.Testing;
+using VarnokFramework.Data;
 using VarnokFramework.Utils;
 
 namespace VarnokFramework.Tests;

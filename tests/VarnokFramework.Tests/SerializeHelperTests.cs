@@ -1,5 +1,6 @@
 using System.Text;
 using Nonogram.Testing;
+using VarnokFramework.Data;
 using VarnokFramework.Res;
 using VarnokFramework.Utils;
 

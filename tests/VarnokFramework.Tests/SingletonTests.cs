@@ -1,5 +1,6 @@
 using Engine.Scene;
 using Nonogram.Testing;
+using VarnokFramework.Loop;
 
 namespace VarnokFramework.Tests;
 

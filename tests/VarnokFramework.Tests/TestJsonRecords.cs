@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Text.Json.Serialization;
+using VarnokFramework.Data;
 
 namespace VarnokFramework.Tests;
 

@@ -3,8 +3,8 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Engine.Assets;
-using Engine.Platform;
-using VarnokFramework;
+using Engine.Storage;
+using VarnokFramework.Config;
 using VarnokFramework.Res;
 
 namespace BundleTool;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Engine.Assets;
-using VarnokFramework;
+using VarnokFramework.Config;
 using VarnokFramework.Res;
 
 namespace BundleTool;

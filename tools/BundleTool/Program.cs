@@ -2,7 +2,7 @@ using System.Text;
 using Engine.Assets;
 using Engine.Diagnostics;
 using Engine.Hosting;
-using Engine.Platform;
+using Engine.Storage;
 using Nonogram.Tools;
 using VarnokFramework.Res;
 

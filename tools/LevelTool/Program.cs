@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Engine.Platform;
+using Engine.Storage;
 using LevelTool.Solving;
 using LevelTool.Sources;
 using Nonogram.Tools;

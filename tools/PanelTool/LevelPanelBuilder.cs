@@ -5,7 +5,7 @@ using Engine.Templates;
 using Engine.Typography;
 using Engine.UI;
 using MainGame.Board;
-using VarnokFramework;
+using VarnokFramework.Localisation;
 using VarnokFramework.UI;
 
 namespace PanelTool;

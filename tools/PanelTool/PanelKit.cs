@@ -4,7 +4,7 @@ using Engine.Scene;
 using Engine.Templates;
 using Engine.Typography;
 using Engine.UI;
-using VarnokFramework;
+using VarnokFramework.Localisation;
 using VarnokFramework.UI;
 
 namespace PanelTool;

@@ -4,7 +4,7 @@ using Engine.Scene;
 using Engine.Typography;
 using Engine.UI;
 using MainGame.Panels;
-using VarnokFramework;
+using VarnokFramework.Localisation;
 using VarnokFramework.UI;
 using static PanelTool.PanelKit;
 

@@ -1,6 +1,6 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
-using Engine.Platform;
+using Engine.Storage;
 
 namespace Nonogram.Benchmarks.Core;
 

@@ -3,7 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Hosting;
-using Engine.Platform;
+using Engine.Storage;
 using Engine.UI;
 using MainGame;
 using MainGame.Board;

@@ -1,11 +1,12 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
-using Engine.Platform;
+using Engine.Storage;
 using SdkAdapter.Ads;
 using SdkAdapter.Event;
 using SdkAdapter.Firebase;
 using SdkAdapter.Platform;
 using VarnokFramework;
+using VarnokFramework.Loop;
 
 namespace Nonogram.Benchmarks.Sdk;
 

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Diagnostics;
 using Engine.Hosting;
-using Engine.Platform;
+using Engine.Storage;
 using VarnokFramework.Res;
 using VarnokFramework.UI;
 

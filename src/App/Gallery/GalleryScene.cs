@@ -4,7 +4,7 @@ using Engine.Scene;
 using Engine.Tweening;
 using Engine.Typography;
 using Engine.UI;
-using VarnokFramework;
+using VarnokFramework.Localisation;
 using static App.SceneKit;
 
 namespace App.Gallery;

@@ -4,7 +4,7 @@ using Engine.Diagnostics;
 using Engine.Scene;
 using Engine.Templates;
 using Engine.UI;
-using VarnokFramework;
+using VarnokFramework.Config;
 using VarnokFramework.Res;
 
 namespace App.Scenes;

@@ -1,7 +1,8 @@
 using Engine.Scene;
 using Engine.UI;
-using VarnokFramework;
+using VarnokFramework.Audio;
 using VarnokFramework.Core.Events;
+using VarnokFramework.Localisation;
 
 namespace App.Scenes;
 

@@ -2,9 +2,9 @@ using System.Numerics;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Frame;
-using Engine.Platform;
 using Engine.Requests;
 using Engine.Scene;
+using Engine.Storage;
 using Engine.Templates;
 
 namespace Engine.Assets;

@@ -1,5 +1,4 @@
 using Engine.Frame;
-using Engine.Platform;
 using Engine.Scene;
 
 namespace Engine.Audio;

@@ -1,5 +1,5 @@
-using Engine.Platform;
 using Engine.Scene;
+using Engine.Storage;
 
 namespace Engine.Hosting;
 

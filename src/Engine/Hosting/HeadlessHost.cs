@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine.Drawing;
 using Engine.InputSystem;
-using Engine.Platform;
 using Engine.Scene;
+using Engine.Storage;
 using Engine.Windowing;
 
 namespace Engine.Hosting;

@@ -2,8 +2,8 @@ using Engine.Audio;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Frame;
-using Engine.Platform;
 using Engine.Scene;
+using Engine.Storage;
 
 namespace Engine.Hosting;
 

@@ -1,7 +1,7 @@
 using Engine.Drawing;
 using Engine.Frame;
 using Engine.InputSystem;
-using Engine.Platform;
+using Engine.Storage;
 using Engine.Templates;
 using Engine.Tweening;
 using Engine.Typography;

@@ -1,7 +1,7 @@
 using Engine.Drawing;
 using Engine.Frame;
-using Engine.Platform;
 using Engine.Scene;
+using Engine.Storage;
 
 namespace Engine.Typography;
 

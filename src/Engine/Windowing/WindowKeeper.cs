@@ -1,8 +1,8 @@
 using Engine.Diagnostics;
 using Engine.Frame;
 using Engine.InputSystem;
-using Engine.Platform;
 using Engine.Scene;
+using Engine.Storage;
 
 namespace Engine.Windowing;
 

@@ -8,6 +8,8 @@ using Engine.UI;
 using MainGame.Defines;
 using MainGame.Level;
 using VarnokFramework;
+using VarnokFramework.Audio;
+using VarnokFramework.Config;
 using VarnokFramework.UI;
 
 namespace MainGame.Board;

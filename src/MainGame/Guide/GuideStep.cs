@@ -1,7 +1,7 @@
 using Engine.Scene;
 using Engine.Templates;
 using MainGame.Board;
-using VarnokFramework;
+using VarnokFramework.Localisation;
 
 namespace MainGame.Guide;
 

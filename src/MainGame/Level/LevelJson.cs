@@ -1,4 +1,5 @@
 using VarnokFramework;
+using VarnokFramework.Data;
 
 namespace MainGame.Level;
 

@@ -1,6 +1,7 @@
 using Engine.Assets;
 using Engine.Diagnostics;
 using VarnokFramework;
+using VarnokFramework.Loop;
 using VarnokFramework.Res;
 
 namespace MainGame.Level;

@@ -4,7 +4,7 @@ using Engine.Templates;
 using MainGame.Board;
 using MainGame.Defines;
 using SdkAdapter.Ads;
-using VarnokFramework;
+using VarnokFramework.Localisation;
 using VarnokFramework.UI;
 
 namespace MainGame.Panels;

@@ -6,6 +6,7 @@ using MainGame.Defines;
 using SdkAdapter.Ads;
 using SdkAdapter.Event;
 using VarnokFramework;
+using VarnokFramework.Config;
 using VarnokFramework.Core.Events;
 using VarnokFramework.UI;
 

@@ -1,6 +1,6 @@
 using Engine.UI;
 using MainGame.Defines;
-using VarnokFramework;
+using VarnokFramework.Localisation;
 using VarnokFramework.UI;
 
 namespace MainGame.Panels;

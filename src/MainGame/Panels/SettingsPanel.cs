@@ -3,7 +3,8 @@ using Engine.Scene;
 using Engine.Templates;
 using Engine.UI;
 using Engine.Windowing;
-using VarnokFramework;
+using VarnokFramework.Audio;
+using VarnokFramework.Localisation;
 using VarnokFramework.UI;
 
 namespace MainGame.Panels;

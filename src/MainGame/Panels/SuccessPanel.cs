@@ -6,6 +6,7 @@ using MainGame.Level;
 using SdkAdapter.Ads;
 using SdkAdapter.Event;
 using VarnokFramework;
+using VarnokFramework.Config;
 using VarnokFramework.UI;
 
 namespace MainGame.Panels;

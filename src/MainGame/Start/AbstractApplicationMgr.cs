@@ -1,6 +1,6 @@
 using System.Collections;
-using VarnokFramework;
 using VarnokFramework.Core.Diagnostics;
+using VarnokFramework.Loop;
 
 namespace MainGame.Start;
 

@@ -5,7 +5,7 @@ namespace SdkAdapter.Ads;
 /// <summary>One ad unit of the advert configuration: its network, kind, place, identifier and priority.</summary>
 public sealed class AdConfig
 {
-#pragma warning disable SA1401, CA1051 // the asset's keys, read by these names
+#pragma warning disable CA1051 // the asset's keys, read by these names
     public string platformName = "";
 
     public string adTypeName = "";
@@ -15,7 +15,7 @@ public sealed class AdConfig
     public string adUnit = "";
 
     public int priority;
-#pragma warning restore SA1401, CA1051
+#pragma warning restore CA1051
 
     private AdType m_AdType;
     private AdPlatform m_AdPlatform;

@@ -5,7 +5,7 @@ namespace SdkAdapter.Ads;
 /// <summary>One advertising network of the advert configuration, with its ad units.</summary>
 public sealed class AdPlatformConfig
 {
-#pragma warning disable SA1401, CA1051 // the asset's keys, read by these names
+#pragma warning disable CA1051 // the asset's keys, read by these names
     public bool enable;
 
     public string platformName = "";
@@ -17,7 +17,7 @@ public sealed class AdPlatformConfig
     public int rate;
 
     public List<AdConfig> adConfigs = [];
-#pragma warning restore SA1401, CA1051
+#pragma warning restore CA1051
 
     private AdPlatform m_AdPlatform;
     private bool m_Known;

@@ -3,9 +3,9 @@ using Engine.Diagnostics;
 using SdkAdapter.Admob;
 using SdkAdapter.Event;
 using SdkAdapter.Platform;
-using VarnokFramework;
 using VarnokFramework.Core.Events;
 using VarnokFramework.Core.Threading;
+using VarnokFramework.Loop;
 
 namespace SdkAdapter.Ads;
 

@@ -11,7 +11,7 @@ namespace SdkAdapter.Ads;
 /// </summary>
 public abstract class BaseAd
 {
-#pragma warning disable SA1401, CA1051 // the units' shared state by these names
+#pragma warning disable CA1051 // the units' shared state by these names
     protected readonly object m_Lock = new();
     protected AdConfig m_Config = new();
     protected volatile bool m_IsLoading;
@@ -26,7 +26,7 @@ public abstract class BaseAd
     public Action<bool>? onAdReward;
     public Action? onAdClick;
     public Action? onAdClose;
-#pragma warning restore SA1401, CA1051
+#pragma warning restore CA1051
 
     public AdConfig adConfig => m_Config;
 

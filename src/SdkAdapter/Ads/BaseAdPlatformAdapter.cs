@@ -3,14 +3,14 @@ namespace SdkAdapter.Ads;
 /// <summary>One advertising network: starts its SDK and creates its units.</summary>
 public abstract class BaseAdPlatformAdapter
 {
-#pragma warning disable SA1401, CA1051 // the adapters' shared state by these names
+#pragma warning disable CA1051 // the adapters' shared state by these names
     protected AdPlatformConfig m_Config = new();
 
     public readonly List<BaseAd> bannerAds = [];
     public readonly List<BaseAd> interAds = [];
     public readonly List<BaseAd> rewardAds = [];
     public bool inited;
-#pragma warning restore SA1401, CA1051
+#pragma warning restore CA1051
 
     public AdPlatformConfig PlatformConfig => m_Config;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine.Scene;
 using SdkAdapter.Platform;
-using VarnokFramework;
+using VarnokFramework.Config;
 
 namespace SdkAdapter.Event;
 

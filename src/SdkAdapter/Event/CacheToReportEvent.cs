@@ -9,9 +9,9 @@ public sealed class CacheToReportEvent<T>
         this.args = args;
     }
 
-#pragma warning disable SA1401, CA1051 // the record's members by these names
+#pragma warning disable CA1051 // the record's members by these names
     public string eventName;
 
     public Dictionary<string, T>? args;
-#pragma warning restore SA1401, CA1051
+#pragma warning restore CA1051
 }

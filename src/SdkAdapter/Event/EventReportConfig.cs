@@ -3,13 +3,13 @@ namespace SdkAdapter.Event;
 /// <summary>One entry of the analytics configuration: which service, whether it is on, and its identifier.</summary>
 public sealed class EventReportConfig
 {
-#pragma warning disable SA1401, CA1051 // the asset's keys, read by these names
+#pragma warning disable CA1051 // the asset's keys, read by these names
     public bool enable;
 
     public string platformName = "";
 
     public string appId = "";
-#pragma warning restore SA1401, CA1051
+#pragma warning restore CA1051
 
     /// <summary>The service <see cref="platformName"/> names, exactly as spelled; <see cref="EventPlatform.All"/> for a name that matches none (it creates nothing).</summary>
     public EventPlatform platform => TryGetPlatform(out EventPlatform p) ? p : EventPlatform.All;

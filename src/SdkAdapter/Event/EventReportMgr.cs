@@ -1,8 +1,8 @@
 using System.Collections;
 using Engine.Diagnostics;
-using Engine.Platform;
 using Engine.Scene;
-using VarnokFramework;
+using Engine.Storage;
+using VarnokFramework.Loop;
 
 namespace SdkAdapter.Event;
 

@@ -1,5 +1,5 @@
 using SdkAdapter.Platform;
-using VarnokFramework;
+using VarnokFramework.Loop;
 
 namespace SdkAdapter.Event;
 

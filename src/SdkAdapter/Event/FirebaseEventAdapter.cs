@@ -3,7 +3,7 @@ using System.Text;
 using Engine.Diagnostics;
 using SdkAdapter.Firebase;
 using SdkAdapter.Platform;
-using VarnokFramework;
+using VarnokFramework.Config;
 using VarnokFramework.Core.Threading;
 
 namespace SdkAdapter.Event;

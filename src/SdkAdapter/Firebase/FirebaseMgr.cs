@@ -1,6 +1,7 @@
 using Engine.Diagnostics;
 using SdkAdapter.Platform;
 using VarnokFramework;
+using VarnokFramework.Loop;
 
 namespace SdkAdapter.Firebase;
 
@@ -11,13 +12,13 @@ namespace SdkAdapter.Firebase;
 /// </summary>
 public sealed class FirebaseMgr : TSingleton<FirebaseMgr>
 {
-#pragma warning disable SA1401, CA1051 // read by these names
+#pragma warning disable CA1051 // read by these names
     /// <summary>True once the dependency check has succeeded.</summary>
     public bool ready;
 
     /// <summary>The SDK's default application, once ready.</summary>
     public FirebaseApp? firebaseApp;
-#pragma warning restore SA1401, CA1051
+#pragma warning restore CA1051
 
     private Action? m_InitAction;
 

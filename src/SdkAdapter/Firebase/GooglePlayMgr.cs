@@ -1,6 +1,7 @@
 using System.Collections;
 using SdkAdapter.Platform;
 using VarnokFramework;
+using VarnokFramework.Loop;
 
 namespace SdkAdapter.Firebase;
 

@@ -11,9 +11,9 @@ namespace VarnokFramework.Net;
 public abstract class CustomWebRequestBase<T>
     where T : class
 {
-#pragma warning disable SA1401, CA1051 // read by callers as a plain flag
+#pragma warning disable CA1051 // read by callers as a plain flag
     public bool isSuccess;
-#pragma warning restore SA1401, CA1051
+#pragma warning restore CA1051
 
     private readonly WebRequest m_Request;
     private Action<T>? m_FinishAction;

@@ -2,6 +2,9 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json;
 using Engine.Hosting;
+using VarnokFramework.Localisation;
+using VarnokFramework.Loop;
+using VarnokFramework.Native;
 
 namespace VarnokFramework.Net;
 
@@ -205,7 +208,7 @@ public sealed class LocationMgr : TSingleton<LocationMgr>
     /// <summary>The service's reply; only <see cref="status"/> and <see cref="countryCode"/> are used.</summary>
     public sealed class IpInfo
     {
-#pragma warning disable SA1401, CA1051 // the reply's members, read by name
+#pragma warning disable CA1051 // the reply's members, read by name
         public string? city;
         public string? country;
         public string? countryCode;
@@ -213,6 +216,6 @@ public sealed class LocationMgr : TSingleton<LocationMgr>
         public string? region;
         public string? status;
         public string? timezone;
-#pragma warning restore SA1401, CA1051
+#pragma warning restore CA1051
     }
 }

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Engine.Assets;
 using Engine.Scene;
+using VarnokFramework.Config;
+using VarnokFramework.Loop;
 
 namespace VarnokFramework.Net;
 
@@ -27,7 +29,7 @@ public sealed class NetConfig
     private static int s_OverrideVersion;
     private int m_OverrideVersion;
 
-#pragma warning disable SA1401, CA1051 // the asset's fields, read and written by name in the file
+#pragma warning disable CA1051 // the asset's fields, read and written by name in the file
     /// <summary>Scheme and host of the geolocation service ("https://pro.example.com"); empty: no lookup is made.</summary>
     public string geoHost = string.Empty;
 
@@ -52,7 +54,7 @@ public sealed class NetConfig
 
     /// <summary>The largest text reply taken, in bytes; a bigger one fails.</summary>
     public int maxReplyBytes = 1 << 20;
-#pragma warning restore SA1401, CA1051
+#pragma warning restore CA1051
 
     /// <summary>
     /// Reads the asset's JSON. A JSON null for a text field is a bad value: it is logged and the

@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using VarnokFramework;
+using VarnokFramework.Config;
 using VarnokFramework.Net;
 using VarnokFramework.Utils;
 
@@ -231,19 +232,19 @@ public static class PlinkettNetHelper
     /// <summary>The server's reply.</summary>
     public sealed class Respond<T>
     {
-#pragma warning disable SA1401, CA1051, CA1000 // the reply's members, read by name
+#pragma warning disable CA1051, CA1000 // the reply's members, read by name
         public int code;
         public string? st;
         public string? message;
         public T? results;
-#pragma warning restore SA1401, CA1051, CA1000
+#pragma warning restore CA1051, CA1000
     }
 
     /// <summary>The server-time reply's result.</summary>
     public sealed class NetResult
     {
-#pragma warning disable SA1401, CA1051 // the reply's member, read by name
+#pragma warning disable CA1051 // the reply's member, read by name
         public string? data_ver;
-#pragma warning restore SA1401, CA1051
+#pragma warning restore CA1051
     }
 }

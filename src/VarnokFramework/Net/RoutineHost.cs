@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine.Frame;
 using Engine.Scene;
+using VarnokFramework.Loop;
 
 namespace VarnokFramework.Net;
 

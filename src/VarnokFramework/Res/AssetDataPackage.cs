@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using Engine.Diagnostics;
+using VarnokFramework.Config;
+using VarnokFramework.Data;
 
 namespace VarnokFramework.Res;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Engine.Diagnostics;
+using VarnokFramework.Data;
+using VarnokFramework.Loop;
 
 namespace VarnokFramework.Res;
 

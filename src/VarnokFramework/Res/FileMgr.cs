@@ -2,6 +2,7 @@ using System.Globalization;
 using System.IO.Compression;
 using Engine.Diagnostics;
 using Engine.Hosting;
+using VarnokFramework.Loop;
 
 namespace VarnokFramework.Res;
 

@@ -1,5 +1,5 @@
 using Engine.Diagnostics;
-using Engine.Platform;
+using Engine.Storage;
 
 namespace VarnokFramework.Res;
 

@@ -1,5 +1,7 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
+using VarnokFramework.Config;
+using VarnokFramework.Loop;
 
 namespace VarnokFramework.Res;
 

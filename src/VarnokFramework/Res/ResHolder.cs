@@ -1,4 +1,5 @@
 using Engine.Assets;
+using VarnokFramework.Loop;
 
 namespace VarnokFramework.Res;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Engine.Diagnostics;
 using VarnokFramework.Core.Containers;
+using VarnokFramework.Loop;
 
 namespace VarnokFramework.Res;
 

@@ -5,8 +5,10 @@ using Engine.Assets;
 using Engine.Diagnostics;
 using Engine.Frame;
 using Engine.Hosting;
-using Engine.Platform;
+using Engine.Storage;
+using VarnokFramework.Config;
 using VarnokFramework.Core.Containers;
+using VarnokFramework.Loop;
 
 namespace VarnokFramework.Res;
 

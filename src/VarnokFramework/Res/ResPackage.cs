@@ -1,4 +1,5 @@
 using System.Globalization;
+using VarnokFramework.Config;
 
 namespace VarnokFramework.Res;
 

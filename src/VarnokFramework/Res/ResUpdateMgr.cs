@@ -1,3 +1,5 @@
+using VarnokFramework.Loop;
+
 namespace VarnokFramework.Res;
 
 /// <summary>Checks and updates every registered package in turn; a check and an update share one busy flag.</summary>

@@ -1,3 +1,5 @@
+using VarnokFramework.Loop;
+
 namespace VarnokFramework.Res;
 
 /// <summary>The panel strategy: a loaded archive queues every asset it holds, under its bare file name, to load next.</summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using Engine.Diagnostics;
 using Engine.Frame;
 using Engine.Requests;
+using VarnokFramework.Loop;
 using VarnokFramework.Net;
 
 namespace VarnokFramework.Res;

@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using Engine.Diagnostics;
 using Engine.Frame;
+using VarnokFramework.Loop;
 
 namespace VarnokFramework.Res;
 

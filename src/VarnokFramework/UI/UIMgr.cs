@@ -6,6 +6,7 @@ using Engine.UI;
 using VarnokFramework.Core;
 using VarnokFramework.Core.Containers;
 using VarnokFramework.Core.Events;
+using VarnokFramework.Loop;
 using VarnokFramework.Res;
 
 namespace VarnokFramework.UI;

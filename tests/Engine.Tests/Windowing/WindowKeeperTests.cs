@@ -1,6 +1,6 @@
 using Engine.Hosting;
 using Engine.InputSystem;
-using Engine.Platform;
+using Engine.Storage;
 using Engine.Windowing;
 using Nonogram.Testing;
 

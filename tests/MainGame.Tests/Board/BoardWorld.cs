@@ -7,7 +7,7 @@ using MainGame.Board;
 using MainGame.Defines;
 using MainGame.Level;
 using Nonogram.Testing;
-using VarnokFramework;
+using VarnokFramework.Localisation;
 using VarnokFramework.Res;
 using VarnokFramework.UI;
 

@@ -5,7 +5,7 @@ using Engine.UI;
 using MainGame.Board;
 using MainGame.Defines;
 using MainGame.Level;
-using VarnokFramework;
+using VarnokFramework.Data;
 using VarnokFramework.Res;
 using VarnokFramework.UI;
 using VarnokFramework.Utils;

@@ -3,7 +3,7 @@ using Engine.Assets;
 using Engine.Diagnostics;
 using MainGame.Level;
 using Nonogram.Testing;
-using VarnokFramework;
+using VarnokFramework.Config;
 using VarnokFramework.Res;
 using VarnokFramework.Tests.Res;
 

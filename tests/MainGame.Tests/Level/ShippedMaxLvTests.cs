@@ -1,6 +1,6 @@
 using MainGame.Level;
 using Nonogram.Testing;
-using VarnokFramework;
+using VarnokFramework.Config;
 
 namespace MainGame.Tests.Level;
 

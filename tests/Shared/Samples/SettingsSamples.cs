@@ -1,4 +1,4 @@
-using Engine.Platform;
+using Engine.Storage;
 
 namespace Nonogram.Testing;
 

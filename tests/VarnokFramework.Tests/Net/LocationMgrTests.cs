@@ -6,6 +6,8 @@ using Engine.Hosting;
 using Engine.Scene;
 using Nonogram.Testing;
 using VarnokFramework.Core.Events;
+using VarnokFramework.Localisation;
+using VarnokFramework.Native;
 using VarnokFramework.Net;
 
 namespace VarnokFramework.Tests.Net;

@@ -4,6 +4,7 @@ using System.Text;
 using DevServer;
 using MainGame;
 using Nonogram.Testing;
+using VarnokFramework.Config;
 using VarnokFramework.Net;
 
 namespace VarnokFramework.Tests.Net;

@@ -1,6 +1,7 @@
 using System.Formats.Nrbf;
 using Engine.Diagnostics;
 using Nonogram.Testing;
+using VarnokFramework.Config;
 using VarnokFramework.Res;
 
 namespace VarnokFramework.Tests.Res;

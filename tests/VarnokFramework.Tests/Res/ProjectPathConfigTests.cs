@@ -1,4 +1,5 @@
 using Nonogram.Testing;
+using VarnokFramework.Config;
 using VarnokFramework.Res;
 
 namespace VarnokFramework.Tests.Res;

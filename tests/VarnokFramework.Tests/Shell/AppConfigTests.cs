@@ -1,6 +1,7 @@
 using Engine.Assets;
 using Engine.Diagnostics;
 using Nonogram.Testing;
+using VarnokFramework.Config;
 
 namespace VarnokFramework.Tests.Shell;
 

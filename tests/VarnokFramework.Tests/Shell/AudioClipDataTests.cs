@@ -5,6 +5,7 @@ using Engine.Diagnostics;
 using Engine.Scene;
 using Engine.UI;
 using Nonogram.Testing;
+using VarnokFramework.Audio;
 
 namespace VarnokFramework.Tests.Shell;
 

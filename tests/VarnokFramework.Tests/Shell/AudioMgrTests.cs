@@ -1,6 +1,8 @@
 using Engine.Audio;
 using Engine.Hosting;
 using Nonogram.Testing;
+using VarnokFramework.Audio;
+using VarnokFramework.Config;
 using VarnokFramework.Core.Containers;
 using VarnokFramework.Core.Events;
 using static VarnokFramework.Tests.Shell.AudioWorld;

@@ -1,6 +1,7 @@
 using System.Text;
 using Engine.Audio;
 using Nonogram.Testing;
+using VarnokFramework.Audio;
 using VarnokFramework.Core.Events;
 using VarnokFramework.Res;
 

@@ -2,6 +2,7 @@ using Engine.Scene;
 using Engine.UI;
 using Nonogram.Testing;
 using VarnokFramework.Core.Events;
+using VarnokFramework.Localisation;
 
 namespace VarnokFramework.Tests.Shell;
 

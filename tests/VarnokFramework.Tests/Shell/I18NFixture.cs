@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Nonogram.Testing;
 using VarnokFramework.Core.Events;
+using VarnokFramework.Localisation;
+using VarnokFramework.Native;
 
 namespace VarnokFramework.Tests.Shell;
 

@@ -1,6 +1,8 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Nonogram.Testing;
+using VarnokFramework.Config;
+using VarnokFramework.Localisation;
 using VarnokFramework.Res;
 
 namespace VarnokFramework.Tests.Shell;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Nonogram.Testing;
+using VarnokFramework.Native;
 
 namespace VarnokFramework.Tests.Shell;
 

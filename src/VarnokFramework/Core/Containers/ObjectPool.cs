@@ -1,3 +1,5 @@
+using VarnokFramework.Loop;
+
 namespace VarnokFramework.Core.Containers;
 
 /// <summary>

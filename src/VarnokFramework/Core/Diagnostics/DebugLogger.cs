@@ -5,6 +5,7 @@ using Engine.Diagnostics;
 using Engine.Frame;
 using Engine.Hosting;
 using Engine.Scene;
+using VarnokFramework.Loop;
 
 namespace VarnokFramework.Core.Diagnostics;
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Scene;
+using VarnokFramework.Loop;
 
 namespace VarnokFramework.Core.Diagnostics;
 

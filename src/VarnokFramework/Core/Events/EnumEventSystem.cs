@@ -1,4 +1,5 @@
 using VarnokFramework.Core.Containers;
+using VarnokFramework.Loop;
 
 namespace VarnokFramework.Core.Events;
 

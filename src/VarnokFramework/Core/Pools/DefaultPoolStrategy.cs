@@ -1,4 +1,5 @@
 using Engine.Scene;
+using VarnokFramework.Loop;
 
 namespace VarnokFramework.Core.Pools;
 

@@ -1,5 +1,6 @@
 using Engine.Drawing;
 using Engine.Scene;
+using VarnokFramework.Loop;
 
 namespace VarnokFramework.Core.Pools;
 

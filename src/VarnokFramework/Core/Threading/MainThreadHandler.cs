@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using VarnokFramework.Loop;
 
 namespace VarnokFramework.Core.Threading;
 

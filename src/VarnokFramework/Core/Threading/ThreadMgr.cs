@@ -1,5 +1,6 @@
 using Engine.Diagnostics;
 using Engine.Frame;
+using VarnokFramework.Loop;
 
 namespace VarnokFramework.Core.Threading;
 

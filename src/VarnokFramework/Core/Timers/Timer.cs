@@ -2,6 +2,7 @@ using Engine.Frame;
 using Engine.Scene;
 using VarnokFramework.Core.Containers;
 using VarnokFramework.Core.Events;
+using VarnokFramework.Loop;
 
 namespace VarnokFramework.Core.Timers;
 

@@ -1,8 +1,0 @@
-namespace Engine.Platform;
-
-public enum SettingValueKind
-{
-    Int = 0,
-    Float = 1,
-    String = 2,
-}

@@ -1,7 +1,0 @@
-namespace VarnokFramework;
-
-/// <summary>A singleton that sets itself up once, right after it is created.</summary>
-public interface ISingleton
-{
-    void OnSingletonInit();
-}
