@@ -14,10 +14,10 @@ public sealed class FinalMap : Behaviour
     public static readonly Color FilledColor = BoardColor.Of(0f, 0f, 1f, 1f);
     public static readonly Color EmptyColor = BoardColor.Of(1f, 1f, 1f, 1f);
 
-#pragma warning disable SA1401, CA1051 // filled by the template, read by the success panel
+#pragma warning disable CA1051 // filled by the template, read by the success panel
     [SerializeField]
     public List<Image> Images = [];
-#pragma warning restore SA1401, CA1051
+#pragma warning restore CA1051
 
     public void DrawFinalImg(List<ConfigLine> answer)
     {

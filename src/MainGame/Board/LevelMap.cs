@@ -9,10 +9,10 @@ namespace MainGame.Board;
 [ComponentName("MainGame.LevelMap")]
 public sealed class LevelMap : Behaviour
 {
-#pragma warning disable SA1401, CA1051 // the board size the map was made for, named as the templates name it
+#pragma warning disable CA1051 // the board size the map was made for, named as the templates name it
     [SerializeField]
     public int lineCount;
-#pragma warning restore SA1401, CA1051
+#pragma warning restore CA1051
 
     [SerializeField]
     private List<LevelTile> _levelTiles = [];

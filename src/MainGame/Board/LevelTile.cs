@@ -37,7 +37,7 @@ public sealed class LevelTile : Behaviour, IPointerEnterHandler
     /// <summary>The cell's background while its line or row is under the pointer.</summary>
     public static readonly Color HighlightColor = BoardColor.Of(0.86f, 0.91f, 1f, 1f);
 
-#pragma warning disable SA1401, CA1051 // the board's words, read and written by the panel, clues and tutorial
+#pragma warning disable CA1051 // the board's words, read and written by the panel, clues and tutorial
     public InputType AnswerType;
 
     public bool BeSure;
@@ -47,7 +47,7 @@ public sealed class LevelTile : Behaviour, IPointerEnterHandler
 
     [SerializeField]
     public int Row;
-#pragma warning restore SA1401, CA1051
+#pragma warning restore CA1051
 
     /// <summary>The error overlay, whose alpha shows the wrong-mark flash.</summary>
     public AlphaGroup? ErrorImg => _errorImg;

@@ -7,11 +7,11 @@ public sealed partial class LevelTitle
     /// <summary>One run of filled cells of a clue, and the number that shows it.</summary>
     public sealed class NumItem
     {
-#pragma warning disable SA1401, CA1051 // the run's cells and text, read by the clue and the tutorial
+#pragma warning disable CA1051 // the run's cells and text, read by the clue and the tutorial
         public List<LevelTile> Tiles = [];
 
         public Text? NumText;
-#pragma warning restore SA1401, CA1051
+#pragma warning restore CA1051
 
         private readonly LevelTitle _levelTitle;
 

@@ -28,7 +28,7 @@ public sealed partial class LevelTitle : Behaviour
 
     private LevelPanel? _levelPanel;
 
-#pragma warning disable SA1401, CA1051 // the board's words, read by the panel and the tutorial
+#pragma warning disable CA1051 // the board's words, read by the panel and the tutorial
     [SerializeField]
     public bool IsLine;
 
@@ -39,7 +39,7 @@ public sealed partial class LevelTitle : Behaviour
     public List<LevelTile> AllTiles = [];
 
     public bool IsComplete;
-#pragma warning restore SA1401, CA1051
+#pragma warning restore CA1051
 
     private int _totalSquareNum;
 

@@ -12,13 +12,13 @@ namespace MainGame.Panels;
 /// </summary>
 public abstract class BaseDialogPanel : AbstractPanel, IDialogPanel
 {
-#pragma warning disable SA1401, CA1051, SA1307 // the dialog's template fields, named as templates name them
+#pragma warning disable CA1051 // the dialog's template fields, named as templates name them
     [SerializeField]
     public bool showAnim = true;
 
     [SerializeField]
     public RectTransform? animRoot;
-#pragma warning restore SA1401, CA1051, SA1307
+#pragma warning restore CA1051
 
     protected bool m_IsAnim;
     protected Action? m_OpenAnimFinish;

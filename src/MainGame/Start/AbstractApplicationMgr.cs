@@ -11,9 +11,9 @@ namespace MainGame.Start;
 public abstract class AbstractApplicationMgr<T> : TComponentSingleton<T>
     where T : AbstractApplicationMgr<T>, new()
 {
-#pragma warning disable SA1401, CA1051 // the start-up's stopwatch, read by the phases that want a time
+#pragma warning disable CA1051 // the start-up's stopwatch, read by the phases that want a time
     protected TimeDebugger? timeDebugger;
-#pragma warning restore SA1401, CA1051
+#pragma warning restore CA1051
 
     protected abstract void ShowLogoPanel();
 
