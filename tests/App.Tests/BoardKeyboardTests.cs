@@ -61,6 +61,12 @@ public sealed class BoardKeyboardTests : IDisposable
         Assert.Equal((3, 0), (board.Cursor.Line, board.Cursor.Row));
         Assert.Equal(3, SaveDataMgr.S.GetGameData().Health);
 
+        // Escape is left to the back key, as on the board without a cursor: a second press would quit.
+        run.Host.PressKey(Key.Escape);
+        Assert.True(UIMgr.S!.keyCodeTracker!.isWaitingSecondPress);
+        Assert.Same(board, run.Find(UIID.LevelPanel));
+        Assert.True(board.Cursor.Shown);
+
         // A pointer press (here on a cell already crossed, so it marks nothing) hides it.
         LevelTile crossed = board.CurrentMap!.LevelTiles.First(t => t.BeSure);
         run.TapOn(crossed);
