@@ -416,11 +416,15 @@ public sealed partial class LevelPanel : AbstractPanel
 
         LevelTile? lit = TileUnder(input.PointerPosition);
         Light(lit?.Line ?? -1, lit?.Row ?? -1);
+        ReadBoardKeys(input);
     }
 
-    private void MarkAlong(BoardStroke stroke, LevelTile tile)
+    private void MarkAlong(BoardStroke stroke, LevelTile tile) => MarkAlong(stroke, tile.Line, tile.Row);
+
+    // Every mark of the pointer and the keyboard: the stroke takes the cell onto its line, the board rules.
+    private void MarkAlong(BoardStroke stroke, int overLine, int overRow)
     {
-        (int line, int row) = stroke.Follow(tile.Line, tile.Row);
+        (int line, int row) = stroke.Follow(overLine, overRow);
         MoveReport report = Board.Mark(line, row, stroke.Mode, MoveSource.Player);
         if (report.Outcome == MoveOutcome.Taken)
         {
@@ -631,6 +635,7 @@ public sealed partial class LevelPanel : AbstractPanel
         _rows.Clear();
         LevelMap? map = _LevelMap;
         int size = map is { lineCount: > 0 } ? map.lineCount : config.Answer.Count;
+        ResetCursor(size);
         if (m_Answers.Length != size * size)
         {
             m_Answers = new InputType[size * size];
