@@ -76,7 +76,7 @@ public static class Program
 
             LaunchTiming.For(options, host);
             host.Run(options.Frames);
-            if (host is RaylibHost { ScreenshotSaved: false } or SdlHost { ScreenshotSaved: false })
+            if (host.ScreenshotSaved == false)
             {
                 Console.Error.WriteLine($"nonogram: the screenshot could not be written to '{options.ScreenshotPath}'.");
                 return 1;

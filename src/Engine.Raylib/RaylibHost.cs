@@ -1,5 +1,4 @@
 using Engine.Audio;
-using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Hosting;
 using Engine.Scene;
@@ -68,9 +67,6 @@ public sealed class RaylibHost : Host
         World.ProvideService<IGameWindow>(m_window);
     }
 
-    /// <summary>Whether the screenshot of the options was written: null until the last frame was presented.</summary>
-    public bool? ScreenshotSaved { get; private set; }
-
     protected override bool IsClosed => Raylib.WindowShouldClose();
 
     // Before the first frame, a whole frame's time has passed: the first frame is due at once.
@@ -136,15 +132,7 @@ public sealed class RaylibHost : Host
         m_renderer.Render(display);
         if (lastFrame && m_options.ScreenshotPath is { } path)
         {
-            ScreenshotSaved = RaylibRenderer.SaveScreenshot(path);
-            if (ScreenshotSaved == true)
-            {
-                EngineLog.Info($"Screenshot of frame {World.Clock.FrameCount} saved to '{path}'.");
-            }
-            else
-            {
-                EngineLog.Error($"Screenshot could not be written to '{path}'.");
-            }
+            SaveScreenshot(path, RaylibRenderer.SaveScreenshot);
         }
 
         // Also lets the window library read its devices; the frame's turn is the host's to wait for.

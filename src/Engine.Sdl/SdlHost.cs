@@ -98,9 +98,6 @@ public sealed unsafe class SdlHost : Host
         World.ProvideService<IGameWindow>(m_gameWindow);
     }
 
-    /// <summary>Whether the last frame's screenshot was written; null when none was asked for.</summary>
-    public bool? ScreenshotSaved { get; private set; }
-
     /// <summary>The display the window is on: its bounds, its usable area, its scale.</summary>
     public DisplayArea Display => AreaOf(SDL_GetDisplayForWindow(m_window));
 
@@ -206,15 +203,7 @@ public sealed unsafe class SdlHost : Host
         m_draw.Render(display);
         if (lastFrame && m_options.ScreenshotPath is { } path)
         {
-            ScreenshotSaved = m_draw.SaveScreenshot(path);
-            if (ScreenshotSaved == true)
-            {
-                EngineLog.Info($"Screenshot of frame {World.Clock.FrameCount} saved to '{path}'.");
-            }
-            else
-            {
-                EngineLog.Error($"Screenshot could not be written to '{path}'.");
-            }
+            SaveScreenshot(path, m_draw.SaveScreenshot);
         }
 
         SDL_RenderPresent(m_renderer);

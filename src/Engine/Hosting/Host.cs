@@ -50,6 +50,9 @@ public abstract class Host : IDisposable
     /// <summary>Frames run by <see cref="Run"/> so far (drawn or not).</summary>
     public long RunFrames { get; private set; }
 
+    /// <summary>Whether the screenshot of a run's last frame was written; null when none was taken.</summary>
+    public bool? ScreenshotSaved { get; private set; }
+
     /// <summary>The frame limit of the current <see cref="Run"/> (0: none).</summary>
     protected int FrameLimit { get; private set; }
 
@@ -193,6 +196,21 @@ public abstract class Host : IDisposable
     /// <summary>Shows the frame's display list; <paramref name="lastFrame"/> on the last frame of a limited run.</summary>
     protected virtual void Present(DisplayList display, bool lastFrame)
     {
+    }
+
+    /// <summary>Writes the screenshot of the frame just drawn with <paramref name="write"/> and says how it went, in the log and in <see cref="ScreenshotSaved"/>.</summary>
+    protected void SaveScreenshot(string path, Func<string, bool> write)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        ScreenshotSaved = write(path);
+        if (ScreenshotSaved == true)
+        {
+            EngineLog.Info($"Screenshot of frame {World.Clock.FrameCount} saved to '{path}'.");
+        }
+        else
+        {
+            EngineLog.Error($"Screenshot could not be written to '{path}'.");
+        }
     }
 
     protected virtual void Dispose(bool disposing)
