@@ -117,8 +117,10 @@ public sealed class GameAdvertTests : IDisposable
         int complete = CompleteClues(board);
 
         run.TapOn(board.HintButton!);
+        // The stand-in's callbacks come from its own thread: when the advert's load had not landed
+        // yet, the advert-wait panel shows it a few frames later.
         AdLayer ads = AdLayer.For(run.World);
-        Assert.True(ads.Showing?.IsRewarded);
+        Assert.True(run.RunUntil(() => ads.Showing?.IsRewarded == true, 2));
         Assert.Equal(resolved, board.CurrentMap.LevelTiles.Count(t => t.BeSure));
         Assert.True(run.RunUntil(() => ads.Watched && ads.CanClose, StandInSettings.Default.Watch + 1));
         run.TapOn(ads.CloseButton!);
@@ -141,8 +143,10 @@ public sealed class GameAdvertTests : IDisposable
         int resolved = board.CurrentMap!.LevelTiles.Count(t => t.BeSure);
 
         AskForReward(run, board, forHint);
+        // The stand-in's callbacks come from its own thread: when the advert's load had not landed
+        // yet, the advert-wait panel shows it a few frames later.
         AdLayer ads = AdLayer.For(run.World);
-        Assert.True(ads.Showing?.IsRewarded);
+        Assert.True(run.RunUntil(() => ads.Showing?.IsRewarded == true, 2));
         Assert.True(run.RunUntil(() => ads.CanClose, StandInSettings.Default.Skip + 1));
         Assert.False(ads.Watched);
         run.TapOn(ads.CloseButton!);
@@ -328,8 +332,10 @@ public sealed class GameAdvertTests : IDisposable
 
     private static void WatchToTheEnd(GameRun run)
     {
+        // The stand-in's callbacks come from its own thread: when the advert's load had not landed
+        // yet, the advert-wait panel shows it a few frames later.
         AdLayer ads = AdLayer.For(run.World);
-        Assert.True(ads.Showing?.IsRewarded);
+        Assert.True(run.RunUntil(() => ads.Showing?.IsRewarded == true, 2));
         Assert.True(run.RunUntil(() => ads.Watched && ads.CanClose, StandInSettings.Default.Watch + 1));
         run.TapOn(ads.CloseButton!);
     }
