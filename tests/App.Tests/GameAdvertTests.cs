@@ -133,6 +133,43 @@ public sealed class GameAdvertTests : IDisposable
         Assert.Equal(new Dictionary<string, object> { ["Level"] = 7L, ["Ads"] = 1L }, hint.Params);
     }
 
+    // The stand-in's advert and banner are drawn by the program, so they speak the player's language.
+    [Theory]
+    [InlineData(AllLanguage.German)]
+    [InlineData(AllLanguage.Japanese)]
+    public void The_rewarded_advert_and_the_banner_are_in_the_games_language(AllLanguage language)
+    {
+        using var run = new GameRun();
+        I18NMgr.S.ChangeLanguage(language);
+        LevelPanel board = StartNewGame(run, 7);
+        SaveDataMgr.S.GetGameData().HintNums = 0;
+        board.StartLevel(7, isContinue: true);
+        run.Host.Advance(StandInSettings.Default.Latency + 0.5);
+        run.TapOn(board.HintButton!);
+        AdLayer ads = AdLayer.For(run.World);
+        Assert.True(ads.Showing?.IsRewarded);
+        run.Host.Step();
+
+        string Say(string key, params object[] args) => I18NMgr.S.GetFormatLanguageStr(language, key, args);
+        List<string> Shown(string root)
+        {
+            var texts = new List<Engine.UI.Text>();
+            run.World.Roots.Single(r => r.Name == root).GetComponentsInChildren(texts);
+            return [.. texts.Select(t => t.Value)];
+        }
+
+        Assert.Equal(Say("ad_banner"), Assert.Single(Shown("[AdBanner]")));
+        List<string> advert = Shown("[AdOverlay]");
+        Assert.Contains(Say("ad_label"), advert);
+        Assert.Contains(Say("ad_demo"), advert);
+        Assert.Contains(Say("ad_reward_in", StandInSettings.Default.Watch), advert);
+        Assert.True(run.RunUntil(() => ads.Watched && ads.CanClose, StandInSettings.Default.Watch + 1));
+        run.Host.Step();
+        Assert.Contains(Say("ad_reward"), Shown("[AdOverlay]"));
+        Assert.Contains(Say("ad_close"), Shown("[AdOverlay]"));
+        Assert.NotEqual(I18NMgr.S.GetFormatLanguageStr(AllLanguage.English, "ad_close"), Say("ad_close"));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -14,6 +14,9 @@ namespace App.Tests;
 /// <summary>The game's panels in every language the game ships: no text runs out of its box.</summary>
 public sealed class TranslationFitTests
 {
+    // The most of a button's height that a label wrapped over lines may take.
+    private const float WrappedLabelShare = 0.8f;
+
     private static readonly AllLanguage[] s_shipped =
     [
         AllLanguage.English, AllLanguage.Spanish, AllLanguage.Indonesian, AllLanguage.Portuguese,
@@ -80,6 +83,24 @@ public sealed class TranslationFitTests
         if (width > box.X + 0.5f || height > box.Y + 0.5f)
         {
             misfits.Add($"{what}: \"{text.Value}\" needs {width:F0} x {height:F0} at size {size:F0}, its box is {box.X:F0} x {box.Y:F0}");
+        }
+
+        // Wrapping breaks at spaces and between CJK characters; a break anywhere else cut a word.
+        for (int l = 1; l < lines.Count; l++)
+        {
+            int at = lines[l].Start;
+            if (at > 0 && !char.IsWhiteSpace(text.Value[at - 1]) && !TextLayout.IsCjk(text.Value[at - 1]) && !TextLayout.IsCjk(text.Value[at]))
+            {
+                misfits.Add($"{what}: \"{text.Value}\" is cut inside a word at size {size:F0}");
+            }
+        }
+
+        // A label wrapped over lines inside a button keeps room above and below: lines that fill the
+        // button from edge to edge run into its rounded ends.
+        if (lines.Count > 1 && text.SceneObject.Parent is { } parent && parent.GetComponent<Selectable>() is not null
+            && height > parent.GetComponent<RectTransform>()!.Size.Y * WrappedLabelShare)
+        {
+            misfits.Add($"{what}: \"{text.Value}\" wraps to {lines.Count} lines {height:F0} tall, in a button {parent.GetComponent<RectTransform>()!.Size.Y:F0} tall");
         }
     }
 }

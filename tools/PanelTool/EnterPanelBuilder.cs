@@ -51,7 +51,7 @@ public sealed class EnterPanelBuilder : IPanelBuilder
         input.ContentType = InputContentType.IntegerNumber;
         input.CharacterLimit = 4;
         Button confirm = Button(debug, "ConfirmLv", Left, new Vector2(440, 40), new Vector2(300, 90), false, "debug_setlevel", 34);
-        Button playAd = Button(debug, "PlayAd", Left, new Vector2(780, 40), new Vector2(300, 90), false, "debug_playad", 34);
+        Button playAd = Button(debug, "PlayAd", Left, new Vector2(780, 40), new Vector2(300, 90), false, "debug_playad", 34, inset: 10f);
         Words(Node(debug, "Tag", new Vector2(0, -60), new Vector2(900, 50)), 30, Palette.Muted, "debug");
 
         Set(panel, "_newGame", newGame.SceneObject);

@@ -33,7 +33,7 @@ public sealed class FailedPanelBuilder : IPanelBuilder
         Translated(Node(card, "Desc", Top, new Vector2(0, -370), new Vector2(720, 140)), "failed_desc", 40, Palette.Muted, wrap: true);
 
         // Both buttons inside the card's lower part, clear of its edge.
-        Button getHealth = Button(card, "GetHealth", Bottom, new Vector2(0, 235), new Vector2(640, 130), true, "getheart", 46);
+        Button getHealth = Button(card, "GetHealth", Bottom, new Vector2(0, 235), new Vector2(640, 130), true, "getheart", 46, inset: 18f);
         Button restart = Button(card, "Restart", Bottom, new Vector2(0, 95), new Vector2(640, 110), false, "restart", 44);
 
         Set(panel, "_restart", restart);

@@ -99,8 +99,11 @@ public static class PanelKit
         return text;
     }
 
-    /// <summary>A pill button, blue for the main choice and soft for the others, with its translated label.</summary>
-    public static Button Button(RectTransform parent, string name, Vector2 anchor, Vector2 at, Vector2 size, bool primary, string? key = null, float textSize = 0f)
+    /// <summary>
+    /// A pill button, blue for the main choice and soft for the others, with its translated label;
+    /// <paramref name="inset"/> keeps a label that may wrap over two lines clear of the top and bottom.
+    /// </summary>
+    public static Button Button(RectTransform parent, string name, Vector2 anchor, Vector2 at, Vector2 size, bool primary, string? key = null, float textSize = 0f, float inset = 0f)
     {
         RectTransform rect = Node(parent, name, anchor, at, size);
         Picture(rect, primary ? Palette.Filled : Palette.Soft, PillSprite(parent.SceneObject.World), raycast: true);
@@ -108,7 +111,7 @@ public static class PanelKit
         if (key is not null)
         {
             // Inset from the button's ends, so a long label keeps clear of the rounded edges.
-            Translated(Fill(rect, "Label", left: 18f, right: 18f), key, textSize, primary ? Palette.Card : Palette.Filled);
+            Translated(Fill(rect, "Label", left: 18f, bottom: inset, right: 18f, top: inset), key, textSize, primary ? Palette.Card : Palette.Filled);
         }
 
         return button;

@@ -373,7 +373,8 @@ public sealed class Text : Graphic
             i += units;
             if (cp is ' ' or '\n' or '\t')
             {
-                if (!breakable && word > width + 0.5f)
+                // No slack here: the line breaker cuts a word the moment it passes the width.
+                if (!breakable && word > width)
                 {
                     return false;
                 }

@@ -139,7 +139,7 @@ public sealed class AdLayer : IWorldService, IFrameStep, IWakeSource
         m_ad = ad;
         m_elapsed = 0;
         m_watched = false;
-        m_title!.Value = ad.IsRewarded ? "Watch it all for a reward" : "Nonogram";
+        m_title!.Value = StandInArt.Say("title");
         world.HoldPause(true);
         Refresh(world);
     }
@@ -155,7 +155,7 @@ public sealed class AdLayer : IWorldService, IFrameStep, IWakeSource
         SceneObject card = StandInArt.Fill(root, "Card", StandInArt.Card, 0.07f, 0.08f, 0.93f, 0.86f).SceneObject;
         m_title = StandInArt.Label(card, "Title", StandInArt.Ink, TextAnchor.MiddleCenter, 0.05f, 0.84f, 0.95f, 0.97f);
         m_tagline = StandInArt.Label(card, "Tagline", StandInArt.Accent, TextAnchor.MiddleCenter, 0.05f, 0.74f, 0.95f, 0.84f);
-        m_tagline.Value = "Paint the picture by logic alone";
+        m_tagline.Value = StandInArt.Say("ad_demo");
 
         SceneObject frame = StandInArt.Child(card, "Picture");
         StandInArt.DrawPicture(frame);
@@ -168,7 +168,7 @@ public sealed class AdLayer : IWorldService, IFrameStep, IWakeSource
         m_countdown = StandInArt.Label(card, "Countdown", StandInArt.Ink, TextAnchor.MiddleCenter, 0.05f, 0.1f, 0.95f, 0.2f);
         m_note = StandInArt.Label(card, "Note", StandInArt.Heart, TextAnchor.MiddleCenter, 0.05f, 0.02f, 0.95f, 0.1f);
         m_badge = StandInArt.Label(root, "Badge", Color.White, TextAnchor.MiddleLeft, 0.07f, 0.87f, 0.6f, 0.93f);
-        m_badge.Value = "Ad - house advert";
+        m_badge.Value = StandInArt.Say("ad_label");
 
         m_closeButton = StandInArt.Child(root, "Close");
         StandInArt.Place(m_closeButton, 0.66f, 0.875f, 0.93f, 0.955f);
@@ -178,7 +178,7 @@ public sealed class AdLayer : IWorldService, IFrameStep, IWakeSource
         button.TargetGraphic = face;
         button.OnClick.AddListener(() => Close());
         m_closeLabel = StandInArt.Label(m_closeButton, "Label", StandInArt.Ink, TextAnchor.MiddleCenter, 0, 0, 1, 1);
-        m_closeLabel.Value = "Close";
+        m_closeLabel.Value = StandInArt.Say("ad_close");
         return root;
     }
 
@@ -206,16 +206,16 @@ public sealed class AdLayer : IWorldService, IFrameStep, IWakeSource
         if (m_ad.IsRewarded)
         {
             double left = StandIn.Settings.Watch - m_elapsed;
-            m_countdown.Value = m_watched ? "Reward earned" : "Reward in " + Seconds(left);
-            m_note.Value = !m_watched && m_elapsed >= closeAfter ? "Closing now gives no reward" : "";
+            m_countdown.Value = m_watched ? StandInArt.Say("ad_reward") : StandInArt.Say("ad_reward_in", Seconds(left));
+            m_note.Value = !m_watched && m_elapsed >= closeAfter ? StandInArt.Say("ad_noreward") : "";
         }
         else
         {
             double left = closeAfter - m_elapsed;
-            m_countdown.Value = left > 0 ? "You can close this in " + Seconds(left) : "Thanks for playing";
+            m_countdown.Value = left > 0 ? StandInArt.Say("ad_close_in", Seconds(left)) : "";
             m_note.Value = "";
         }
     }
 
-    private static string Seconds(double left) => Math.Max(1, (int)Math.Ceiling(left)).ToString(CultureInfo.InvariantCulture) + " s";
+    private static string Seconds(double left) => Math.Max(1, (int)Math.Ceiling(left)).ToString(CultureInfo.InvariantCulture);
 }

@@ -2,6 +2,7 @@ using Engine.Drawing;
 using Engine.Scene;
 using Engine.Typography;
 using Engine.UI;
+using VarnokFramework.Localisation;
 
 namespace SdkAdapter.Platform;
 
@@ -195,7 +196,8 @@ public sealed class BannerView
         StandInArt.Place(heart, 0.02f, 0.1f, 0.02f, 0.9f);
         StandInArt.DrawPicture(heart);
         m_text = StandInArt.Label(strip.SceneObject, "Text", Color.White, TextAnchor.MiddleLeft, 0.2f, 0, 0.98f, 1);
-        m_text.Value = "Nonogram: a new picture every day";
+        // The strip speaks the game's language and follows a change of it.
+        m_text.SceneObject.AddComponent<AutoTranslateText>().SetKeyValue("ad_banner", null);
         world.ScreenResized += w => Layout(w);
     }
 

@@ -3,6 +3,7 @@ using Engine.Drawing;
 using Engine.Scene;
 using Engine.Typography;
 using Engine.UI;
+using VarnokFramework.Localisation;
 using VarnokFramework.UI;
 
 namespace SdkAdapter.Platform;
@@ -62,6 +63,9 @@ internal static class StandInArt
         return image;
     }
 
+    /// <summary>The text of a string-table key in the game's language, its placeholders filled from <paramref name="args"/>.</summary>
+    public static string Say(string key, params object?[] args) => I18NMgr.S.GetCurrentLanguageStr(key, args);
+
     public static Text Label(SceneObject parent, string name, Color color, TextAnchor alignment, float minX, float minY, float maxX, float maxY)
     {
         SceneObject obj = Child(parent, name);
@@ -71,6 +75,9 @@ internal static class StandInArt
         text.Alignment = alignment;
         text.RaycastTarget = false;
         text.HorizontalOverflow = HorizontalWrapMode.Wrap;
+
+        // Translations run longer than the English: a long one is drawn smaller rather than cut.
+        text.BestFit = true;
         return text;
     }
 

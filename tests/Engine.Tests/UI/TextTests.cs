@@ -132,6 +132,29 @@ public sealed class TextTests
         Assert.True(body.ShownFontSize < 40f);
     }
 
+    // A word a fraction of a unit wider than its box is cut by the line breaker, so best fit must
+    // take the next size down, not accept the cut word as fitting.
+    [Theory]
+    [InlineData("Einstellungen", 0.1f)]
+    [InlineData("Einstellungen", 0.4f)]
+    [InlineData("Configurações", 0.25f)]
+    public void BestFitNeverCutsAWordThatIsWiderThanItsBoxByLessThanAUnit(string word, float over)
+    {
+        using var t = Ui.Host();
+        RectTransform canvas = Ui.Canvas();
+        Text label = Ui.Box(canvas, "label", 0, 0, 400, 100).Add<Text>();
+        label.FontSize = 40;
+        label.BestFit = true;
+        label.MinFontSize = 20;
+        label.Value = word;
+        float at32 = TextLayout.Measure(word, 0, word.Length, label.EffectiveFont.Metrics, 32f);
+        label.RectTransform.SizeDelta = new System.Numerics.Vector2(at32 - over, 100f);
+
+        TextLine line = Assert.Single(label.Lines);
+        Assert.True(line.Width <= at32 - over, $"{line.Width} at {label.ShownFontSize}");
+        Assert.Equal(31f, label.ShownFontSize);
+    }
+
     [Fact]
     public void AMissingGlyphDrawsABoxAndIsLoggedOnce()
     {
