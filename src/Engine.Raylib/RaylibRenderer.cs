@@ -64,6 +64,9 @@ internal sealed class RaylibRenderer : IDisposable
     private int m_wipeCenter;
     private int m_wipeRadius;
 
+    /// <summary>When set, every raylib call that draws is added to it as well (a benchmark replays them without the engine).</summary>
+    internal List<RaylibCall>? Recording { get; set; }
+
     public void Render(DisplayList list)
     {
         ReadOnlySpan<DrawCommand> commands = list.Commands;
@@ -76,14 +79,17 @@ internal sealed class RaylibRenderer : IDisposable
             {
                 case DrawCommandKind.FillRect:
                     Raylib.DrawRectangleRec(ToRect(c.Rect), ToColor(c.Color));
+                    Recording?.Add(new RaylibCall(RaylibCallKind.FillRect, ToRect(c.Rect), ToColor(c.Color)));
                     break;
                 case DrawCommandKind.OutlineRect:
                     Raylib.DrawRectangleLinesEx(ToRect(c.Rect), c.Thickness, ToColor(c.Color));
+                    Recording?.Add(new RaylibCall(RaylibCallKind.OutlineRect, ToRect(c.Rect), ToColor(c.Color), c.Thickness));
                     break;
                 case DrawCommandKind.Sprite:
                     if (c.Texture is { IsDisposed: false } texture)
                     {
                         Raylib.DrawTexturePro(GetTexture(texture), ToRect(c.Source), ToRect(c.Rect), Vector2.Zero, 0f, ToColor(c.Color));
+                        Recording?.Add(new RaylibCall(RaylibCallKind.Texture, ToRect(c.Rect), ToColor(c.Color), Texture: GetTexture(texture), Source: ToRect(c.Source)));
                     }
 
                     break;
@@ -113,6 +119,7 @@ internal sealed class RaylibRenderer : IDisposable
                     else
                     {
                         Raylib.EndScissorMode();
+                        Recording?.Add(new RaylibCall(RaylibCallKind.EndScissor));
                     }
 
                     break;
@@ -123,6 +130,7 @@ internal sealed class RaylibRenderer : IDisposable
             if (wipe)
             {
                 Raylib.EndShaderMode();
+                Recording?.Add(new RaylibCall(RaylibCallKind.EndShader));
             }
         }
 
@@ -130,6 +138,7 @@ internal sealed class RaylibRenderer : IDisposable
         {
             m_clips.Clear();
             Raylib.EndScissorMode();
+            Recording?.Add(new RaylibCall(RaylibCallKind.EndScissor));
         }
     }
 
@@ -176,12 +185,15 @@ internal sealed class RaylibRenderer : IDisposable
         {
             Raylib.DrawTextEx(font, (sbyte*)p, position, size, 0f, color);
         }
+
+        Recording?.Add(new RaylibCall(RaylibCallKind.Text, Color: color, Font: font, Text: bytes, Position: position, Size: size));
     }
 
-    private static void ApplyClip(RectF r)
+    private void ApplyClip(RectF r)
     {
         Raylib.EndScissorMode();
         Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        Recording?.Add(new RaylibCall(RaylibCallKind.Scissor, new Rectangle(MathF.Floor(r.X), MathF.Floor(r.Y), MathF.Ceiling(r.Width), MathF.Ceiling(r.Height))));
     }
 
     /// <summary>
@@ -360,6 +372,7 @@ internal sealed class RaylibRenderer : IDisposable
         Raylib.SetShaderValue(m_wipe, m_wipeCenter, center, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(m_wipe, m_wipeRadius, radius, ShaderUniformDataType.Float);
         Raylib.BeginShaderMode(m_wipe);
+        Recording?.Add(new RaylibCall(RaylibCallKind.BeginWipe, Position: center, Size: radius));
         return true;
     }
 

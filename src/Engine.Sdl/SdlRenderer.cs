@@ -44,6 +44,12 @@ internal sealed unsafe class SdlRenderer : IDisposable
         SDL_SetRenderDrawBlendMode(renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
     }
 
+    /// <summary>The SDL renderer drawn with.</summary>
+    internal SDL_Renderer* Handle => m_renderer;
+
+    /// <summary>When set, every SDL call that draws or clips is added to it as well (a benchmark replays them without the engine).</summary>
+    internal List<SdlCall>? Recording { get; set; }
+
     public void Render(DisplayList list)
     {
         ReadOnlySpan<DrawCommand> commands = list.Commands;
@@ -109,6 +115,7 @@ internal sealed unsafe class SdlRenderer : IDisposable
                     else
                     {
                         SDL_SetRenderClipRect(m_renderer, null);
+                        Recording?.Add(new SdlCall(ClipOff: true));
                     }
 
                     break;
@@ -121,6 +128,7 @@ internal sealed unsafe class SdlRenderer : IDisposable
         {
             m_clips.Clear();
             SDL_SetRenderClipRect(m_renderer, null);
+            Recording?.Add(new SdlCall(ClipOff: true));
         }
     }
 
@@ -218,6 +226,7 @@ internal sealed unsafe class SdlRenderer : IDisposable
     {
         var rect = new SDL_Rect { x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y), w = (int)MathF.Ceiling(r.Width), h = (int)MathF.Ceiling(r.Height) };
         SDL_SetRenderClipRect(m_renderer, &rect);
+        Recording?.Add(new SdlCall(Clip: rect));
     }
 
     private void FillRect(RectF r, Color color)
@@ -374,6 +383,8 @@ internal sealed unsafe class SdlRenderer : IDisposable
             {
                 SDL_RenderGeometry(m_renderer, texture, vertices, m_vertexCount, indices, m_indexCount);
             }
+
+            Recording?.Add(new SdlCall((nint)texture, m_vertices[..m_vertexCount], m_indices[..m_indexCount]));
         }
 
         m_vertexCount = 0;
