@@ -67,6 +67,9 @@ public sealed class RaylibHost : Host
         World.ProvideService<IGameWindow>(m_window);
     }
 
+    /// <summary>The renderer of the display list (the drawing benchmark records its calls).</summary>
+    internal RaylibRenderer Renderer => m_renderer;
+
     protected override bool IsClosed => Raylib.WindowShouldClose();
 
     // Before the first frame, a whole frame's time has passed: the first frame is due at once.
@@ -100,7 +103,7 @@ public sealed class RaylibHost : Host
 
         m_wasShown = shown;
         UpdateScreenSize();
-        m_window.Poll();
+        m_window.PollFrame();
         m_input.Poll(World.Input);
     }
 

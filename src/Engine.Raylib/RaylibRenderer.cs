@@ -10,7 +10,6 @@ using RlImage = Raylib_cs.Image;
 namespace Engine.RaylibBackend;
 
 using Color = Engine.Drawing.Color;
-using Font = Engine.Drawing.Font;
 using Material = Engine.Drawing.Material;
 using Shader = Raylib_cs.Shader;
 
@@ -22,10 +21,6 @@ using Shader = Raylib_cs.Shader;
 /// </summary>
 internal sealed class RaylibRenderer : IDisposable
 {
-    /// <summary>Printable ASCII and Latin-1, added to a font's glyphs the first time it must be rasterised again.</summary>
-    private static readonly int[] s_latin = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96)];
-
-
     private const string WipeShader = """
         #version 330
         in vec2 fragTexCoord;
@@ -42,18 +37,11 @@ internal sealed class RaylibRenderer : IDisposable
         }
         """;
 
-    // Glyphs are rasterised at one of these sizes (raylib's font size: the line's height in
-    // pixels), the smallest that is at least the size drawn less an eighth, so that large text (a
-    // title, a big window) is drawn from a bitmap about its own size, not blurred up from a small one.
-    private static readonly int[] s_bands = [64, 128, 192];
-
     private readonly Dictionary<Texture, Texture2D> m_textures = [];
-    private readonly Dictionary<Face, RlFont> m_fonts = [];
-    private readonly HashSet<Face> m_fallbackFonts = [];
-    private readonly Dictionary<Face, HashSet<int>> m_fontGlyphs = [];
-    private readonly Dictionary<Face, HashSet<string>> m_checkedTexts = [];
-    private readonly HashSet<Face> m_fontsToReload = [];
-    private readonly HashSet<Face> m_widenedFonts = [];
+    private readonly Dictionary<FontFace, RlFont> m_fonts = [];
+    private readonly HashSet<FontFace> m_fallbackFonts = [];
+    private readonly GlyphCollector m_glyphs = new();
+    private readonly List<FontFace> m_staleFonts = [];
     private readonly Stack<RectF> m_clips = new();
 
     // Each text run's bytes as raylib reads them (UTF-8, ending in a zero), kept with the string
@@ -63,6 +51,9 @@ internal sealed class RaylibRenderer : IDisposable
     private bool m_wipeLoaded;
     private int m_wipeCenter;
     private int m_wipeRadius;
+
+    /// <summary>When set, every raylib call that draws is added to it as well (a benchmark replays them without the engine).</summary>
+    internal List<RaylibCall>? Recording { get; set; }
 
     public void Render(DisplayList list)
     {
@@ -76,22 +67,25 @@ internal sealed class RaylibRenderer : IDisposable
             {
                 case DrawCommandKind.FillRect:
                     Raylib.DrawRectangleRec(ToRect(c.Rect), ToColor(c.Color));
+                    Recording?.Add(new RaylibCall(RaylibCallKind.FillRect, ToRect(c.Rect), ToColor(c.Color)));
                     break;
                 case DrawCommandKind.OutlineRect:
                     Raylib.DrawRectangleLinesEx(ToRect(c.Rect), c.Thickness, ToColor(c.Color));
+                    Recording?.Add(new RaylibCall(RaylibCallKind.OutlineRect, ToRect(c.Rect), ToColor(c.Color), c.Thickness));
                     break;
                 case DrawCommandKind.Sprite:
                     if (c.Texture is { IsDisposed: false } texture)
                     {
                         Raylib.DrawTexturePro(GetTexture(texture), ToRect(c.Source), ToRect(c.Rect), Vector2.Zero, 0f, ToColor(c.Color));
+                        Recording?.Add(new RaylibCall(RaylibCallKind.Texture, ToRect(c.Rect), ToColor(c.Color), Texture: GetTexture(texture), Source: ToRect(c.Source)));
                     }
 
                     break;
                 case DrawCommandKind.Text:
                     if (c.Font is not null && c.Text is { Length: > 0 })
                     {
-                        float size = RaylibSize(c.Font, c.FontSize);
-                        DrawText(GetFont(new Face(c.Font, Band(size))), c.Text, c.Position, size, ToColor(c.Color));
+                        float size = GlyphCollector.LineSize(c.Font, c.FontSize);
+                        DrawText(GetFont(new FontFace(c.Font, GlyphCollector.Band(size))), c.Text, c.Position, size, ToColor(c.Color));
                     }
 
                     break;
@@ -113,6 +107,7 @@ internal sealed class RaylibRenderer : IDisposable
                     else
                     {
                         Raylib.EndScissorMode();
+                        Recording?.Add(new RaylibCall(RaylibCallKind.EndScissor));
                     }
 
                     break;
@@ -123,6 +118,7 @@ internal sealed class RaylibRenderer : IDisposable
             if (wipe)
             {
                 Raylib.EndShaderMode();
+                Recording?.Add(new RaylibCall(RaylibCallKind.EndShader));
             }
         }
 
@@ -130,6 +126,7 @@ internal sealed class RaylibRenderer : IDisposable
         {
             m_clips.Clear();
             Raylib.EndScissorMode();
+            Recording?.Add(new RaylibCall(RaylibCallKind.EndScissor));
         }
     }
 
@@ -140,7 +137,7 @@ internal sealed class RaylibRenderer : IDisposable
             Raylib.UnloadTexture(t);
         }
 
-        foreach ((Face face, RlFont loaded) in m_fonts)
+        foreach ((FontFace face, RlFont loaded) in m_fonts)
         {
             if (!m_fallbackFonts.Contains(face))
             {
@@ -176,23 +173,15 @@ internal sealed class RaylibRenderer : IDisposable
         {
             Raylib.DrawTextEx(font, (sbyte*)p, position, size, 0f, color);
         }
+
+        Recording?.Add(new RaylibCall(RaylibCallKind.Text, Color: color, Font: font, Text: bytes, Position: position, Size: size));
     }
 
-    private static void ApplyClip(RectF r)
+    private void ApplyClip(RectF r)
     {
         Raylib.EndScissorMode();
         Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
-    }
-
-    /// <summary>
-    /// The engine sizes text by the em, as its measurements do; raylib sizes it by the font's
-    /// ascent-to-descent height, so the size is converted for drawing to match what was laid out.
-    /// </summary>
-    private static float RaylibSize(Font font, float emSize)
-    {
-        FontMetrics metrics = font.Metrics;
-        int height = metrics.Ascender - metrics.Descender;
-        return height > 0 && metrics.UnitsPerEm > 0 ? emSize * height / metrics.UnitsPerEm : emSize;
+        Recording?.Add(new RaylibCall(RaylibCallKind.Scissor, new Rectangle(MathF.Floor(r.X), MathF.Floor(r.Y), MathF.Ceiling(r.Width), MathF.Ceiling(r.Height))));
     }
 
     private static Rectangle ToRect(RectF r) => new(r.X, r.Y, r.Width, r.Height);
@@ -247,94 +236,19 @@ internal sealed class RaylibRenderer : IDisposable
         }
     }
 
-    /// <summary>Notes characters of this frame's texts that their fonts have but were not rasterised yet.</summary>
+    /// <summary>Drops the fonts whose atlases lack characters of this frame's texts; they are rasterised again when drawn.</summary>
     private void CollectGlyphs(ReadOnlySpan<DrawCommand> commands)
     {
-        for (int i = 0; i < commands.Length; i++)
+        m_glyphs.Collect(commands, m_staleFonts);
+        foreach (FontFace face in m_staleFonts)
         {
-            ref readonly DrawCommand c = ref commands[i];
-            if (c.Kind != DrawCommandKind.Text || c.Font is not { } font || c.Text is not { Length: > 0 } text)
-            {
-                continue;
-            }
-
-            var face = new Face(font, Band(RaylibSize(font, c.FontSize)));
-            if (!m_checkedTexts.TryGetValue(face, out HashSet<string>? checkedTexts))
-            {
-                // By reference: a run the display list keeps from frame to frame is looked at once.
-                checkedTexts = new HashSet<string>(ReferenceEqualityComparer.Instance);
-                m_checkedTexts[face] = checkedTexts;
-            }
-
-            // Texts that change every frame (a counter) would pile up; start the list afresh now and then.
-            if (checkedTexts.Count > 4096)
-            {
-                checkedTexts.Clear();
-            }
-
-            if (!checkedTexts.Add(text))
-            {
-                continue;
-            }
-
-            HashSet<int> glyphs = GlyphsOf(face);
-            FontMetrics metrics = font.Metrics;
-            for (int k = 0; k < text.Length;)
-            {
-                int cp = TextLayout.CodepointAt(text, k, out int units);
-                k += units;
-                if (!glyphs.Contains(cp) && metrics.HasGlyph(cp))
-                {
-                    glyphs.Add(cp);
-                    m_fontsToReload.Add(face);
-                }
-            }
-        }
-
-        foreach (Face face in m_fontsToReload)
-        {
-            // Rasterised again anyway: take the printable Latin range along, so that later texts
-            // (a counter's next digit) seldom make the font be rasterised once more. Only at the
-            // smallest band: the larger ones hold the few characters of titles.
-            if (face.Band == s_bands[0] && m_fonts.ContainsKey(face) && m_widenedFonts.Add(face))
-            {
-                FontMetrics metrics = face.Font.Metrics;
-                m_fontGlyphs[face].UnionWith(s_latin.Where(metrics.HasGlyph));
-            }
-
             if (m_fonts.Remove(face, out RlFont old) && !m_fallbackFonts.Remove(face))
             {
                 Raylib.UnloadFont(old);
             }
         }
 
-        m_fontsToReload.Clear();
-    }
-
-    /// <summary>The size band a text of raylib size <paramref name="size"/> is drawn from.</summary>
-    private static int Band(float size)
-    {
-        foreach (int band in s_bands)
-        {
-            if (size <= band * 1.125f)
-            {
-                return band;
-            }
-        }
-
-        return s_bands[^1];
-    }
-
-    private HashSet<int> GlyphsOf(Face face)
-    {
-        if (!m_fontGlyphs.TryGetValue(face, out HashSet<int>? glyphs))
-        {
-            // Only the characters drawn so far: rasterising a font's whole Latin range costs a launch several milliseconds.
-            glyphs = [' '];
-            m_fontGlyphs[face] = glyphs;
-        }
-
-        return glyphs;
+        m_staleFonts.Clear();
     }
 
     private bool BeginWipe(Material material, RectF rect)
@@ -360,15 +274,15 @@ internal sealed class RaylibRenderer : IDisposable
         Raylib.SetShaderValue(m_wipe, m_wipeCenter, center, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(m_wipe, m_wipeRadius, radius, ShaderUniformDataType.Float);
         Raylib.BeginShaderMode(m_wipe);
+        Recording?.Add(new RaylibCall(RaylibCallKind.BeginWipe, Position: center, Size: radius));
         return true;
     }
 
-    private RlFont GetFont(Face face)
+    private RlFont GetFont(FontFace face)
     {
         if (!m_fonts.TryGetValue(face, out RlFont loaded))
         {
-            // In code point order, so the same characters always make the same atlas.
-            int[] codepoints = [.. GlyphsOf(face).Order()];
+            int[] codepoints = m_glyphs.Codepoints(face);
 
             // The bytes the measures were read from: the file is not read again for each rasterising.
             byte[]? data = face.Font.Data;
@@ -490,7 +404,4 @@ internal sealed class RaylibRenderer : IDisposable
             Raylib.UnloadImage(image);
         }
     }
-
-    /// <summary>A font rasterised at one size band.</summary>
-    private readonly record struct Face(Font Font, int Band);
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Engine.Windowing;
 using Raylib_cs;
@@ -6,7 +7,7 @@ namespace Engine.RaylibBackend;
 
 /// <summary>
 /// The raylib window as the game's <see cref="IGameWindow"/>. The host reads it once per frame
-/// (<see cref="Poll"/>), which raises <see cref="Changed"/> when the player, the desktop or the
+/// (<see cref="PollFrame"/>), which raises <see cref="Changed"/> when the player, the desktop or the
 /// program moved it, resized it, switched full screen or plugged a monitor.
 /// </summary>
 internal sealed class RaylibWindow : IGameWindow
@@ -22,6 +23,15 @@ internal sealed class RaylibWindow : IGameWindow
     private PixelRect m_bounds;
     private PixelRect m_windowed;
     private bool m_fullScreen;
+    private long m_placeReadAt;
+
+    /// <summary>
+    /// The window's place and the monitors are asked of the display server (on X11 each is a
+    /// round trip, together several hundred microseconds, a few per cent of a software-drawn
+    /// frame), so a frame reads them only this often; a resize or a switch of full screen reads
+    /// them at once. A move is seen within a quarter of a second.
+    /// </summary>
+    public static readonly TimeSpan PlaceReadPeriod = TimeSpan.FromSeconds(0.25);
 
     public event Action<IGameWindow>? Changed;
 
@@ -66,9 +76,25 @@ internal sealed class RaylibWindow : IGameWindow
         Poll();
     }
 
+    /// <summary>
+    /// A frame's reading: the size and full screen from raylib's own record; the place and the
+    /// monitors when <see cref="PlaceReadPeriod"/> has passed since they were last read, or the
+    /// size or full screen changed.
+    /// </summary>
+    public void PollFrame()
+    {
+        bool fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        bool sized = Math.Max(1, Raylib.GetScreenWidth()) != m_bounds.Width || Math.Max(1, Raylib.GetScreenHeight()) != m_bounds.Height;
+        if (sized || fullScreen != m_fullScreen || Stopwatch.GetElapsedTime(m_placeReadAt) >= PlaceReadPeriod)
+        {
+            Poll();
+        }
+    }
+
     /// <summary>Reads the window and the monitors; raises <see cref="Changed"/> when anything differs from the last reading.</summary>
     public void Poll()
     {
+        m_placeReadAt = Stopwatch.GetTimestamp();
         Vector2 at = Raylib.GetWindowPosition();
         var bounds = new PixelRect((int)at.X, (int)at.Y, Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         bool fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);

@@ -188,6 +188,9 @@ public sealed unsafe class SdlHost : Host
         m_gameWindow.Refresh();
     }
 
+    /// <summary>The renderer of the display list (the drawing benchmark records its calls).</summary>
+    internal SdlRenderer Renderer => m_draw;
+
     protected override void Present(DisplayList display, bool lastFrame)
     {
         if (!m_shown)

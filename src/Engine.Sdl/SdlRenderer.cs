@@ -18,20 +18,12 @@ namespace Engine.Sdl;
 /// </summary>
 internal sealed unsafe class SdlRenderer : IDisposable
 {
-    /// <summary>Printable ASCII and Latin-1, added to a font's glyphs the first time it must be rasterised again.</summary>
-    private static readonly int[] s_latin = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96)];
-
-    // The size bands of the raylib backend, so text is drawn from bitmaps of the same size.
-    private static readonly int[] s_bands = [64, 128, 192];
-
     private readonly SDL_Renderer* m_renderer;
     private readonly Dictionary<Texture, nint> m_textures = [];
-    private readonly Dictionary<Face, (GlyphAtlas Atlas, nint Texture)> m_fonts = [];
-    private readonly Dictionary<Face, HashSet<int>> m_fontGlyphs = [];
-    private readonly Dictionary<Face, HashSet<string>> m_checkedTexts = [];
-    private readonly HashSet<Face> m_fontsToReload = [];
-    private readonly HashSet<Face> m_widenedFonts = [];
-    private readonly HashSet<Face> m_unreadableFonts = [];
+    private readonly Dictionary<FontFace, (GlyphAtlas Atlas, nint Texture)> m_fonts = [];
+    private readonly GlyphCollector m_glyphs = new();
+    private readonly List<FontFace> m_staleFonts = [];
+    private readonly HashSet<FontFace> m_unreadableFonts = [];
     private readonly Stack<RectF> m_clips = new();
     private SDL_Vertex[] m_vertices = new SDL_Vertex[256];
     private int[] m_indices = new int[384];
@@ -43,6 +35,12 @@ internal sealed unsafe class SdlRenderer : IDisposable
         m_renderer = renderer;
         SDL_SetRenderDrawBlendMode(renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
     }
+
+    /// <summary>The SDL renderer drawn with.</summary>
+    internal SDL_Renderer* Handle => m_renderer;
+
+    /// <summary>When set, every SDL call that draws or clips is added to it as well (a benchmark replays them without the engine).</summary>
+    internal List<SdlCall>? Recording { get; set; }
 
     public void Render(DisplayList list)
     {
@@ -109,6 +107,7 @@ internal sealed unsafe class SdlRenderer : IDisposable
                     else
                     {
                         SDL_SetRenderClipRect(m_renderer, null);
+                        Recording?.Add(new SdlCall(ClipOff: true));
                     }
 
                     break;
@@ -121,6 +120,7 @@ internal sealed unsafe class SdlRenderer : IDisposable
         {
             m_clips.Clear();
             SDL_SetRenderClipRect(m_renderer, null);
+            Recording?.Add(new SdlCall(ClipOff: true));
         }
     }
 
@@ -187,37 +187,13 @@ internal sealed unsafe class SdlRenderer : IDisposable
         m_fonts.Clear();
     }
 
-    /// <summary>
-    /// The engine sizes text by the em, as its measurements do; the glyphs are rasterised by the
-    /// font's ascent-to-descent height, as raylib sizes them, so the size is converted the same way.
-    /// </summary>
-    private static float LineSize(Font font, float emSize)
-    {
-        FontMetrics metrics = font.Metrics;
-        int height = metrics.Ascender - metrics.Descender;
-        return height > 0 && metrics.UnitsPerEm > 0 ? emSize * height / metrics.UnitsPerEm : emSize;
-    }
-
-    /// <summary>The size band a text of line size <paramref name="size"/> is drawn from.</summary>
-    private static int Band(float size)
-    {
-        foreach (int band in s_bands)
-        {
-            if (size <= band * 1.125f)
-            {
-                return band;
-            }
-        }
-
-        return s_bands[^1];
-    }
-
     private static SDL_FColor ToColor(Color c) => new() { r = c.R / 255f, g = c.G / 255f, b = c.B / 255f, a = c.A / 255f };
 
     private void ApplyClip(RectF r)
     {
         var rect = new SDL_Rect { x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y), w = (int)MathF.Ceiling(r.Width), h = (int)MathF.Ceiling(r.Height) };
         SDL_SetRenderClipRect(m_renderer, &rect);
+        Recording?.Add(new SdlCall(Clip: rect));
     }
 
     private void FillRect(RectF r, Color color)
@@ -297,8 +273,8 @@ internal sealed unsafe class SdlRenderer : IDisposable
     /// <summary>Draws a line of text as raylib's text drawing does: glyph by glyph from the pen, each with its margin.</summary>
     private void DrawText(Font font, string text, Vector2 position, float emSize, Color color)
     {
-        float size = LineSize(font, emSize);
-        if (GetFont(new Face(font, Band(size))) is not var (atlas, uploaded) || uploaded == 0)
+        float size = GlyphCollector.LineSize(font, emSize);
+        if (GetFont(new FontFace(font, GlyphCollector.Band(size))) is not var (atlas, uploaded) || uploaded == 0)
         {
             return;
         }
@@ -374,6 +350,8 @@ internal sealed unsafe class SdlRenderer : IDisposable
             {
                 SDL_RenderGeometry(m_renderer, texture, vertices, m_vertexCount, indices, m_indexCount);
             }
+
+            Recording?.Add(new SdlCall((nint)texture, m_vertices[..m_vertexCount], m_indices[..m_indexCount]));
         }
 
         m_vertexCount = 0;
@@ -454,81 +432,22 @@ internal sealed unsafe class SdlRenderer : IDisposable
         }
     }
 
-    /// <summary>Notes characters of this frame's texts that their fonts have but were not rasterised yet.</summary>
+    /// <summary>Drops the fonts whose atlases lack characters of this frame's texts; they are rasterised again when drawn.</summary>
     private void CollectGlyphs(ReadOnlySpan<DrawCommand> commands)
     {
-        for (int i = 0; i < commands.Length; i++)
+        m_glyphs.Collect(commands, m_staleFonts);
+        foreach (FontFace face in m_staleFonts)
         {
-            ref readonly DrawCommand c = ref commands[i];
-            if (c.Kind != DrawCommandKind.Text || c.Font is not { } font || c.Text is not { Length: > 0 } text)
-            {
-                continue;
-            }
-
-            var face = new Face(font, Band(LineSize(font, c.FontSize)));
-            if (!m_checkedTexts.TryGetValue(face, out HashSet<string>? checkedTexts))
-            {
-                checkedTexts = new HashSet<string>(StringComparer.Ordinal);
-                m_checkedTexts[face] = checkedTexts;
-            }
-
-            // Texts that change every frame (a counter) would pile up; start the list afresh now and then.
-            if (checkedTexts.Count > 4096)
-            {
-                checkedTexts.Clear();
-            }
-
-            if (!checkedTexts.Add(text))
-            {
-                continue;
-            }
-
-            HashSet<int> glyphs = GlyphsOf(face);
-            FontMetrics metrics = font.Metrics;
-            for (int k = 0; k < text.Length;)
-            {
-                int cp = TextLayout.CodepointAt(text, k, out int units);
-                k += units;
-                if (!glyphs.Contains(cp) && metrics.HasGlyph(cp))
-                {
-                    glyphs.Add(cp);
-                    m_fontsToReload.Add(face);
-                }
-            }
-        }
-
-        foreach (Face face in m_fontsToReload)
-        {
-            // Rasterised again anyway: take the printable Latin range along, so that later texts
-            // (a counter's next digit) seldom make the font be rasterised once more. Only at the
-            // smallest band: the larger ones hold the few characters of titles.
-            if (face.Band == s_bands[0] && m_fonts.ContainsKey(face) && m_widenedFonts.Add(face))
-            {
-                FontMetrics metrics = face.Font.Metrics;
-                m_fontGlyphs[face].UnionWith(s_latin.Where(metrics.HasGlyph));
-            }
-
             if (m_fonts.Remove(face, out (GlyphAtlas Atlas, nint Texture) old) && old.Texture != 0)
             {
                 SDL_DestroyTexture((SDL_Texture*)old.Texture);
             }
         }
 
-        m_fontsToReload.Clear();
+        m_staleFonts.Clear();
     }
 
-    private HashSet<int> GlyphsOf(Face face)
-    {
-        if (!m_fontGlyphs.TryGetValue(face, out HashSet<int>? glyphs))
-        {
-            glyphs = [' '];
-            m_fontGlyphs[face] = glyphs;
-        }
-
-        return glyphs;
-    }
-
-    private (GlyphAtlas Atlas, nint Texture)? GetFont(Face face)
+    private (GlyphAtlas Atlas, nint Texture)? GetFont(FontFace face)
     {
         if (m_fonts.TryGetValue(face, out (GlyphAtlas Atlas, nint Texture) loaded))
         {
@@ -540,8 +459,7 @@ internal sealed unsafe class SdlRenderer : IDisposable
             return null;
         }
 
-        // In code point order, so the same characters always make the same atlas.
-        int[] codepoints = [.. GlyphsOf(face).Order()];
+        int[] codepoints = m_glyphs.Codepoints(face);
         byte[]? data = face.Font.Data;
         GlyphAtlas? atlas = data is null ? null : GlyphAtlas.Rasterise(data, codepoints, face.Band);
         SDL_Texture* texture = atlas is null ? null : Upload(atlas.Rgba, atlas.Width, atlas.Height);
@@ -559,9 +477,6 @@ internal sealed unsafe class SdlRenderer : IDisposable
         m_fonts[face] = loaded;
         return loaded;
     }
-
-    /// <summary>A font rasterised at one size band.</summary>
-    private readonly record struct Face(Font Font, int Band);
 
     /// <summary>The circle a wipe leaves clear, in window pixels.</summary>
     private readonly record struct Wipe(Vector2 Center, float Radius)

@@ -111,6 +111,29 @@ public abstract class Host : IDisposable
         OnRunEnded();
     }
 
+    /// <summary>
+    /// Runs one turn at once, whether or not a frame is due: polls the devices, runs a frame on the
+    /// real time since the last and presents it if it drew. For tools that time frames one by one;
+    /// the program runs through <see cref="Run"/>.
+    /// </summary>
+    /// <returns>Whether the frame drew and was presented.</returns>
+    public bool RunFrameNow()
+    {
+        PollEvents();
+        m_idleSeconds = 0;
+        RunFrame(TakeFrameSeconds());
+        RunFrames++;
+        if (!World.FrameDrawn)
+        {
+            return false;
+        }
+
+        Present(World.Display, lastFrame: false);
+        PresentedFrames++;
+        Presented?.Invoke();
+        return true;
+    }
+
     /// <summary>What ends a run: the quit callbacks, unless the host keeps the program going.</summary>
     protected virtual void OnRunEnded() => Quit();
 
