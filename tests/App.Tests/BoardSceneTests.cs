@@ -159,6 +159,12 @@ public sealed class BoardSceneTests : IDisposable
             }
         }
 
+        // Where they stand, the buttons take a tap: "Next" opens the next level.
+        Vector2 next0 = sandbox.Buttons[2].ScreenRect(screenHeight).Center;
+        t.Host.Tap(next0.X, next0.Y);
+        t.Host.StepFrames(2);
+        Assert.Equal(level + 1, sandbox.Level);
+
         // Turned back to portrait, the strip is where the scene built it.
         t.Host.Resize(540, 960);
         t.Host.StepFrames(2);

@@ -60,6 +60,25 @@ public sealed class BoardWindowTests : IDisposable
         AssertShows(image, layout.FillSwitch, Palette.Filled, $"the fill switch ({backend})");
     }
 
+    [Fact]
+    public void QuickRightClicksCrossEveryCellTheyReachInTheSdlWindow()
+    {
+        // A press and release with no time between them, as synthetic clicks and touchpad taps
+        // send them, on each cell to cross: the SDL window reports every one (raylib drops them).
+        BoardLayout layout = LayOut();
+        (int Line, int Row)[] crosses = [(0, 2), (2, 0), (3, 0), (4, 0), (2, 4), (3, 4), (4, 4)];
+        string clicks = string.Join(' ', crosses.Select(c => layout.Cell(c.Line, c.Row)).Select(p => $"mousemove --window $wid {p.X} {p.Y} click 3"));
+        string shot = Path.Combine(m_dir, "quick.png");
+        (int exit, string output) = ProgramRunner.RunWithDeviceActions(
+            $"sleep 2.5; xdotool {clicks}; sleep 0.5",
+            "--backend", "sdl", "--scene", "board", "--level", Level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--frames", "300", "--mute", "--data-dir", Path.Combine(m_dir, "data"));
+        Assert.True(exit == 0, output);
+
+        PngImage image = PngImage.Load(shot);
+        Assert.All(crosses, c => AssertShows(image, layout.Cell(c.Line, c.Row), Palette.CrossInk, $"cell {c.Line},{c.Row}"));
+        Assert.All(layout.Hearts, h => AssertShows(image, h, Palette.Heart, $"heart at {h}"));
+    }
+
     [Theory]
     [MemberData(nameof(ProgramRunner.Backends), MemberType = typeof(ProgramRunner))]
     public void TheKeyboardFillsAndCrossesCellsUnderItsCursor(string backend)
