@@ -174,24 +174,47 @@ public sealed class KeyboardFocus : IFrameStep
     }
 
     /// <summary>
-    /// The corners' radius in pixels of a widget drawn by a sliced sprite over its whole rectangle:
-    /// such a sprite rounds its corners across its border (cards, pills and buttons do), which is
-    /// drawn as many canvas units wide. 0 for any other widget, whose shape is not known.
+    /// The corners' radius in pixels of a widget whose shape is a sliced sprite over its whole
+    /// rectangle (its target graphic, its own image, or an image of a child, such as a toggle's
+    /// ring): such a sprite rounds its corners across its border (cards, pills and buttons do),
+    /// which is drawn as many canvas units wide. 0 for any other widget, whose shape is not known.
     /// </summary>
     internal static float CornerRadius(Selectable widget, RectF rect, float screenHeight)
     {
         ArgumentNullException.ThrowIfNull(widget);
-        Image? image = widget.TargetGraphic as Image ?? widget.SceneObject.GetComponent<Image>();
-        if (image is not { Type: ImageType.Sliced, Sprite: { } sprite })
+        if (Shape(widget.TargetGraphic as Image, rect, screenHeight) is { } target)
         {
-            return 0f;
+            return target;
         }
 
-        // A face smaller or larger than the widget is not the ring's shape.
+        if (Shape(widget.SceneObject.GetComponent<Image>(), rect, screenHeight) is { } own)
+        {
+            return own;
+        }
+
+        foreach (SceneObject child in widget.SceneObject.Children)
+        {
+            if (Shape(child.GetComponent<Image>(), rect, screenHeight) is { } part)
+            {
+                return part;
+            }
+        }
+
+        return 0f;
+    }
+
+    // The corner radius of a sliced image drawn over the rectangle (to a pixel); null for another image.
+    private static float? Shape(Image? image, RectF rect, float screenHeight)
+    {
+        if (image is not { Type: ImageType.Sliced, Sprite: { } sprite })
+        {
+            return null;
+        }
+
         RectF face = image.RectTransform.ScreenRect(screenHeight);
         if (MathF.Abs(face.X - rect.X) > 1f || MathF.Abs(face.Y - rect.Y) > 1f || MathF.Abs(face.Right - rect.Right) > 1f || MathF.Abs(face.Bottom - rect.Bottom) > 1f)
         {
-            return 0f;
+            return null;
         }
 
         float border = MathF.Min(MathF.Min(sprite.Border.X, sprite.Border.Y), MathF.Min(sprite.Border.Z, sprite.Border.W));

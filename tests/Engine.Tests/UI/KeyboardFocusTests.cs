@@ -209,6 +209,33 @@ public sealed class KeyboardFocusTests
         Assert.All(halo, c => Assert.Equal(radius + (int)gap, c.Rect.Width));
     }
 
+    [Fact]
+    public void AToggleTakesTheShapeOfTheRoundedRingItsChildDrawsOverIt()
+    {
+        // As the board's mode switches are built: a ring image over the whole toggle and a smaller face inside.
+        using var t = Ui.Host();
+        RectTransform canvas = Ui.Canvas();
+        RectTransform box = Ui.Box(canvas, "switch", 100, 150, 170, 170);
+        Toggle toggle = box.Add<Toggle>();
+        var sprite = new Sprite(Texture.FromPixels("card", 4, 4, new byte[64]), new RectF(0, 0, 4, 4), new System.Numerics.Vector4(24));
+        Image ring = Ui.ImageBox(box, "Ring", 0, 0, 170, 170);
+        ring.Sprite = sprite;
+        ring.Type = ImageType.Sliced;
+        ring.RaycastTarget = false;
+        Image face = Ui.ImageBox(box, "Face", 10, 10, 150, 150);
+        face.Sprite = sprite;
+        face.Type = ImageType.Sliced;
+        toggle.Graphic = ring;
+
+        t.World.Ui.Focus.RingColor = Ring;
+        t.Host.Step();
+        t.Host.TapKey(Key.Tab);
+        Assert.Same(toggle, t.World.Ui.Focus.Current);
+        DrawCommand[] corners = [.. t.Host.Display.Commands.ToArray().Where(c => c.Color == Ring && c.Kind == DrawCommandKind.Sprite)];
+        Assert.Equal(4, corners.Length);
+        Assert.All(corners, c => Assert.Equal(12 + (int)(KeyboardFocus.RingGap + KeyboardFocus.RingThickness), c.Rect.Width));
+    }
+
     private static RectF Bounds(IEnumerable<DrawCommand> commands)
     {
         float left = commands.Min(c => c.Rect.X), top = commands.Min(c => c.Rect.Y);
