@@ -114,7 +114,7 @@ public sealed class BoardSceneTests : IDisposable
 
     /// <summary>
     /// The sandbox's buttons and title against the level panel's board, clues and buttons, in
-    /// landscape windows (wide, the 1366 x 768 and 800 x 600 screens, nearly square) and
+    /// landscape windows (wide, 1366 x 768 and 800 x 600 screens less a title bar, nearly square) and
     /// in portrait, on the tallest clues (level 40, 15 x 15) and the widest board (level 6, 5 x 5).
     /// </summary>
     [Theory]
