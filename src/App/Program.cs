@@ -16,6 +16,9 @@ public static class Program
 
     public const string WindowTitle = "Nonogram";
 
+    /// <summary>The window's icon, in the packaged assets folder.</summary>
+    public const string IconFile = "icon.png";
+
     /// <summary>The prefix of the environment variables that move its folders (NONOGRAM_DATA_DIR, NONOGRAM_ASSETS_DIR).</summary>
     public const string VariablePrefix = "NONOGRAM";
 
@@ -116,6 +119,7 @@ public static class Program
                 ? new RaylibHost(folders, new RaylibHostOptions
                 {
                     Title = WindowTitle,
+                    IconPath = Path.Combine(folders.PackagedAssets, IconFile),
                     Background = VarnokFramework.UI.Palette.Paper,
                     ScreenshotPath = options.ScreenshotPath,
                     Verbose = options.Verbose,
@@ -124,6 +128,7 @@ public static class Program
                 : new SdlHost(folders, new SdlHostOptions
                 {
                     Title = WindowTitle,
+                    IconPath = Path.Combine(folders.PackagedAssets, IconFile),
                     Background = VarnokFramework.UI.Palette.Paper,
                     ScreenshotPath = options.ScreenshotPath,
                     Verbose = options.Verbose,

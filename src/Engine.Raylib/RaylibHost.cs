@@ -56,6 +56,11 @@ public sealed class RaylibHost : Host
         m_windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        if (options.IconPath is not null)
+        {
+            RaylibWindowIcon.Apply(options.IconPath);
+        }
+
         // The host paces frames itself (Host.Run), so that a frame that draws nothing waits for
         // nothing, and a frame that follows at once (a start-up step) is not held to a slot.
         Raylib.SetTargetFPS(0);

@@ -20,6 +20,9 @@ public sealed record RaylibHostOptions
     /// <summary>Save a PNG of the last frame of a run limited in frames here.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>A PNG file shown as the window's icon; null, or a file that cannot be used (logged), keeps the default.</summary>
+    public string? IconPath { get; init; }
+
     /// <summary>Let raylib's own informational lines through.</summary>
     public bool Verbose { get; init; }
 }

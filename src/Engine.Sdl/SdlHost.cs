@@ -82,6 +82,11 @@ public sealed unsafe class SdlHost : Host
         m_open = true;
         SDL_SetWindowPosition(m_window, place.X, place.Y);
         SDL_SetWindowMinimumSize(m_window, WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        if (options.IconPath is not null)
+        {
+            SdlWindowIcon.Apply(m_window, options.IconPath);
+        }
+
         SDL_SetRenderVSync(m_renderer, 1);
         SDL_StartTextInput(m_window);
         m_draw = new SdlRenderer(m_renderer);

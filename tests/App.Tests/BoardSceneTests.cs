@@ -111,4 +111,66 @@ public sealed class BoardSceneTests : IDisposable
         Assert.Equal(((byte)255, (byte)255, (byte)255), image[(int)open.X, (int)open.Y]);
         Assert.Equal((LevelTitle.BackgroundOpen.R, LevelTitle.BackgroundOpen.G, LevelTitle.BackgroundOpen.B), image[(int)clue.X, (int)clue.Y]);
     }
+
+    /// <summary>
+    /// The sandbox's buttons and title against the level panel's board, clues and buttons, in
+    /// landscape windows (wide, 1366 x 768 and 800 x 600 screens less a title bar, nearly square) and
+    /// in portrait, on the tallest clues (level 40, 15 x 15) and the widest board (level 6, 5 x 5).
+    /// </summary>
+    [Theory]
+    [InlineData(1366, 728, 40)]
+    [InlineData(800, 560, 40)]
+    [InlineData(1001, 1000, 40)]
+    [InlineData(1920, 1040, 6)]
+    [InlineData(800, 560, 6)]
+    [InlineData(540, 960, 40)]
+    [InlineData(410, 728, 6)]
+    public void TheSandboxsButtonsAndTitleStayClearOfTheBoardItsCluesAndThePanelsButtons(int width, int height, int level)
+    {
+        using var t = new TestHost(width, height, Path.Combine(AppContext.BaseDirectory, "assets"));
+        OpenBoard(t, "--scene", "board", "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        t.Host.StepFrames(2);
+        BoardSandbox sandbox = t.World.FindComponent<BoardSandbox>()!;
+        var panel = (LevelPanel)UIMgr.S!.FindPanel(UIID.LevelPanel)!;
+        float screenHeight = t.World.ScreenHeight;
+        Assert.Equal(width > height, sandbox.InBar);
+
+        var own = sandbox.Buttons.Select(b => ("button " + b.SceneObject.Name, b.ScreenRect(screenHeight))).ToList();
+        RectF titleBox = sandbox.Title!.RectTransform.ScreenRect(screenHeight);
+        float unit = sandbox.Title.RectTransform.WorldScale.X;
+        float ink = sandbox.Title.PreferredWidth * unit;
+        float inkLeft = sandbox.InBar ? titleBox.X : titleBox.Center.X - (ink / 2f);
+        own.Add(("the title", new RectF(inkLeft, titleBox.Y, ink, titleBox.Height)));
+
+        var buttons = new List<Button>();
+        panel.SceneObject.GetComponentsInChildren(buttons);
+        var theirs = panel.CurrentMap!.LevelTiles.Select(c => ("a cell", RectTransform.Of(c.SceneObject).ScreenRect(screenHeight)))
+            .Concat(panel.CurrentMap.LineTitles.Concat(panel.CurrentMap.RowTitles).Select(c => ("a clue", RectTransform.Of(c.SceneObject).ScreenRect(screenHeight))))
+            .Concat(buttons.Select(b => ("the panel's " + b.SceneObject.Name, RectTransform.Of(b.SceneObject).ScreenRect(screenHeight))))
+            .ToList();
+        var window = new RectF(0f, 0f, width, height);
+        foreach ((string what, RectF rect) in own)
+        {
+            Assert.True(window.Intersect(rect).Width >= rect.Width - 0.5f, $"{what} {rect} leaves the {width} x {height} window");
+            foreach ((string other, RectF them) in theirs)
+            {
+                RectF overlap = rect.Intersect(them);
+                Assert.False(overlap.Width > 0.5f && overlap.Height > 0.5f, $"{what} {rect} overlaps {other} {them} in a {width} x {height} window");
+            }
+        }
+
+        // Where they stand, the buttons take a tap: "Next" opens the next level.
+        Vector2 next0 = sandbox.Buttons[2].ScreenRect(screenHeight).Center;
+        t.Host.Tap(next0.X, next0.Y);
+        t.Host.StepFrames(2);
+        Assert.Equal(level + 1, sandbox.Level);
+
+        // Turned back to portrait, the strip is where the scene built it.
+        t.Host.Resize(540, 960);
+        t.Host.StepFrames(2);
+        Assert.False(sandbox.InBar);
+        float scale = 540f / 1080f;
+        RectF next = sandbox.Buttons[2].ScreenRect(t.World.ScreenHeight);
+        Assert.Equal(new RectF((60 + (2 * (BoardScene.ButtonWidth + 30))) * scale, 140 * scale, BoardScene.ButtonWidth * scale, BoardScene.ButtonHeight * scale), next);
+    }
 }

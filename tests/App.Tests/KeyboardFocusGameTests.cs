@@ -179,17 +179,19 @@ public sealed class KeyboardFocusGameTests : IDisposable
         Assert.Equal(path, Focused(run));
     }
 
+    // The ring is the last thing a frame draws, in the ring's colour: one outline round a square
+    // widget, corners and sides round a rounded one. Their bounds, or null when the frame ends otherwise.
     private static RectF? Ring(GameRun run)
     {
-        foreach (DrawCommand c in run.Host.Display.Commands)
+        ReadOnlySpan<DrawCommand> commands = run.Host.Display.Commands;
+        RectF? ring = null;
+        for (int i = commands.Length - 1; i >= 0 && commands[i].Color == Palette.Filled && commands[i].Kind is DrawCommandKind.OutlineRect or DrawCommandKind.FillRect or DrawCommandKind.Sprite; i--)
         {
-            if (c.Kind == DrawCommandKind.OutlineRect && c.Color == Palette.Filled)
-            {
-                return c.Rect;
-            }
+            RectF r = commands[i].Rect;
+            ring = ring is not { } u ? r : new RectF(MathF.Min(u.X, r.X), MathF.Min(u.Y, r.Y), MathF.Max(u.Right, r.Right) - MathF.Min(u.X, r.X), MathF.Max(u.Bottom, r.Bottom) - MathF.Min(u.Y, r.Y));
         }
 
-        return null;
+        return ring;
     }
 
     private static int StepOf(GuidePanel guide) =>

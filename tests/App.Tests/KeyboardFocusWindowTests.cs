@@ -31,11 +31,18 @@ public sealed class KeyboardFocusWindowTests : IDisposable
         // Where the card's button lies in a window of the screenshot's size, laid out headless; Tab goes Back, Skip, it.
         PngImage image = PngImage.Load(shot);
         RectF ok;
+        float radius;
         using (var run = new GameRun(host => host.Resize(image.Width, image.Height)))
         {
             Assert.True(run.RunUntil(() => run.Find(UIID.GuidePanel) is not null, 2));
             run.Host.StepFrames(30);
-            ok = RectTransform.Of(run.Find(UIID.GuidePanel)!.SceneObject.Find("Welcome/Card/Ok")!).ScreenRect(run.World.ScreenHeight);
+            Engine.Scene.SceneObject button = run.Find(UIID.GuidePanel)!.SceneObject.Find("Welcome/Card/Ok")!;
+            ok = RectTransform.Of(button).ScreenRect(run.World.ScreenHeight);
+
+            // Its rounded face: a sliced sprite whose corners are as round as its border is wide.
+            Image face = button.GetComponent<Image>()!;
+            Assert.Equal(ImageType.Sliced, face.Type);
+            radius = face.Sprite!.Border.X * face.RectTransform.WorldScale.X;
         }
 
         var blue = (Palette.Filled.R, Palette.Filled.G, Palette.Filled.B);
@@ -47,5 +54,15 @@ public sealed class KeyboardFocusWindowTests : IDisposable
         Assert.All(ringAt, p => Assert.Equal(blue, image[p.X, p.Y]));
         Assert.Equal((255, 255, 255), image[x, (int)(ok.Y - 1.5f)]);
         Assert.Equal(blue, image[x, (int)(ok.Y + 4f)]);
+
+        // At the corners the ring goes round the button's rounded corner, at the same distance: on
+        // the corner's diagonal, not at the corner of a square round it, which shows the card's white.
+        float diagonal = (radius + ring) / MathF.Sqrt(2f);
+        foreach ((float cx, float cy, float sx, float sy) in new[] { (ok.X + radius, ok.Y + radius, -1f, -1f), (ok.Right - radius, ok.Bottom - radius, 1f, 1f) })
+        {
+            (byte r, byte g, byte b) = image[(int)(cx + (sx * diagonal)), (int)(cy + (sy * diagonal))];
+            Assert.True(Math.Abs(r - blue.R) + Math.Abs(g - blue.G) + Math.Abs(b - blue.B) < 60, $"the ring's corner shows ({r}, {g}, {b})");
+            Assert.Equal((255, 255, 255), image[(int)(sx < 0 ? ok.X - ring : ok.Right + ring), (int)(sy < 0 ? ok.Y - ring : ok.Bottom + ring)]);
+        }
     }
 }

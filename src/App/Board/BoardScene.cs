@@ -50,8 +50,11 @@ public static class BoardScene
             Image face = Panel(canvas, ButtonNames[i], 60 + (i * (ButtonWidth + 30)), 140, ButtonWidth, ButtonHeight, Palette.Filled);
             Button button = face.SceneObject.AddComponent<Button>();
             button.TargetGraphic = face;
-            Label(face.RectTransform, "Label", ButtonNames[i], 0, 0, ButtonWidth, ButtonHeight, 40, TextAnchor.MiddleCenter).Color = Color.White;
+            Text label = Label(face.RectTransform, "Label", ButtonNames[i], 0, 0, ButtonWidth, ButtonHeight, 40, TextAnchor.MiddleCenter);
+            label.Color = Color.White;
+            label.RectTransform.Stretch();
             button.OnClick.AddListener(() => sandbox.Open(sandbox.Level + step));
+            sandbox.AddButton(face.RectTransform);
         }
 
         sandbox.StartRoutine(StartServices());

@@ -26,6 +26,7 @@ public sealed class KeyboardFocus : IFrameStep
     private readonly UiSystem m_ui;
     private readonly List<Selectable> m_found = [];
     private readonly List<(Selectable Widget, RectF Rect)> m_order = [];
+    private readonly FocusRing m_ring = new();
 
     internal KeyboardFocus(UiSystem ui) => m_ui = ui;
 
@@ -165,15 +166,59 @@ public sealed class KeyboardFocus : IFrameStep
             return;
         }
 
-        // Whole pixels, so the ring's sides are as thick as each other at any size.
-        RectF Around(float outset) => new(
-            MathF.Round(rect.X - outset),
-            MathF.Round(rect.Y - outset),
-            MathF.Round(rect.Width + (2f * outset)),
-            MathF.Round(rect.Height + (2f * outset)));
-        // An outline's thickness lies inside its rectangle: the halo fills the gap, the ring lies outside it.
-        world.Display.OutlineRect(Around(RingGap), HaloColor, RingGap);
-        world.Display.OutlineRect(Around(RingGap + RingThickness), RingColor, RingThickness);
+        // Whole pixels, so the ring's sides are as thick as each other at any size: the halo fills
+        // the gap, the ring lies outside it, both round about a rounded widget's corners.
+        float radius = CornerRadius(Current, rect, world.ScreenHeight);
+        m_ring.Band(world.Display, rect, radius, 0, (int)RingGap, HaloColor);
+        m_ring.Band(world.Display, rect, radius, (int)RingGap, (int)RingThickness, RingColor);
+    }
+
+    /// <summary>
+    /// The corners' radius in pixels of a widget whose shape is a sliced sprite over its whole
+    /// rectangle (its target graphic, its own image, or an image of a child, such as a toggle's
+    /// ring): such a sprite rounds its corners across its border (cards, pills and buttons do),
+    /// which is drawn as many canvas units wide. 0 for any other widget, whose shape is not known.
+    /// </summary>
+    internal static float CornerRadius(Selectable widget, RectF rect, float screenHeight)
+    {
+        ArgumentNullException.ThrowIfNull(widget);
+        if (Shape(widget.TargetGraphic as Image, rect, screenHeight) is { } target)
+        {
+            return target;
+        }
+
+        if (Shape(widget.SceneObject.GetComponent<Image>(), rect, screenHeight) is { } own)
+        {
+            return own;
+        }
+
+        foreach (SceneObject child in widget.SceneObject.Children)
+        {
+            if (Shape(child.GetComponent<Image>(), rect, screenHeight) is { } part)
+            {
+                return part;
+            }
+        }
+
+        return 0f;
+    }
+
+    // The corner radius of a sliced image drawn over the rectangle (to a pixel); null for another image.
+    private static float? Shape(Image? image, RectF rect, float screenHeight)
+    {
+        if (image is not { Type: ImageType.Sliced, Sprite: { } sprite })
+        {
+            return null;
+        }
+
+        RectF face = image.RectTransform.ScreenRect(screenHeight);
+        if (MathF.Abs(face.X - rect.X) > 1f || MathF.Abs(face.Y - rect.Y) > 1f || MathF.Abs(face.Right - rect.Right) > 1f || MathF.Abs(face.Bottom - rect.Bottom) > 1f)
+        {
+            return null;
+        }
+
+        float border = MathF.Min(MathF.Min(sprite.Border.X, sprite.Border.Y), MathF.Min(sprite.Border.Z, sprite.Border.W));
+        return MathF.Max(0f, border * image.RectTransform.WorldScale.X);
     }
 
     /// <summary>The widget's rectangle on screen when a press at its middle reaches it now; null otherwise.</summary>

@@ -131,6 +131,117 @@ public sealed class KeyboardFocusTests
         Assert.Null(t.World.Ui.Focus.Current);
     }
 
+    /// <summary>
+    /// A 300 x 120 button (150 x 60 pixels) faced by a sliced sprite, and the radius its ring's
+    /// corners go round in pixels: the sprite's border in canvas units, at most half the button's
+    /// height; 0, a square ring, for a simple image or a face that is not the button's rectangle.
+    /// </summary>
+    [Theory]
+    [InlineData(ImageType.Sliced, 40, 0, 20)]
+    [InlineData(ImageType.Sliced, 30, 0, 15)]
+    [InlineData(ImageType.Sliced, 90, 0, 30)]
+    [InlineData(ImageType.Simple, 40, 0, 0)]
+    [InlineData(ImageType.Sliced, 0, 0, 0)]
+    [InlineData(ImageType.Sliced, 40, 20, 0)]
+    public void TheRingGoesRoundARoundedButtonsCornersAtOneDistance(ImageType type, float border, float faceInset, int radius)
+    {
+        using var t = Ui.Host();
+        RectTransform canvas = Ui.Canvas();
+        Image face = Ui.ImageBox(canvas, "button", 100, 150, 300, 120);
+        var button = face.SceneObject.AddComponent<Button>();
+        face.Sprite = new Sprite(Texture.FromPixels("face", 4, 4, new byte[64]), new RectF(0, 0, 4, 4), new System.Numerics.Vector4(border));
+        face.Type = type;
+        Sprite sprite = face.Sprite;
+        if (faceInset > 0f)
+        {
+            // The face drawn by a smaller image inside the button's plain rectangle.
+            face.Type = ImageType.Simple;
+            Image inner = Ui.ImageBox(face.RectTransform, "inner", faceInset, faceInset, 300 - (2 * faceInset), 120 - (2 * faceInset));
+            inner.Sprite = sprite;
+            inner.Type = type;
+            inner.RaycastTarget = false;
+            face.Sprite = null;
+            button.TargetGraphic = inner;
+        }
+
+        t.World.Ui.Focus.RingColor = Ring;
+        t.Host.Step();
+        t.Host.TapKey(Key.Tab);
+        Assert.Same(button, t.World.Ui.Focus.Current);
+
+        // The ring's bounds are the same either way: 6 pixels out, on whole pixels.
+        DrawCommand[] ring = [.. t.Host.Display.Commands.ToArray().Where(c => c.Color == Ring)];
+        RectF at = RectTransform.Of(button.SceneObject).ScreenRect(t.World.ScreenHeight);
+        float gap = KeyboardFocus.RingGap, thick = KeyboardFocus.RingThickness, out6 = gap + thick;
+        Assert.Equal(new RectF(at.X - out6, at.Y - out6, at.Width + (2 * out6), at.Height + (2 * out6)), Bounds(ring));
+        if (radius == 0)
+        {
+            Assert.Equal(DrawCommandKind.OutlineRect, Assert.Single(ring).Kind);
+            return;
+        }
+
+        // Four corners of the radius plus the distance out, cut from one ring texture, and four sides between them.
+        DrawCommand[] corners = [.. ring.Where(c => c.Kind == DrawCommandKind.Sprite)];
+        Assert.Equal(4, corners.Length);
+        int side = radius + (int)out6;
+        int sides = (at.Width + (2 * out6) > 2 * side ? 2 : 0) + (at.Height + (2 * out6) > 2 * side ? 2 : 0);
+        Assert.Equal(sides, ring.Count(c => c.Kind == DrawCommandKind.FillRect));
+        Assert.All(corners, c => Assert.Equal((side, side), (c.Rect.Width, c.Rect.Height)));
+        Assert.Single(corners.Select(c => c.Texture).Distinct());
+
+        // Along the corner's diagonal, the texture is the ring between radius + gap and radius + gap
+        // + thickness from the widget's corner centre, and clear inside and outside it.
+        Texture texture = corners[0].Texture!;
+        float centre = side;
+        float Alpha(float distance)
+        {
+            int p = (int)(centre - (distance / MathF.Sqrt(2f)));
+            return texture.Rgba![(((p * texture.Width) + p) * 4) + 3];
+        }
+
+        Assert.Equal(255, Alpha(radius + gap + (thick / 2f)));
+        Assert.Equal(0, Alpha(radius + gap - 1.5f));
+        Assert.Equal(0, Alpha(radius + gap + thick + 1.5f));
+
+        // The halo fills the gap round the same corners.
+        DrawCommand[] halo = [.. t.Host.Display.Commands.ToArray().Where(c => c.Color == t.World.Ui.Focus.HaloColor && c.Kind == DrawCommandKind.Sprite && c.Texture != sprite.Texture)];
+        Assert.Equal(4, halo.Length);
+        Assert.All(halo, c => Assert.Equal(radius + (int)gap, c.Rect.Width));
+    }
+
+    [Fact]
+    public void AToggleTakesTheShapeOfTheRoundedRingItsChildDrawsOverIt()
+    {
+        // As the board's mode switches are built: a ring image over the whole toggle and a smaller face inside.
+        using var t = Ui.Host();
+        RectTransform canvas = Ui.Canvas();
+        RectTransform box = Ui.Box(canvas, "switch", 100, 150, 170, 170);
+        Toggle toggle = box.Add<Toggle>();
+        var sprite = new Sprite(Texture.FromPixels("card", 4, 4, new byte[64]), new RectF(0, 0, 4, 4), new System.Numerics.Vector4(24));
+        Image ring = Ui.ImageBox(box, "Ring", 0, 0, 170, 170);
+        ring.Sprite = sprite;
+        ring.Type = ImageType.Sliced;
+        ring.RaycastTarget = false;
+        Image face = Ui.ImageBox(box, "Face", 10, 10, 150, 150);
+        face.Sprite = sprite;
+        face.Type = ImageType.Sliced;
+        toggle.Graphic = ring;
+
+        t.World.Ui.Focus.RingColor = Ring;
+        t.Host.Step();
+        t.Host.TapKey(Key.Tab);
+        Assert.Same(toggle, t.World.Ui.Focus.Current);
+        DrawCommand[] corners = [.. t.Host.Display.Commands.ToArray().Where(c => c.Color == Ring && c.Kind == DrawCommandKind.Sprite)];
+        Assert.Equal(4, corners.Length);
+        Assert.All(corners, c => Assert.Equal(12 + (int)(KeyboardFocus.RingGap + KeyboardFocus.RingThickness), c.Rect.Width));
+    }
+
+    private static RectF Bounds(IEnumerable<DrawCommand> commands)
+    {
+        float left = commands.Min(c => c.Rect.X), top = commands.Min(c => c.Rect.Y);
+        return new RectF(left, top, commands.Max(c => c.Rect.Right) - left, commands.Max(c => c.Rect.Bottom) - top);
+    }
+
     private static IEnumerable<RectF> Rings(TestHost t) =>
         t.Host.Display.Commands.ToArray().Where(c => c.Kind == DrawCommandKind.OutlineRect && c.Color == Ring).Select(c => c.Rect);
 
