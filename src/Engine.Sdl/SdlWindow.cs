@@ -55,9 +55,11 @@ internal sealed unsafe class SdlWindow : IGameWindow
         }
     }
 
+    // A window already there (the host opens it where the game will put it) is not moved:
+    // moving waits for the desktop to answer.
     public void Place(PixelRect bounds)
     {
-        if (m_reading.FullScreen || bounds.IsEmpty)
+        if (m_reading.FullScreen || bounds.IsEmpty || bounds == m_reading.Bounds)
         {
             return;
         }
@@ -72,14 +74,19 @@ internal sealed unsafe class SdlWindow : IGameWindow
     /// <summary>
     /// The host showed the window. A full screen asked for while it was hidden is only granted
     /// now, by the window manager, or by nobody on a desktop without one: then it is made here.
+    /// Otherwise nothing is waited for: the window manager's answer (its frame, a move) arrives
+    /// as events, which refresh the reading, while the first frames are drawn.
     /// </summary>
     public void Shown()
     {
-        SDL_SyncWindow(m_window);
-        SDL_PumpEvents();
         if (m_reading.FullScreen && !IsFullScreen())
         {
-            EnterFullScreen();
+            SDL_SyncWindow(m_window);
+            SDL_PumpEvents();
+            if (!IsFullScreen())
+            {
+                EnterFullScreen();
+            }
         }
 
         m_stale = true;
@@ -198,7 +205,8 @@ internal sealed unsafe class SdlWindow : IGameWindow
         SDL_SyncWindow(m_window);
     }
 
-    private DisplayMonitor[] ReadMonitors()
+    /// <summary>Every display SDL knows of with its whole and usable area, the primary first.</summary>
+    internal static DisplayMonitor[] ReadMonitors()
     {
         int count;
         SDL_DisplayID* displays = SDL_GetDisplays(&count);
