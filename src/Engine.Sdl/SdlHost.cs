@@ -54,7 +54,7 @@ public sealed unsafe class SdlHost : Host
         SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
         {
-            audio?.Result.Dispose();
+            CloseWhenOpened(audio);
             throw new SdlWindowUnavailableException($"No window could be opened: {SDL_GetError()}");
         }
 
@@ -81,7 +81,7 @@ public sealed unsafe class SdlHost : Host
             }
 
             SDL_Quit();
-            audio?.Result.Dispose();
+            CloseWhenOpened(audio);
             throw new SdlWindowUnavailableException($"No window could be opened: {error}");
         }
 
@@ -224,19 +224,39 @@ public sealed unsafe class SdlHost : Host
         }
 
         m_audioOpening = null;
+        if (!opened.IsCompletedSuccessfully)
+        {
+            EngineLog.Warning($"No audio device could be opened ({opened.Exception?.GetBaseException().Message}); the game runs without sound.");
+            return;
+        }
+
         IAudioDevice device = opened.Result;
         device.MasterVolume = Audio.MasterVolume;
         Audio.Dispose();
         Audio = device;
     }
 
+    // A device still opening is closed once it has opened, not left playing after the window.
+    private static void CloseWhenOpened(Task<IAudioDevice>? opening)
+    {
+        if (opening is null)
+        {
+            return;
+        }
+
+        ((IAsyncResult)opening).AsyncWaitHandle.WaitOne();
+        if (opening.IsCompletedSuccessfully)
+        {
+            opening.Result.Dispose();
+        }
+    }
+
     protected override void Dispose(bool disposing)
     {
         if (disposing && m_audioOpening is { } opening)
         {
-            // Still opening: it is closed once it has opened, not left playing after the window.
             m_audioOpening = null;
-            opening.Result.Dispose();
+            CloseWhenOpened(opening);
         }
 
         base.Dispose(disposing);
