@@ -4,6 +4,7 @@ using Engine.RaylibBackend;
 using Engine.Scene;
 using Engine.Sdl;
 using Engine.Storage;
+using Engine.Windowing;
 using SdkAdapter.Platform;
 using VarnokFramework.Config;
 
@@ -110,7 +111,8 @@ public static class Program
 
     private static Host? OpenWindow(CommandLine options, AppFolders folders)
     {
-        string backend = options.Backend ?? BackendOf(folders);
+        var settings = new SettingsStore(folders.SettingsFile);
+        string backend = options.Backend ?? BackendOf(settings);
         // Timing the launch: no wait for the frame rate after the first frame.
         int fps = options.ExitAfterFirstFrame ? 1000 : 60;
         try
@@ -134,6 +136,10 @@ public static class Program
                     Verbose = options.Verbose,
                     TargetFps = fps,
 
+                    // Where the game's window keeper will put it: opened there, it need not be
+                    // moved. The other scenes keep no window and leave it at the asked size.
+                    OpenAt = options.Scene == "game" ? monitors => WindowKeeper.PlaceFor(settings, monitors, monitors[0].Bounds) : null,
+
                     // Raylib's sound device plays beside the SDL window: one mixer and decoder for both backends.
                     OpenAudio = () => RaylibAudio.OpenAsync(options.Verbose),
                 });
@@ -146,9 +152,9 @@ public static class Program
     }
 
     /// <summary>The backend the settings file names; the default when it names none or an unknown one.</summary>
-    private static string BackendOf(AppFolders folders)
+    private static string BackendOf(SettingsStore settings)
     {
-        string stored = new SettingsStore(folders.SettingsFile).GetString(BackendSetting, DefaultBackend);
+        string stored = settings.GetString(BackendSetting, DefaultBackend);
         if (stored is "sdl" or "raylib")
         {
             return stored;

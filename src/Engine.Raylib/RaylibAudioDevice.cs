@@ -35,8 +35,17 @@ internal sealed class RaylibAudioDevice : IAudioDevice
     /// Opens the device on a thread of its own, so the tens of milliseconds a sound server may take
     /// overlap the opening of the window; the host waits for the task before it first uses the device.
     /// </summary>
-    public static Task<IAudioDevice> OpenAsync() =>
-        Task.Factory.StartNew(OpenOrSilent, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    /// <param name="first">Run on that thread before the device opens (the library's log level).</param>
+    public static Task<IAudioDevice> OpenAsync(Action? first = null) =>
+        Task.Factory.StartNew(
+            () =>
+            {
+                first?.Invoke();
+                return OpenOrSilent();
+            },
+            CancellationToken.None,
+            TaskCreationOptions.LongRunning,
+            TaskScheduler.Default);
 
     /// <summary>The real device, or the silent one with one log line saying why.</summary>
     public static IAudioDevice OpenOrSilent()

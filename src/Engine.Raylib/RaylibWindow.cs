@@ -19,10 +19,7 @@ internal sealed class RaylibWindow : IGameWindow
     /// </summary>
     public const int PanelAllowance = 48;
 
-    private DisplayMonitor[] m_monitors = [];
-    private PixelRect m_bounds;
-    private PixelRect m_windowed;
-    private bool m_fullScreen;
+    private readonly WindowReading m_reading = new();
     private long m_placeReadAt;
 
     /// <summary>
@@ -35,13 +32,13 @@ internal sealed class RaylibWindow : IGameWindow
 
     public event Action<IGameWindow>? Changed;
 
-    public PixelRect Bounds => m_bounds;
+    public PixelRect Bounds => m_reading.Bounds;
 
-    public IReadOnlyList<DisplayMonitor> Monitors => m_monitors;
+    public IReadOnlyList<DisplayMonitor> Monitors => m_reading.Monitors;
 
     public bool FullScreen
     {
-        get => m_fullScreen;
+        get => m_reading.FullScreen;
         set
         {
             if (value == Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
@@ -49,7 +46,7 @@ internal sealed class RaylibWindow : IGameWindow
                 return;
             }
 
-            PixelRect windowed = m_fullScreen ? m_windowed : m_bounds;
+            PixelRect windowed = m_reading.WindowedPlace;
             Raylib.ToggleBorderlessWindowed();
             if (!value)
             {
@@ -59,14 +56,14 @@ internal sealed class RaylibWindow : IGameWindow
                 Raylib.SetWindowPosition(windowed.X, windowed.Y);
             }
 
-            m_windowed = windowed;
+            m_reading.KeepWindowedPlace(windowed);
             Poll();
         }
     }
 
     public void Place(PixelRect bounds)
     {
-        if (m_fullScreen || bounds.IsEmpty)
+        if (m_reading.FullScreen || bounds.IsEmpty)
         {
             return;
         }
@@ -84,8 +81,8 @@ internal sealed class RaylibWindow : IGameWindow
     public void PollFrame()
     {
         bool fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        bool sized = Math.Max(1, Raylib.GetScreenWidth()) != m_bounds.Width || Math.Max(1, Raylib.GetScreenHeight()) != m_bounds.Height;
-        if (sized || fullScreen != m_fullScreen || Stopwatch.GetElapsedTime(m_placeReadAt) >= PlaceReadPeriod)
+        bool sized = Math.Max(1, Raylib.GetScreenWidth()) != m_reading.Bounds.Width || Math.Max(1, Raylib.GetScreenHeight()) != m_reading.Bounds.Height;
+        if (sized || fullScreen != m_reading.FullScreen || Stopwatch.GetElapsedTime(m_placeReadAt) >= PlaceReadPeriod)
         {
             Poll();
         }
@@ -98,37 +95,28 @@ internal sealed class RaylibWindow : IGameWindow
         Vector2 at = Raylib.GetWindowPosition();
         var bounds = new PixelRect((int)at.X, (int)at.Y, Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         bool fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        bool monitorsChanged = ReadMonitors();
-        if (bounds == m_bounds && fullScreen == m_fullScreen && !monitorsChanged)
+        if (m_reading.Take(bounds, fullScreen, ReadMonitors()))
         {
-            return;
+            Changed?.Invoke(this);
         }
-
-        if (!fullScreen && !m_fullScreen)
-        {
-            m_windowed = bounds;
-        }
-
-        m_bounds = bounds;
-        m_fullScreen = fullScreen;
-        Changed?.Invoke(this);
     }
 
-    private bool ReadMonitors()
+    // The monitors when any differs from the last reading; null (nothing allocated) when none does.
+    private DisplayMonitor[]? ReadMonitors()
     {
-        int count = Math.Max(0, Raylib.GetMonitorCount());
-        bool changed = count != m_monitors.Length;
-        Span<PixelRect> read = stackalloc PixelRect[Math.Min(count, 16)];
+        IReadOnlyList<DisplayMonitor> last = m_reading.Monitors;
+        Span<PixelRect> read = stackalloc PixelRect[Math.Clamp(Raylib.GetMonitorCount(), 0, 16)];
+        bool changed = read.Length != last.Count;
         for (int i = 0; i < read.Length; i++)
         {
             Vector2 at = Raylib.GetMonitorPosition(i);
             read[i] = new PixelRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
-            changed |= i >= m_monitors.Length || m_monitors[i].Bounds != read[i];
+            changed |= i >= last.Count || last[i].Bounds != read[i];
         }
 
         if (!changed)
         {
-            return false;
+            return null;
         }
 
         var monitors = new DisplayMonitor[read.Length];
@@ -138,7 +126,6 @@ internal sealed class RaylibWindow : IGameWindow
             monitors[i] = new DisplayMonitor(whole, whole with { Height = Math.Max(1, whole.Height - PanelAllowance) });
         }
 
-        m_monitors = monitors;
-        return true;
+        return monitors;
     }
 }

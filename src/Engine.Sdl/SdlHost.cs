@@ -29,6 +29,7 @@ public sealed unsafe class SdlHost : Host
     private bool m_open;
     private bool m_closeRequested;
     private bool m_shown;
+    private Task<IAudioDevice>? m_audioOpening;
 
     /// <summary>Opens the window; throws <see cref="SdlWindowUnavailableException"/> when there is no display or no renderer.</summary>
     public SdlHost(AppFolders folders, SdlHostOptions options)
@@ -53,19 +54,24 @@ public sealed unsafe class SdlHost : Host
         SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
         {
-            audio?.Result.Dispose();
+            CloseWhenOpened(audio);
             throw new SdlWindowUnavailableException($"No window could be opened: {SDL_GetError()}");
         }
 
         PixelRect place = FirstPlace(options.Width, options.Height, SdlWindow.MonitorOf(SDL_GetPrimaryDisplay()));
-        SDL_WindowFlags flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
+        if (options.OpenAt is { } openAt && SdlWindow.ReadMonitors() is { Length: > 0 } monitors && openAt(monitors) is { IsEmpty: false } chosen)
+        {
+            place = chosen;
+        }
+
+        SDL_WindowFlags flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_OPENGL;
         if (options.FullScreen)
         {
             flags |= SDL_WindowFlags.SDL_WINDOW_FULLSCREEN;
         }
 
-        m_window = SDL_CreateWindow(options.Title, place.Width, place.Height, flags);
-        m_renderer = m_window is null ? null : SDL_CreateRenderer(m_window, (byte*)null);
+        m_window = CreateWindow(options.Title, place, flags);
+        m_renderer = m_window is null ? null : CreateRenderer(m_window);
         if (m_renderer is null)
         {
             string error = SDL_GetError() ?? "no renderer";
@@ -75,12 +81,11 @@ public sealed unsafe class SdlHost : Host
             }
 
             SDL_Quit();
-            audio?.Result.Dispose();
+            CloseWhenOpened(audio);
             throw new SdlWindowUnavailableException($"No window could be opened: {error}");
         }
 
         m_open = true;
-        SDL_SetWindowPosition(m_window, place.X, place.Y);
         SDL_SetWindowMinimumSize(m_window, WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         if (options.IconPath is not null)
         {
@@ -92,10 +97,8 @@ public sealed unsafe class SdlHost : Host
         m_draw = new SdlRenderer(m_renderer);
         World.TargetFrameRate = options.TargetFps;
         World.WakeRequested += PushWake;
-        if (audio is not null)
-        {
-            Audio = audio.Result;
-        }
+        m_audioOpening = audio;
+        TakeOpenedAudio();
 
         EngineLog.Info($"SDL {SDL_GetVersion() / 1000000}.{SDL_GetVersion() / 1000 % 1000}.{SDL_GetVersion() % 1000} window through the '{SDL_GetRendererName(m_renderer)}' renderer.");
         UpdateScreenSize();
@@ -166,6 +169,7 @@ public sealed unsafe class SdlHost : Host
 
     protected override void PollEvents()
     {
+        TakeOpenedAudio();
         SDL_Event e;
         while (SDL_PollEvent(&e))
         {
@@ -217,8 +221,52 @@ public sealed unsafe class SdlHost : Host
         SDL_RenderPresent(m_renderer);
     }
 
+    // The sound device opens beside the window and is not waited for: until it answers, the
+    // silent device stands in (nothing plays before the first tap), and a sound source asked to
+    // play after it arrived plays on it.
+    private void TakeOpenedAudio()
+    {
+        if (m_audioOpening is not { IsCompleted: true } opened)
+        {
+            return;
+        }
+
+        m_audioOpening = null;
+        if (!opened.IsCompletedSuccessfully)
+        {
+            EngineLog.Warning($"No audio device could be opened ({opened.Exception?.GetBaseException().Message}); the game runs without sound.");
+            return;
+        }
+
+        IAudioDevice device = opened.Result;
+        device.MasterVolume = Audio.MasterVolume;
+        Audio.Dispose();
+        Audio = device;
+    }
+
+    // A device still opening is closed once it has opened, not left playing after the window.
+    private static void CloseWhenOpened(Task<IAudioDevice>? opening)
+    {
+        if (opening is null)
+        {
+            return;
+        }
+
+        ((IAsyncResult)opening).AsyncWaitHandle.WaitOne();
+        if (opening.IsCompletedSuccessfully)
+        {
+            opening.Result.Dispose();
+        }
+    }
+
     protected override void Dispose(bool disposing)
     {
+        if (disposing && m_audioOpening is { } opening)
+        {
+            m_audioOpening = null;
+            CloseWhenOpened(opening);
+        }
+
         base.Dispose(disposing);
         if (disposing && m_open)
         {
@@ -228,6 +276,29 @@ public sealed unsafe class SdlHost : Host
             SDL_DestroyWindow(m_window);
             SDL_Quit();
         }
+    }
+
+    // Created where it opens and ready for OpenGL: a window made without it would be made again
+    // by the OpenGL renderer, and one placed after it was made would wait for the move.
+    private static SDL_Window* CreateWindow(string title, PixelRect place, SDL_WindowFlags flags)
+    {
+        SDL_PropertiesID props = SDL_CreateProperties();
+        SDL_SetStringProperty(props, SDL_PROP_WINDOW_CREATE_TITLE_STRING, title);
+        SDL_SetNumberProperty(props, SDL_PROP_WINDOW_CREATE_X_NUMBER, place.X);
+        SDL_SetNumberProperty(props, SDL_PROP_WINDOW_CREATE_Y_NUMBER, place.Y);
+        SDL_SetNumberProperty(props, SDL_PROP_WINDOW_CREATE_WIDTH_NUMBER, place.Width);
+        SDL_SetNumberProperty(props, SDL_PROP_WINDOW_CREATE_HEIGHT_NUMBER, place.Height);
+        SDL_SetNumberProperty(props, SDL_PROP_WINDOW_CREATE_FLAGS_NUMBER, (long)flags);
+        SDL_Window* window = SDL_CreateWindowWithProperties(props);
+        SDL_DestroyProperties(props);
+        return window;
+    }
+
+    // OpenGL, which the window was made for, else whichever renderer SDL can make.
+    private static SDL_Renderer* CreateRenderer(SDL_Window* window)
+    {
+        SDL_Renderer* renderer = SDL_CreateRenderer(window, "opengl");
+        return renderer is not null ? renderer : SDL_CreateRenderer(window, (byte*)null);
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using Engine.Audio;
 using Engine.Drawing;
+using Engine.Windowing;
 
 namespace Engine.Sdl;
 
@@ -18,6 +19,13 @@ public sealed record SdlHostOptions
     public int Height { get; init; } = 960;
 
     public int TargetFps { get; init; } = 60;
+
+    /// <summary>
+    /// Where the window opens, given the displays present (the primary first, never none): the
+    /// place the program will put it, so it opens there rather than moving before it is shown.
+    /// Null: at <see cref="Width"/> x <see cref="Height"/>, centred in the primary display's usable area.
+    /// </summary>
+    public Func<IReadOnlyList<DisplayMonitor>, PixelRect>? OpenAt { get; init; }
 
     /// <summary>Open full screen (the display's desktop mode) rather than in a window.</summary>
     public bool FullScreen { get; init; }

@@ -13,10 +13,7 @@ namespace Engine.Sdl;
 internal sealed unsafe class SdlWindow : IGameWindow
 {
     private readonly SDL_Window* m_window;
-    private DisplayMonitor[] m_monitors = [];
-    private PixelRect m_bounds;
-    private PixelRect m_windowed;
-    private bool m_fullScreen;
+    private readonly WindowReading m_reading = new();
     private bool m_stale = true;
     private bool m_covering;
 
@@ -28,13 +25,13 @@ internal sealed unsafe class SdlWindow : IGameWindow
 
     public event Action<IGameWindow>? Changed;
 
-    public PixelRect Bounds => m_bounds;
+    public PixelRect Bounds => m_reading.Bounds;
 
-    public IReadOnlyList<DisplayMonitor> Monitors => m_monitors;
+    public IReadOnlyList<DisplayMonitor> Monitors => m_reading.Monitors;
 
     public bool FullScreen
     {
-        get => m_fullScreen;
+        get => m_reading.FullScreen;
         set
         {
             if (value == IsFullScreen())
@@ -42,7 +39,7 @@ internal sealed unsafe class SdlWindow : IGameWindow
                 return;
             }
 
-            PixelRect windowed = m_fullScreen ? m_windowed : m_bounds;
+            PixelRect windowed = m_reading.WindowedPlace;
             if (value)
             {
                 EnterFullScreen();
@@ -52,15 +49,17 @@ internal sealed unsafe class SdlWindow : IGameWindow
                 LeaveFullScreen(windowed);
             }
 
-            m_windowed = windowed;
+            m_reading.KeepWindowedPlace(windowed);
             m_stale = true;
             Refresh();
         }
     }
 
+    // A window already there (the host opens it where the game will put it) is not moved:
+    // moving waits for the desktop to answer.
     public void Place(PixelRect bounds)
     {
-        if (m_fullScreen || bounds.IsEmpty)
+        if (m_reading.FullScreen || bounds.IsEmpty || bounds == m_reading.Bounds)
         {
             return;
         }
@@ -75,14 +74,19 @@ internal sealed unsafe class SdlWindow : IGameWindow
     /// <summary>
     /// The host showed the window. A full screen asked for while it was hidden is only granted
     /// now, by the window manager, or by nobody on a desktop without one: then it is made here.
+    /// Otherwise nothing is waited for: the window manager's answer (its frame, a move) arrives
+    /// as events, which refresh the reading, while the first frames are drawn.
     /// </summary>
     public void Shown()
     {
-        SDL_SyncWindow(m_window);
-        SDL_PumpEvents();
-        if (m_fullScreen && !IsFullScreen())
+        if (m_reading.FullScreen && !IsFullScreen())
         {
-            EnterFullScreen();
+            SDL_SyncWindow(m_window);
+            SDL_PumpEvents();
+            if (!IsFullScreen())
+            {
+                EnterFullScreen();
+            }
         }
 
         m_stale = true;
@@ -125,21 +129,10 @@ internal sealed unsafe class SdlWindow : IGameWindow
         SDL_GetWindowPosition(m_window, &x, &y);
         SDL_GetWindowSize(m_window, &width, &height);
         var bounds = new PixelRect(x, y, Math.Max(1, width), Math.Max(1, height));
-        bool fullScreen = IsFullScreen();
-        bool monitorsChanged = ReadMonitors();
-        if (bounds == m_bounds && fullScreen == m_fullScreen && !monitorsChanged)
+        if (m_reading.Take(bounds, IsFullScreen(), ReadMonitors()))
         {
-            return;
+            Changed?.Invoke(this);
         }
-
-        if (!fullScreen && !m_fullScreen)
-        {
-            m_windowed = bounds;
-        }
-
-        m_bounds = bounds;
-        m_fullScreen = fullScreen;
-        Changed?.Invoke(this);
     }
 
     /// <summary>The display's whole and usable area as SDL reports them; the whole area when the usable one is unknown.</summary>
@@ -212,7 +205,8 @@ internal sealed unsafe class SdlWindow : IGameWindow
         SDL_SyncWindow(m_window);
     }
 
-    private bool ReadMonitors()
+    /// <summary>Every display SDL knows of with its whole and usable area, the primary first.</summary>
+    internal static DisplayMonitor[] ReadMonitors()
     {
         int count;
         SDL_DisplayID* displays = SDL_GetDisplays(&count);
@@ -242,12 +236,6 @@ internal sealed unsafe class SdlWindow : IGameWindow
             SDL_free(displays);
         }
 
-        if (read.SequenceEqual(m_monitors))
-        {
-            return false;
-        }
-
-        m_monitors = [.. read];
-        return true;
+        return [.. read];
     }
 }

@@ -70,26 +70,46 @@ public sealed class WindowKeeper : IWorldService
             return;
         }
 
-        PixelRect place;
-        if (settings.HasKey(WidthKey) && settings.HasKey(HeightKey))
-        {
-            var kept = new PixelRect(settings.GetInt(XKey), settings.GetInt(YKey), settings.GetInt(WidthKey), settings.GetInt(HeightKey));
-            place = WindowPlacement.Clamp(kept, window.Monitors);
-            EngineLog.Info($"Window: {place}, kept as {kept}.");
-        }
-        else
-        {
-            DisplayMonitor monitor = WindowPlacement.MonitorOf(window.Bounds, window.Monitors)!;
-            place = WindowPlacement.Fit(monitor);
-            EngineLog.Info($"Window: {place}, fitted to the usable {monitor.WorkArea}.");
-        }
-
+        PixelRect place = PlaceFor(settings, window.Monitors, window.Bounds, log: true);
         window.Place(place);
         m_windowed = place;
         if (settings.GetInt(FullScreenKey) > 0)
         {
             window.FullScreen = true;
         }
+    }
+
+    /// <summary>
+    /// Where the keeper puts a window that is now at <paramref name="current"/> among
+    /// <paramref name="monitors"/> (at least one): where the settings store remembers it, clamped
+    /// to them, or, the first time, fitted to the usable area of its monitor. A host that opens its
+    /// window here spares the move that attaching would make.
+    /// </summary>
+    public static PixelRect PlaceFor(SettingsStore settings, IReadOnlyList<DisplayMonitor> monitors, PixelRect current, bool log = false)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(monitors);
+        ArgumentOutOfRangeException.ThrowIfZero(monitors.Count);
+        if (settings.HasKey(WidthKey) && settings.HasKey(HeightKey))
+        {
+            var kept = new PixelRect(settings.GetInt(XKey), settings.GetInt(YKey), settings.GetInt(WidthKey), settings.GetInt(HeightKey));
+            PixelRect place = WindowPlacement.Clamp(kept, monitors);
+            if (log)
+            {
+                EngineLog.Info($"Window: {place}, kept as {kept}.");
+            }
+
+            return place;
+        }
+
+        DisplayMonitor monitor = WindowPlacement.MonitorOf(current, monitors)!;
+        PixelRect fit = WindowPlacement.Fit(monitor);
+        if (log)
+        {
+            EngineLog.Info($"Window: {fit}, fitted to the usable {monitor.WorkArea}.");
+        }
+
+        return fit;
     }
 
     private void OnChanged(IGameWindow window)

@@ -114,6 +114,32 @@ public sealed class WindowKeeperTests
         Assert.Equal(new PixelRect(766, 40, 600, 680), t.Host.Window.Bounds);
     }
 
+    [Theory]
+    [InlineData(false, 492, 40, 382, 680)]
+    [InlineData(true, 766, 40, 600, 680)]
+    public void A_window_opened_where_the_keeper_would_put_it_is_found_in_place(bool kept, int x, int y, int width, int height)
+    {
+        using var t = new TestHost();
+        if (kept)
+        {
+            t.World.Settings.SetInt(WindowKeeper.XKey, 2000);
+            t.World.Settings.SetInt(WindowKeeper.YKey, 20);
+            t.World.Settings.SetInt(WindowKeeper.WidthKey, 600);
+            t.World.Settings.SetInt(WindowKeeper.HeightKey, 900);
+        }
+
+        // What a host asks before its window exists: fresh, fitted; else the kept place, clamped.
+        PixelRect open = WindowKeeper.PlaceFor(t.World.Settings, [s_laptop], s_laptop.Bounds);
+        Assert.Equal(new PixelRect(x, y, width, height), open);
+
+        HeadlessWindow window = t.Host.Window;
+        window.SetMonitors(s_laptop);
+        window.Move(open);
+        t.World.GetService<WindowKeeper>();
+        Assert.Equal(["place " + open], window.Requests);
+        Assert.Equal(open, window.Bounds);
+    }
+
     private static (int X, int Y, int Width, int Height) Kept(TestHost t)
     {
         SettingsStore s = t.World.Settings;
