@@ -64,6 +64,7 @@ public static class Program
 
         LaunchProfile.Start(folders.PersistentData);
         WarmCipherAside();
+        MainGame.Level.LevelMgr.PrepareAside(Path.Combine(folders.PackagedAssets, VarnokFramework.Config.ProjectPathConfig.assetsBundleRootFolder, MainGame.Level.LevelMgr.LevelArchiveName));
         Host? host = options.Headless ? new HeadlessHost(folders) : OpenWindow(options, folders);
         if (host is null)
         {

@@ -55,6 +55,9 @@ internal sealed class GameRun : IDisposable
 
     public string DataDir => m_host.DataDir;
 
+    /// <summary>The run's settings file.</summary>
+    public string SettingsFile => m_host.Folders.SettingsFile;
+
     /// <summary>Ends this run as a quit would, and starts the program again over the same folders.</summary>
     public void Restart()
     {

@@ -58,6 +58,21 @@ public sealed class GameStartTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_fresh_installs_start_up_writes_its_settings_together_once_its_first_panel_has_been_shown()
+    {
+        // The run stops after the frame that opened the first panels: nothing is written before it is shown.
+        using var run = new GameRun();
+        Assert.False(File.Exists(run.SettingsFile));
+        Assert.True(run.World.Settings.WritesHeld);
+
+        run.Host.Step();
+        Assert.False(run.World.Settings.WritesHeld);
+        var written = new Engine.Storage.SettingsStore(run.SettingsFile);
+        Assert.True(written.HasKey(VarnokFramework.Res.ResMgr.INNER_RES_PACKAGE));
+        Assert.True(written.HasKey(VarnokFramework.Res.ResMgr.INNER_RES_BUILDTIME));
+    }
+
     [Theory]
     [InlineData(12, false, "NewGame", "NewGame/NewGameBtn")]
     [InlineData(1, true, "ContinueGame", "ContinueGame/ContinueBtn")]

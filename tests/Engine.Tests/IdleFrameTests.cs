@@ -123,6 +123,68 @@ public sealed class IdleFrameTests
         Assert.Equal(0, image.Color.A);
     }
 
+    public static TheoryData<string, bool> SceneChanges => new()
+    {
+        // A change of the scene, and whether the next frame draws.
+        { "a manager's object made", false },
+        { "a manager's behaviour added", false },
+        { "a manager's object placed under another", false },
+        { "a manager's object switched off", false },
+        { "a manager's object destroyed", false },
+        { "a widget's object made and given a rectangle", true },
+        { "a holder without a rectangle, with a widget under it, switched off", true },
+        { "a holder without a rectangle, with a widget under it, moved", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SceneChanges))]
+    public void Only_a_change_that_can_show_draws_the_next_frame(string change, bool draws)
+    {
+        using var test = new TestHost();
+        Image image = Settled(test);
+        var manager = new SceneObject("[Tools]");
+        manager.AddComponent<Waiter>();
+        var holder = new SceneObject("Holder");
+        holder.SetParent(image.SceneObject.Parent!);
+        var widget = new SceneObject("Widget");
+        widget.SetParent(holder);
+        widget.AddComponent<Image>();
+        test.Host.RunFor(1);
+        test.Host.Step();
+        Assert.False(test.World.FrameDrawn);
+
+        switch (change)
+        {
+            case "a manager's object made":
+                _ = new SceneObject("[App]");
+                break;
+            case "a manager's behaviour added":
+                manager.AddComponent<Waiter>();
+                break;
+            case "a manager's object placed under another":
+                new SceneObject("Child").SetParent(manager);
+                break;
+            case "a manager's object switched off":
+                manager.SetActive(false);
+                break;
+            case "a manager's object destroyed":
+                manager.Destroy();
+                break;
+            case "a widget's object made and given a rectangle":
+                new SceneObject("Another").AddComponent<RectTransform>();
+                break;
+            case "a holder without a rectangle, with a widget under it, switched off":
+                holder.SetActive(false);
+                break;
+            default:
+                holder.SetParent(null);
+                break;
+        }
+
+        test.Host.Step();
+        Assert.Equal(draws, test.World.FrameDrawn);
+    }
+
     private static Image Settled(TestHost test)
     {
         var canvas = new SceneObject("Canvas");

@@ -83,6 +83,86 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(t.Folders.SettingsFile)!));
     }
 
+    public enum HeldEnd
+    {
+        Released,
+        Quit,
+        Pause,
+        Dispose,
+    }
+
+    [Theory]
+    [InlineData(HeldEnd.Released)]
+    [InlineData(HeldEnd.Quit)]
+    [InlineData(HeldEnd.Pause)]
+    [InlineData(HeldEnd.Dispose)]
+    public void HeldChangesKeepTheLastWrittenFileUntilOneWriteAfterTheHoldOrAtQuitAndPause(HeldEnd end)
+    {
+        var t = new TestHost();
+        try
+        {
+            SettingsStore store = t.World.Settings;
+            store.SetString("kept", "before");
+            store.Save();
+
+            store.HoldWrites();
+            store.SetString("kept", "after");
+            store.SetInt("level", 3);
+            store.Save();
+            t.Host.Step();
+            t.Host.Step();
+
+            // What the earlier write kept is still the file, whole.
+            Assert.True(store.WritesHeld);
+            var onDisk = new SettingsStore(t.Folders.SettingsFile);
+            Assert.Equal(("before", 0), (onDisk.GetString("kept"), onDisk.GetInt("level")));
+
+            switch (end)
+            {
+                case HeldEnd.Released:
+                    store.ReleaseWrites();
+                    Assert.False(store.WritesHeld);
+                    t.Host.Step();
+                    break;
+                case HeldEnd.Quit:
+                    t.World.SendQuit();
+                    break;
+                case HeldEnd.Pause:
+                    t.World.SendPause(true);
+                    break;
+                case HeldEnd.Dispose:
+                    t.Host.Dispose();
+                    break;
+            }
+
+            var after = new SettingsStore(t.Folders.SettingsFile);
+            Assert.Equal(("after", 3), (after.GetString("kept"), after.GetInt("level")));
+            Assert.Single(Directory.GetFiles(Path.GetDirectoryName(t.Folders.SettingsFile)!));
+        }
+        finally
+        {
+            t.Dispose();
+        }
+    }
+
+    [Fact]
+    public void HoldsNestAndTheLastReleaseLetsTheNextFlushWrite()
+    {
+        var store = new SettingsStore(FilePath);
+        store.HoldWrites();
+        store.HoldWrites();
+        store.SetInt("level", 5);
+        store.ReleaseWrites();
+        store.FlushIfDirty();
+        Assert.False(File.Exists(FilePath));
+
+        store.ReleaseWrites();
+        store.ReleaseWrites();
+        Assert.False(store.WritesHeld);
+        store.FlushIfDirty();
+        Assert.Equal(5, new SettingsStore(FilePath).GetInt("level"));
+    }
+
     [Fact]
     public void MutatedFilesAreReadOrSetAsideNeverThrown()
     {

@@ -11,8 +11,9 @@ using VarnokFramework.UI;
 namespace PanelTool;
 
 /// <summary>
-/// Builds the level panel in a headless world (its controls, and one board of each size whose
-/// cells and clues are prepared through their own InitData and InitPos), for the tool to capture as its template.
+/// Builds the level panel in a headless world (its controls and the empty holder of its boards),
+/// for the tool to capture as its template. Each board size is a template of its own
+/// (<see cref="LevelBoardBuilder"/>), which the panel loads when a level of that size first opens.
 /// </summary>
 public sealed class LevelPanelBuilder : IPanelBuilder
 {
@@ -53,8 +54,8 @@ public sealed class LevelPanelBuilder : IPanelBuilder
         World world = canvas.SceneObject.World;
         AssetCache assets = AssetCache.For(world);
         Sprite? card = PanelKit.CardSprite(world);
-        Sprite? square = assets.Sprite("UI/level_square", new Vector4(24, 24, 24, 24));
-        Sprite? cross = assets.Sprite("UI/level_cross");
+        Sprite? square = SquareSprite(assets);
+        Sprite? cross = CrossSprite(assets);
         Sprite? heart = assets.Sprite("UI/level_heart");
         Sprite? bulb = assets.Sprite("UI/level_bulb");
 
@@ -62,11 +63,6 @@ public sealed class LevelPanelBuilder : IPanelBuilder
         LevelPanel panel = rootRect.SceneObject.AddComponent<LevelPanel>();
 
         RectTransform boards = Node(rootRect, "Boards", new Vector2(0, 40), new Vector2(0, 0));
-        var maps = new LevelMap[BoardSizes.Length];
-        for (int i = 0; i < BoardSizes.Length; i++)
-        {
-            maps[i] = BuildMap(boards, BoardSizes[i], square, cross);
-        }
 
         // The marking modes: a ring shows the one in use. The controls stay above the banner strip.
         RectTransform modes = Node(rootRect, "Modes", new Vector2(-210, -690), new Vector2(400, 170));
@@ -103,20 +99,31 @@ public sealed class LevelPanelBuilder : IPanelBuilder
         Button settings = PanelKit.Button(rootRect, "Settings", PanelKit.TopRight, new Vector2(-150, -90), new Vector2(240, 100), false, "settings", 40);
         PanelKit.Set(panel, "_settings", settings);
 
-        panel.Prepare(crossSwitch, squareSwitch, heartPicture, heartRoot, maps[0], maps[1], maps[2], hint, count);
+        panel.Prepare(crossSwitch, squareSwitch, heartPicture, heartRoot, boards, hint, count);
 
         // Laid out for the window's shape, and drawn on whole pixels.
         rootRect.SceneObject.AddComponent<LevelPanelLayout>().Prepare(panel, boards, modes, hintRect, heartRoot, RectTransform.Of(settings.SceneObject));
         return rootRect.SceneObject;
     }
 
-    private static LevelMap BuildMap(RectTransform parent, int n, Sprite? square, Sprite? cross)
+    public static Sprite? SquareSprite(AssetCache assets) => assets.Sprite("UI/level_square", new Vector4(24, 24, 24, 24));
+
+    public static Sprite? CrossSprite(AssetCache assets) => assets.Sprite("UI/level_cross");
+
+    /// <summary>
+    /// The board of <paramref name="n"/> x <paramref name="n"/> cells under <paramref name="parent"/>,
+    /// inactive; the 15 x 15 board lies in a holder of its own scale and shift, which is what is
+    /// returned (the map is its child).
+    /// </summary>
+    public static SceneObject BuildMap(RectTransform parent, int n, Sprite? square, Sprite? cross)
     {
         float side = n * Pitch;
+        SceneObject? holder = null;
         if (n == 15)
         {
             parent = Node(parent, "Large", new Vector2(LargeBoardShift, 0), Vector2.Zero);
             parent.LocalScale = new Vector3(LargeBoardScale, LargeBoardScale, 1f);
+            holder = parent.SceneObject;
         }
 
         RectTransform mapRect = Node(parent, "Map" + n + "x" + n, Vector2.Zero, new Vector2(side, side));
@@ -160,7 +167,7 @@ public sealed class LevelPanelBuilder : IPanelBuilder
 
         map.InitData(n, tiles, lines, rows);
         mapRect.SceneObject.SetActive(false);
-        return map;
+        return holder ?? mapRect.SceneObject;
     }
 
     private static LevelTile Cell(RectTransform parent, Vector2 at, Sprite? square, Sprite? cross)

@@ -12,6 +12,7 @@ public static class PanelTemplates
     public static IReadOnlyList<IPanelBuilder> All { get; } =
     [
         new LevelPanelBuilder(),
+        .. LevelPanelBuilder.BoardSizes.Select(n => new LevelBoardBuilder(n)),
         new EnterPanelBuilder(),
         new MainPanelBuilder(),
         new SuccessPanelBuilder(),

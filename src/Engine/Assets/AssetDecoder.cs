@@ -56,7 +56,7 @@ internal static class AssetDecoder
                     return null;
                 }
 
-                return Template.Parse(name, new TextAsset(name, bytes).Text, world, resolver);
+                return Template.Parse(name, bytes, world, resolver);
             case AssetKind.Audio:
                 return AudioClip.FromBytes(name, bytes);
             case AssetKind.Config:

@@ -149,8 +149,12 @@ public abstract class Behaviour : Component
         World world = owner.World;
         m_live = shouldBeLive;
 
-        // A widget appearing or going away changes the picture.
-        world.MarkChanged();
+        // A widget appearing or going away changes the picture (a manager's behaviour does not).
+        if (owner.MayShow)
+        {
+            world.MarkChanged();
+        }
+
         if (shouldBeLive)
         {
             world.Register(this);
@@ -177,7 +181,11 @@ public abstract class Behaviour : Component
         if (m_live)
         {
             m_live = false;
-            SceneObject.World.MarkChanged();
+            if (SceneObject.MayShow)
+            {
+                SceneObject.World.MarkChanged();
+            }
+
             SceneObject.World.Unregister(this);
             Invoke(BehaviourSteps.OnDisable);
         }

@@ -37,6 +37,49 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => m_components;
 
+    /// <summary>
+    /// Whether a component coming, going, waking or sleeping here can change the picture: the
+    /// object is part of an interface (it has a rectangle) or draws. A manager's object has
+    /// neither, so its components change nothing that is drawn.
+    /// </summary>
+    internal bool MayShow
+    {
+        get
+        {
+            foreach (Component c in m_components)
+            {
+                if (c is UI.RectTransform or Drawing.Renderer)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>Whether this object or one under it <see cref="MayShow"/>: moving or switching it can change the picture.</summary>
+    internal bool MayShowInTree
+    {
+        get
+        {
+            if (MayShow)
+            {
+                return true;
+            }
+
+            foreach (SceneObject child in m_children)
+            {
+                if (child.MayShowInTree)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => m_activeSelf;
 

@@ -77,33 +77,55 @@ public sealed partial class World
     internal void AddRoot(SceneObject root)
     {
         m_roots.Add(root);
-        MarkChanged();
+
+        // A new object is empty and draws nothing; what is added to it marks the change. An
+        // object moved to the top marks it as a change of the hierarchy.
+        if (root.Components.Count > 0)
+        {
+            MarkChanged();
+        }
     }
 
     internal void RemoveRoot(SceneObject root)
     {
         m_roots.Remove(root);
-        MarkChanged();
+        if (root.MayShowInTree)
+        {
+            MarkChanged();
+        }
     }
 
     internal int RootIndexOf(SceneObject root) => m_roots.IndexOf(root);
 
-    // Each of these changes what is drawn (order, visibility, new widgets).
+    // Each of these changes what is drawn (order, visibility, new widgets), unless nothing in
+    // the tree it concerns is part of an interface or draws (a manager's objects).
     internal void NotifyHierarchyChanged(SceneObject obj, SceneObject? oldParent)
     {
-        MarkChanged();
+        if (obj.MayShowInTree)
+        {
+            MarkChanged();
+        }
+
         HierarchyChanged?.Invoke(obj, oldParent);
     }
 
     internal void NotifyActivityChanged(SceneObject obj)
     {
-        MarkChanged();
+        if (obj.MayShowInTree)
+        {
+            MarkChanged();
+        }
+
         ActivityChanged?.Invoke(obj);
     }
 
     internal void NotifyComponentAdded(Component component)
     {
-        MarkChanged();
+        if (component.SceneObject.MayShow)
+        {
+            MarkChanged();
+        }
+
         (component as Renderer)?.CountIfUntracked();
         ComponentAdded?.Invoke(component);
     }

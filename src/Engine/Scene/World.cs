@@ -199,6 +199,11 @@ public sealed partial class World : IDisposable
 
         IsPaused = paused;
         m_pause.RunPause(paused);
+        if (paused)
+        {
+            // A paused program may be ended without a quit: what is held back is written now.
+            Settings.FlushBeforeExit();
+        }
     }
 
     /// <summary>Delivers the quit callback once, then writes the settings.</summary>
@@ -212,7 +217,7 @@ public sealed partial class World : IDisposable
         IsQuitting = true;
         m_quit.Run(BehaviourSteps.OnApplicationQuit);
         Quitting?.Invoke(this);
-        Settings.FlushIfDirty();
+        Settings.FlushBeforeExit();
     }
 
     /// <summary>Ends the world: every object still in the scene is destroyed (disable and destroy steps run), then the settings are written.</summary>
@@ -230,7 +235,7 @@ public sealed partial class World : IDisposable
         }
 
         FinishDestroys();
-        Settings.FlushIfDirty();
+        Settings.FlushBeforeExit();
         if (s_current == this)
         {
             s_current = null;

@@ -29,6 +29,9 @@ public sealed class SettingsStore
     private int m_changes;
     private int m_failedAtChange = -1;
 
+    // Holds on writing (a start-up gathering its changes into one write).
+    private int m_holds;
+
     /// <param name="filePath">The JSON file.</param>
     /// <param name="seconds">The clock that spaces the lines of a repeated write fault; the process's by default.</param>
     public SettingsStore(string filePath, Func<double>? seconds = null)
@@ -92,20 +95,65 @@ public sealed class SettingsStore
     }
 
     /// <summary>Writes the file now if anything is unwritten, also when the last try failed.</summary>
-    public void Save() => Flush(retry: true);
+    public void Save() => Flush(retry: true, evenWhenHeld: false);
 
     /// <summary>
     /// Writes the file if anything changed (the end of a frame, quit). After a failed write the
     /// next try waits for the next change, so a folder that cannot be written costs nothing per frame.
     /// </summary>
-    public void FlushIfDirty() => Flush(retry: false);
+    public void FlushIfDirty() => Flush(retry: false, evenWhenHeld: false);
 
-    private void Flush(bool retry)
+    /// <summary>
+    /// Writes what changed now, even while writes are held: the program is quitting, and nothing
+    /// set before it may be lost.
+    /// </summary>
+    public void FlushBeforeExit() => Flush(retry: false, evenWhenHeld: true);
+
+    /// <summary>
+    /// Holds writes back until <see cref="ReleaseWrites"/>: <see cref="Save"/> and
+    /// <see cref="FlushIfDirty"/> keep the changes in memory, so a start-up that sets several
+    /// values writes the file once, after its first interactive frame, instead of once for each.
+    /// The file on disk stays what the last write left (every write replaces it whole, atomically).
+    /// Holds nest; <see cref="FlushBeforeExit"/> writes whatever is held.
+    /// </summary>
+    public void HoldWrites()
+    {
+        lock (m_lock)
+        {
+            m_holds++;
+        }
+    }
+
+    /// <summary>Ends one hold; when it was the last, the held changes are written at the next flush.</summary>
+    public void ReleaseWrites()
+    {
+        lock (m_lock)
+        {
+            if (m_holds > 0)
+            {
+                m_holds--;
+            }
+        }
+    }
+
+    /// <summary>Whether writes are held back (see <see cref="HoldWrites"/>).</summary>
+    public bool WritesHeld
+    {
+        get
+        {
+            lock (m_lock)
+            {
+                return m_holds > 0;
+            }
+        }
+    }
+
+    private void Flush(bool retry, bool evenWhenHeld)
     {
         string json;
         lock (m_lock)
         {
-            if (!m_dirty || m_unopened || (!retry && m_failedAtChange == m_changes))
+            if (!m_dirty || m_unopened || (!retry && m_failedAtChange == m_changes) || (m_holds > 0 && !evenWhenHeld))
             {
                 return;
             }

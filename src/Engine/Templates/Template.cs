@@ -46,6 +46,21 @@ public sealed class Template
         return root is null ? null : new Template(name, root, faults);
     }
 
+    /// <summary>
+    /// Parses the JSON form from a file's UTF-8 bytes (a leading byte-order mark is skipped), as
+    /// <see cref="Parse(string, string, World, IAssetResolver?)"/> does its text, without making
+    /// a string of the whole file (a large one would be a large-object allocation, which can
+    /// start a full collection in the middle of a launch).
+    /// </summary>
+    public static Template? Parse(string name, byte[] utf8Json, World world, IAssetResolver? assets = null)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(utf8Json);
+        ArgumentNullException.ThrowIfNull(world);
+        TemplateNode? root = TemplateParser.Parse(name, utf8Json, world, assets ?? BuiltinAssets.For(world), out IReadOnlyList<string> faults);
+        return root is null ? null : new Template(name, root, faults);
+    }
+
     /// <summary>A template of a live object and its subtree, as it is now.</summary>
     public static Template Capture(SceneObject root)
     {
@@ -122,7 +137,7 @@ public sealed class Template
         return root;
     }
 
-    /// <summary>The JSON form of this template, as <see cref="Parse"/> reads it.</summary>
+    /// <summary>The JSON form of this template, as <see cref="Parse(string, string, World, IAssetResolver?)"/> reads it.</summary>
     public string ToJson(World world)
     {
         ArgumentNullException.ThrowIfNull(world);

@@ -170,11 +170,32 @@ internal sealed class TemplateJson
     internal readonly record struct Member(string? Name, int Start, TemplateJson Value);
 
     /// <summary>The bytes of a file and, once a fault needs one, where its lines start.</summary>
-    internal sealed class Document(string json)
+    internal sealed class Document
     {
         private int[]? m_lineStarts;
 
-        public byte[] Bytes { get; } = Encoding.UTF8.GetBytes(json);
+        public Document(string json) => Bytes = Encoding.UTF8.GetBytes(json);
+
+        /// <summary>
+        /// A file's own bytes, read as they are (without a leading byte-order mark): no text is
+        /// made of them, so a large template costs no string the size of the file. Bytes that are
+        /// not UTF-8 are read as their text would be, each bad sequence a replacement character.
+        /// </summary>
+        public Document(byte[] utf8)
+        {
+            ReadOnlySpan<byte> span = utf8;
+            bool bom = span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]);
+            if (bom)
+            {
+                span = span[3..];
+            }
+
+            Bytes = !System.Text.Unicode.Utf8.IsValid(span) ? Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(span))
+                : bom ? span.ToArray()
+                : utf8;
+        }
+
+        public byte[] Bytes { get; }
 
         /// <summary>The line (from 1) of a position in the file.</summary>
         public int LineOf(int offset)

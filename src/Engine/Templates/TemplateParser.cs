@@ -33,18 +33,25 @@ internal sealed class TemplateParser
     private readonly TemplateJson.Document m_document;
     private TemplateNode? m_root;
 
-    private TemplateParser(string template, string json, World world, IAssetResolver assets)
+    private TemplateParser(string template, TemplateJson.Document document, World world, IAssetResolver assets)
     {
         m_template = template;
         m_world = world;
         m_assets = assets;
-        m_document = new TemplateJson.Document(json);
+        m_document = document;
     }
 
     /// <summary>The tree, or null when the text is not JSON or its root not an object; <paramref name="faults"/> gets every logged line.</summary>
-    public static TemplateNode? Parse(string template, string json, World world, IAssetResolver assets, out IReadOnlyList<string> faults)
+    public static TemplateNode? Parse(string template, string json, World world, IAssetResolver assets, out IReadOnlyList<string> faults) =>
+        Parse(template, new TemplateJson.Document(json), world, assets, out faults);
+
+    /// <summary>As <see cref="Parse(string, string, World, IAssetResolver, out IReadOnlyList{string})"/>, from the file's UTF-8 bytes.</summary>
+    public static TemplateNode? Parse(string template, byte[] utf8, World world, IAssetResolver assets, out IReadOnlyList<string> faults) =>
+        Parse(template, new TemplateJson.Document(utf8), world, assets, out faults);
+
+    private static TemplateNode? Parse(string template, TemplateJson.Document source, World world, IAssetResolver assets, out IReadOnlyList<string> faults)
     {
-        var parser = new TemplateParser(template, json, world, assets);
+        var parser = new TemplateParser(template, source, world, assets);
         faults = parser.m_faults;
         TemplateJson document;
         try

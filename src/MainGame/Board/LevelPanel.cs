@@ -41,6 +41,10 @@ public sealed partial class LevelPanel : AbstractPanel
     [SerializeField]
     private LevelMap? _levelMap15x15;
 
+    // The holder the boards are placed under when their templates are loaded.
+    [SerializeField]
+    private RectTransform? _boards;
+
     [SerializeField]
     private Button? _hint;
 
@@ -123,19 +127,27 @@ public sealed partial class LevelPanel : AbstractPanel
 
     public Toggle? SquareSwitch => _squareSwitch;
 
-    /// <summary>Template preparation: the controls and the three boards.</summary>
-    public void Prepare(Toggle crossSwitch, Toggle squareSwitch, RectTransform heart, RectTransform heartRoot, LevelMap map5x5, LevelMap map10x10, LevelMap map15x15, Button hint, Text hintNums)
+    /// <summary>
+    /// Template preparation: the controls and the holder of the boards. Each board size is a
+    /// template of its own (<see cref="BoardTemplateName"/>), prepared under the holder when a
+    /// level of that size first opens, so the panel never parses a board it does not show.
+    /// </summary>
+    public void Prepare(Toggle crossSwitch, Toggle squareSwitch, RectTransform heart, RectTransform heartRoot, RectTransform boards, Button hint, Text hintNums)
     {
         _crossSwitch = crossSwitch;
         _squareSwitch = squareSwitch;
         _heart = heart;
         _heartRoot = heartRoot;
-        _LevelMap5x5 = map5x5;
-        _levelMap10x10 = map10x10;
-        _levelMap15x15 = map15x15;
+        _boards = boards;
         _hint = hint;
         _hintNums = hintNums;
     }
+
+    /// <summary>The template of the board of <paramref name="size"/> x <paramref name="size"/> cells (5, 10 or 15).</summary>
+    public static string BoardTemplateName(int size) => string.Create(CultureInfo.InvariantCulture, $"LevelMap{size}x{size}");
+
+    /// <summary>The boards prepared so far, smallest first; a board is prepared when a level of its size first opens.</summary>
+    public IEnumerable<LevelMap> PreparedMaps => new[] { _LevelMap5x5, _levelMap10x10, _levelMap15x15 }.OfType<LevelMap>();
 
     protected override void OnOpen()
     {
@@ -252,12 +264,7 @@ public sealed partial class LevelPanel : AbstractPanel
         _LevelMap5x5?.SceneObject.SetActive(false);
         _levelMap10x10?.SceneObject.SetActive(false);
         _levelMap15x15?.SceneObject.SetActive(false);
-        _LevelMap = size switch
-        {
-            10 => _levelMap10x10,
-            5 => _LevelMap5x5,
-            _ => _levelMap15x15,
-        };
+        _LevelMap = PreparedMap(size);
         _LevelMap?.SceneObject.SetActive(true);
 
         BuildBoard(config);
@@ -268,6 +275,59 @@ public sealed partial class LevelPanel : AbstractPanel
         }
 
         Show(Board.FinishBuild());
+    }
+
+    // The board for a level of that many lines, loaded from its own template the first time.
+    private LevelMap? PreparedMap(int size)
+    {
+        int boardSize = size switch
+        {
+            10 => 10,
+            5 => 5,
+            _ => 15,
+        };
+        LevelMap? map = boardSize switch
+        {
+            10 => _levelMap10x10,
+            5 => _LevelMap5x5,
+            _ => _levelMap15x15,
+        };
+        if (map is not null || _boards is null)
+        {
+            return map;
+        }
+
+        string name = BoardTemplateName(boardSize);
+        if (LoadPageRes(name) is not Template template)
+        {
+            Log.e($"LevelPanel: the board template '{name}' did not load");
+            return null;
+        }
+
+        SceneObject copy = template.Instantiate(_boards.SceneObject);
+        map = copy.GetComponentInChildren<LevelMap>(includeInactive: true);
+        if (map is null)
+        {
+            Log.e($"LevelPanel: the board template '{name}' holds no board");
+            copy.Destroy();
+            return null;
+        }
+
+        map.SceneObject.SetActive(false);
+        switch (boardSize)
+        {
+            case 10:
+                _levelMap10x10 = map;
+                break;
+            case 5:
+                _LevelMap5x5 = map;
+                break;
+            default:
+                _levelMap15x15 = map;
+                break;
+        }
+
+        return map;
     }
 
     public bool ConsumeHealth()

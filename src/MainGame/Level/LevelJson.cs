@@ -21,11 +21,19 @@ public static class LevelJson
     public static LevelConfigs? ReadConfigs(string? json, string source)
     {
         LevelConfigs? configs = Read<LevelConfigs>(json, source);
-        if (configs is null)
-        {
-            return null;
-        }
+        return configs is null ? null : Normalised(configs);
+    }
 
+    /// <summary>
+    /// The level asset read from its UTF-8 bytes as <see cref="ReadConfigs"/> reads its text, or
+    /// null without a word in the log when they do not read (the caller then reads the text, which
+    /// says why). Safe on any thread: the levels are read ahead while the window opens.
+    /// </summary>
+    public static LevelConfigs? TryReadConfigsQuietly(byte[] utf8) =>
+        System.Text.Unicode.Utf8.IsValid(utf8) && JsonHelper.TryToObjectQuietly(utf8, out LevelConfigs? configs) ? Normalised(configs) : null;
+
+    private static LevelConfigs Normalised(LevelConfigs configs)
+    {
         configs.AllLevels ??= [];
         configs.AllLevels.RemoveAll(level => level is null);
         foreach (LevelConfig level in configs.AllLevels)

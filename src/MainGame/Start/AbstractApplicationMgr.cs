@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.Hosting;
 using VarnokFramework.Core.Diagnostics;
 using VarnokFramework.Loop;
 
@@ -15,6 +16,8 @@ public abstract class AbstractApplicationMgr<T> : TComponentSingleton<T>
     protected TimeDebugger? timeDebugger;
 #pragma warning restore CA1051
 
+    private bool m_HoldsSettings;
+
     protected abstract void ShowLogoPanel();
 
     protected abstract IEnumerator InitAppEnvironment();
@@ -25,9 +28,15 @@ public abstract class AbstractApplicationMgr<T> : TComponentSingleton<T>
 
     protected abstract IEnumerator StartGame();
 
-    /// <summary>The start-up routine. The stopwatch is started once, so the logged times add up from its start.</summary>
+    /// <summary>
+    /// The start-up routine. The stopwatch is started once, so the logged times add up from its
+    /// start. The settings the phases set (the install record, the language, ...) are written
+    /// together once the first panel has been shown, not each in the frame that set it.
+    /// </summary>
     protected IEnumerator StartApp()
     {
+        Application.Settings.HoldWrites();
+        m_HoldsSettings = true;
         timeDebugger = new TimeDebugger();
         timeDebugger.StartRecord();
         yield return InitAppEnvironment();
@@ -37,5 +46,19 @@ public abstract class AbstractApplicationMgr<T> : TComponentSingleton<T>
         yield return InitThirdSDK();
         timeDebugger.ShowCostTime("init third lib");
         yield return StartGame();
+
+        // One frame more: the first panel is presented before the file is written.
+        yield return null;
+        ReleaseSettings();
+    }
+
+    /// <summary>Lets the settings held since the start-up began be written (at the end of this frame); a start-up that stops early calls it too.</summary>
+    protected void ReleaseSettings()
+    {
+        if (m_HoldsSettings)
+        {
+            m_HoldsSettings = false;
+            Application.Settings.ReleaseWrites();
+        }
     }
 }

@@ -62,6 +62,7 @@ public sealed class ApplicationMgr : AbstractApplicationMgr<ApplicationMgr>, IRo
         {
             // Logged by the loader; without the configuration nothing after it can start, so the whole start-up ends here.
             StopAllRoutines();
+            ReleaseSettings();
             yield break;
         }
 

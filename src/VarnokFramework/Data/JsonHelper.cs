@@ -83,6 +83,38 @@ public static class JsonHelper
         }
     }
 
+    /// <summary>
+    /// The object read from UTF-8 <paramref name="utf8"/> (a leading byte-order mark skipped), or
+    /// false when it does not read, without a line in the log: for reading ahead on another
+    /// thread, where the caller reads the usual way (which says why) when this gives nothing.
+    /// Safe on any thread.
+    /// </summary>
+    public static bool TryToObjectQuietly<T>(ReadOnlySpan<byte> utf8, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? value)
+        where T : class
+    {
+        value = null;
+        if (!s_Options.TryGetTypeInfo(typeof(T), out JsonTypeInfo? info) || info is not JsonTypeInfo<T> typed)
+        {
+            return false;
+        }
+
+        if (utf8.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            utf8 = utf8[3..];
+        }
+
+        try
+        {
+            value = JsonSerializer.Deserialize(utf8, typed);
+        }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            return false;
+        }
+
+        return value is not null;
+    }
+
     private static string Write(object? value, JsonTypeInfo typeInfo)
     {
         try

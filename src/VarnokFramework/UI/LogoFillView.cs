@@ -21,7 +21,12 @@ public sealed class LogoFillView : Behaviour
     /// <summary>Mirrors the panel, which asks for the frames while it fills.</summary>
     protected override double NextWork => WakeTime.Never;
 
-    protected override void LateUpdate()
+    // The first fill is shown as the panel appears, in the frame that draws it, not one frame later.
+    protected override void Awake() => Refresh();
+
+    protected override void LateUpdate() => Refresh();
+
+    private void Refresh()
     {
         LogoPanel? panel = m_Panel;
         if (panel is null || panel.fillAmount == m_Shown || (m_Shown >= 0f && !panel.progressShown))

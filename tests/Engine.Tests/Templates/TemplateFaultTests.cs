@@ -101,6 +101,37 @@ public sealed class TemplateFaultTests
         });
     }
 
+    [Fact]
+    public void ATemplateReadFromItsBytesIsTheTemplateItsTextGives()
+    {
+        using var log = new LogCapture();
+        using var t = new TestHost();
+        List<byte[]> samples = [.. Samples(t.World).Select(Encoding.UTF8.GetBytes)];
+
+        // A leading byte-order mark, and bytes that are not UTF-8 inside a name, read as the text does.
+        samples.Add([0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(TemplateTests.Sample)]);
+        samples.Add([.. Encoding.UTF8.GetBytes("{\"name\": \"R"), 0xC3, 0x28, 0xFF, .. Encoding.UTF8.GetBytes("\", \"components\": []}")]);
+        Fuzz.Run(samples, 1500, seed: 10, input =>
+        {
+            string text = new Engine.Assets.TextAsset("Fuzz", input).Text;
+            Assert.Equal(Written(Template.Parse("Fuzz", text, t.World)), Written(Template.Parse("Fuzz", input, t.World)));
+        });
+
+        string? Written(Template? template)
+        {
+            if (template is null)
+            {
+                return null;
+            }
+
+            SceneObject copy = template.Instantiate();
+            string json = Template.Capture(copy).ToJson(t.World);
+            copy.Destroy();
+            t.Host.Step();
+            return json;
+        }
+    }
+
     /// <summary>The test fixtures, a written tree of every widget kind, and the shipped templates.</summary>
     private static IEnumerable<string> Samples(World world)
     {

@@ -39,6 +39,26 @@ public sealed class LevelPanelTests : IDisposable
         return runs.Count == 0 ? [0] : runs;
     }
 
+    [Fact]
+    public void A_board_is_prepared_when_a_level_of_its_size_first_opens_and_kept_for_the_next()
+    {
+        LevelPanel panel = m_world.Open(2, isContinue: false);
+        LevelMap small = m_world.Map;
+        panel.StartLevel(7, isContinue: false);
+        LevelMap middle = m_world.Map;
+        panel.StartLevel(3, isContinue: false);
+
+        // The 5 x 5 board is the one prepared first, shown again; the 10 x 10 waits inactive; no 15 x 15 yet.
+        Assert.Same(small, m_world.Map);
+        Assert.Equal(10, middle.lineCount);
+        Assert.False(middle.SceneObject.ActiveSelf);
+        Assert.Equal([small, middle], panel.PreparedMaps);
+        var maps = new List<LevelMap>();
+        panel.SceneObject.GetComponentsInChildren(maps, includeInactive: true);
+        Assert.Equal(2, maps.Count);
+        Assert.Equal(5, m_world.Level(3).Answer.Count);
+    }
+
     private static int Resolved(LevelMap map) => map.LevelTiles.Count(t => t.BeSure);
 
     [Theory]
@@ -54,10 +74,11 @@ public sealed class LevelPanelTests : IDisposable
         LevelMap map = m_world.Map;
 
         Assert.Equal(size, map.lineCount);
+        // Only the board the level shows has been loaded from its template.
         var maps = new List<LevelMap>();
         panel.SceneObject.GetComponentsInChildren(maps, includeInactive: true);
-        Assert.Equal(3, maps.Count);
-        Assert.Same(map, Assert.Single(maps, m => m.SceneObject.ActiveSelf));
+        Assert.Same(map, Assert.Single(maps));
+        Assert.True(map.SceneObject.ActiveSelf);
         Assert.Equal((InputType.Square, 3, 3, "3"), (panel.CurInputTYpe, m_world.Game.Health, m_world.Game.HintNums, panel.HintNumsText!.Value));
         Assert.Equal(3, panel.Hearts.Count);
         for (int i = 0; i < size; i++)

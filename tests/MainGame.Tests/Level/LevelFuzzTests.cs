@@ -40,6 +40,35 @@ public class LevelFuzzTests
     }
 
     [Fact]
+    public void Mutated_level_assets_read_ahead_quietly_as_their_text_reads_or_not_at_all()
+    {
+        LevelConfigs shipped = Shipped;
+        List<byte[]> samples =
+        [
+            Encoding.UTF8.GetBytes(s_asset.Value),
+            [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(LevelJson.ToJson(new LevelConfigs { AllLevels = [shipped.AllLevels[0]] }))],
+            Encoding.UTF8.GetBytes(LevelJson.ToJson(new LevelConfigs { AllLevels = [shipped.AllLevels.First(l => l.Answer.Count == 15)] })),
+        ];
+
+        Fuzz.Run(samples, 1500, 53, input =>
+        {
+            LevelConfigs? ahead;
+            using (var log = new LogCapture())
+            {
+                ahead = LevelJson.TryReadConfigsQuietly(input);
+                Assert.Empty(log.Entries);
+            }
+
+            if (ahead is not null)
+            {
+                using var quiet = new LogCapture();
+                LevelConfigs? read = LevelJson.ReadConfigs(new Engine.Assets.TextAsset("AllConfigs", input).Text, "AllConfigs");
+                Assert.Equal(LevelJson.ToJson(read!), LevelJson.ToJson(ahead));
+            }
+        });
+    }
+
+    [Fact]
     public void Mutated_saved_boards_read_safe_to_index_or_null()
     {
         using var quiet = new LogCapture();

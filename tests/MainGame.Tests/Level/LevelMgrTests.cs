@@ -85,4 +85,38 @@ public sealed class LevelMgrTests
         Assert.Equal(AppConfig.S!.MaxLv, store.levelCount);
         Assert.Empty(log.Errors);
     }
+
+    [Theory]
+    [InlineData("the shipped archive, read ahead", "shipped", true)]
+    [InlineData("another archive read ahead", "synthetic", true)]
+    [InlineData("no archive file", "synthetic", false)]
+    public void Levels_read_ahead_are_taken_only_from_the_very_bytes_the_store_loads(string aside, string loaded, bool fileExists)
+    {
+        string assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        string shippedArchive = Path.Combine(assets, ProjectPathConfig.assetsBundleRootFolder, LevelMgr.LevelArchiveName);
+        Assert.True(File.Exists(shippedArchive), aside);
+        LevelMgr.PrepareAside(fileExists ? shippedArchive : Path.Combine(assets, "no-such-archive"));
+
+        using var log = new LogCapture();
+        LevelMgr store = LevelMgr.ResetInstance();
+        if (loaded == "shipped")
+        {
+            using var t = new TestHost(assetsDir: assets);
+            FileMgr.ResetInstance();
+            ResMgr.S!.Init();
+            store.Init();
+            Assert.Equal(AppConfig.S!.MaxLv, store.levelCount);
+            Assert.Contains(AppConfig.S!.MaxLv.ToString(System.Globalization.CultureInfo.InvariantCulture), log.Texts(LogKind.Info));
+        }
+        else
+        {
+            // The store reads its own asset, whatever was read ahead from another file.
+            using ResWorld w = WithLevels(Levels(1, 2, 3));
+            store.Init();
+            Assert.Equal(3, store.levelCount);
+            Assert.Contains("3", log.Texts(LogKind.Info));
+        }
+
+        Assert.Empty(log.Errors);
+    }
 }
