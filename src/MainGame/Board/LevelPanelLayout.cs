@@ -57,6 +57,7 @@ public sealed class LevelPanelLayout : Behaviour
     private Placement[] m_portrait = [];
     private Vector2 m_rootSize;
     private Signature m_applied;
+    private readonly Dictionary<LevelMap, Sized[]> m_mapSizes = [];
 
     /// <summary>True while the window is wider than tall and the board stands beside its controls.</summary>
     public bool IsLandscape { get; private set; }
@@ -133,6 +134,11 @@ public sealed class LevelPanelLayout : Behaviour
         }
 
         root.SizeDelta = m_rootSize;
+        Sized[] sizes = map is null ? [] : TemplateSizes(map);
+        foreach (Sized part in sizes)
+        {
+            part.Restore();
+        }
 
         IsLandscape = world.ScreenWidth > world.ScreenHeight && root.ParentRect is not null;
         if (IsLandscape && map is not null)
@@ -142,8 +148,43 @@ public sealed class LevelPanelLayout : Behaviour
 
         if (map is not null)
         {
-            SnapGrid(world, map);
+            SnapGrid(world, map, sizes);
         }
+    }
+
+    // The sizes the template gives the board's cells (with their flash), rules and grid, kept so
+    // each layout starts from them whatever the last one drew.
+    private Sized[] TemplateSizes(LevelMap map)
+    {
+        if (!m_mapSizes.TryGetValue(map, out Sized[]? sizes))
+        {
+            var parts = new List<Sized>();
+            foreach (LevelTile tile in map.LevelTiles)
+            {
+                parts.Add(Sized.Of(RectTransform.Of(tile.SceneObject), SizedKind.Cell));
+                if (tile.ErrorImg is { } flash)
+                {
+                    parts.Add(Sized.Of(RectTransform.Of(flash.SceneObject), SizedKind.Cell));
+                }
+            }
+
+            foreach (SceneObject child in map.SceneObject.Children)
+            {
+                SizedKind kind = child.Name.StartsWith("RuleV", StringComparison.Ordinal) ? SizedKind.RuleAcross
+                    : child.Name.StartsWith("RuleH", StringComparison.Ordinal) ? SizedKind.RuleDown
+                    : child.Name == "Grid" ? SizedKind.Frame
+                    : SizedKind.None;
+                if (kind != SizedKind.None)
+                {
+                    parts.Add(Sized.Of(RectTransform.Of(child), kind));
+                }
+            }
+
+            sizes = [.. parts];
+            m_mapSizes[map] = sizes;
+        }
+
+        return sizes;
     }
 
     private void ArrangeLandscape(World world, RectTransform root, LevelMap map, float topReserve)
@@ -227,7 +268,7 @@ public sealed class LevelPanelLayout : Behaviour
         return (min, max);
     }
 
-    private void SnapGrid(World world, LevelMap map)
+    private void SnapGrid(World world, LevelMap map, Sized[] sizes)
     {
         if (map.LevelTiles.Count < 2)
         {
@@ -251,12 +292,82 @@ public sealed class LevelPanelLayout : Behaviour
         holder.LocalScale = new Vector3(holder.LocalScale.X * trim, holder.LocalScale.Y * trim, 1f);
         float unit = parent.WorldScale.X;
         holder.AnchoredPosition += (middle - pivot) * (1f - trim) / unit;
+        SizeLines(first, MathF.Round(pitch * trim), sizes);
 
         // Then slide the whole board so its cells' edges fall at the same place inside a pixel.
         RectF edge = first.ScreenRect(world.ScreenHeight);
         float dx = EdgeFraction - (edge.X - MathF.Floor(edge.X));
         float dy = (edge.Y - MathF.Floor(edge.Y)) - EdgeFraction;
         holder.AnchoredPosition += new Vector2(dx, dy) / unit;
+    }
+
+    // Gives the thin lines (the gaps between cells) and the thick rules whole pixels: the template's
+    // proportions rounded, but a thin line never under one pixel and a rule always wider than it,
+    // so no line vanishes on a small board. Cells shrink about their centres and rules grow about
+    // theirs, so nothing moves.
+    private static void SizeLines(RectTransform cell, float pitch, Sized[] sizes)
+    {
+        float unit = cell.WorldScale.X;
+        // The first cell leads the list of sizes.
+        if (unit <= 0f || sizes.Length == 0 || sizes[0].Rect != cell || sizes[0].Size.X <= 0f)
+        {
+            return;
+        }
+
+        float templateCell = sizes[0].Size.X;
+        float thin = MathF.Max(1f, MathF.Round(pitch - (templateCell * unit)));
+        float cellUnits = (pitch - thin) / unit;
+        float rule = -1f;
+        foreach (Sized part in sizes)
+        {
+            if (part.Kind is SizedKind.RuleAcross or SizedKind.RuleDown)
+            {
+                float templateRule = part.Kind == SizedKind.RuleAcross ? part.Size.X : part.Size.Y;
+                rule = MathF.Max(thin + 1f, MathF.Round(templateRule * unit)) / unit;
+                break;
+            }
+        }
+
+        foreach (Sized part in sizes)
+        {
+            part.Rect.SizeDelta = part.Kind switch
+            {
+                SizedKind.Cell => part.Size * (cellUnits / templateCell),
+                SizedKind.RuleAcross when rule > 0f => new Vector2(rule, part.Size.Y - part.Size.X + rule),
+                SizedKind.RuleDown when rule > 0f => new Vector2(part.Size.X - part.Size.Y + rule, rule),
+                SizedKind.Frame when rule > 0f => part.Size + new Vector2(rule - RuleOf(sizes)),
+                _ => part.Size,
+            };
+        }
+    }
+
+    private static float RuleOf(Sized[] sizes)
+    {
+        foreach (Sized part in sizes)
+        {
+            if (part.Kind == SizedKind.RuleAcross)
+            {
+                return part.Size.X;
+            }
+        }
+
+        return 0f;
+    }
+
+    private enum SizedKind
+    {
+        None,
+        Cell,
+        RuleAcross,
+        RuleDown,
+        Frame,
+    }
+
+    private readonly record struct Sized(RectTransform Rect, Vector2 Size, SizedKind Kind)
+    {
+        public static Sized Of(RectTransform rect, SizedKind kind) => new(rect, rect.SizeDelta, kind);
+
+        public void Restore() => Rect.SizeDelta = Size;
     }
 
     private readonly record struct Signature(int Width, int Height, LevelMap? Map, Vector3 MapScale, Vector2 MapPosition, Vector2 RootPosition, bool Guide);

@@ -130,6 +130,12 @@ public sealed class LevelPanelLayoutTests : IDisposable
     [InlineData(1920, 1080, 64)]
     [InlineData(1280, 720, 7)]
     [InlineData(600, 1000, 2)]
+    [InlineData(315, 560, 105)]
+    [InlineData(270, 480, 64)]
+    [InlineData(382, 680, 29)]
+    [InlineData(800, 450, 105)]
+    [InlineData(640, 360, 64)]
+    [InlineData(480, 270, 7)]
     public void Every_grid_line_of_a_kind_is_drawn_one_width(int width, int height, int level)
     {
         OpenAt(width, height, level);
