@@ -32,6 +32,21 @@ public sealed class LevelPanelLayout : Behaviour
 
     public const float Gap = 80f;
 
+    /// <summary>The height of the controls' column (hearts, switches, hint) at the template's size.</summary>
+    public const float ControlsHeight = 560f;
+
+    /// <summary>How much the controls may grow where a landscape window leaves them room.</summary>
+    public const float MaxControlsScale = 1.5f;
+
+    /// <summary>The smallest font size, in window pixels, clue numbers are drawn at where there is room.</summary>
+    public const float MinCluePixels = 12f;
+
+    /// <summary>How much clue numbers may grow over their template size on a small board.</summary>
+    public const float MaxNumScale = 2f;
+
+    // Pixels kept between a portrait board's grown clues and the window's edge or the bar.
+    private const float EdgeRoom = 3f;
+
     // Where the cells' left and top edges fall inside a pixel: away from a half, so a rounding
     // of the drawn rectangles never tips one cell's edge a pixel further than its neighbour's.
     private const float EdgeFraction = 0.25f;
@@ -134,21 +149,151 @@ public sealed class LevelPanelLayout : Behaviour
         }
 
         root.SizeDelta = m_rootSize;
-        Sized[] sizes = map is null ? [] : TemplateSizes(map);
+        IsLandscape = world.ScreenWidth > world.ScreenHeight && root.ParentRect is not null;
+        if (map is null)
+        {
+            return;
+        }
+
+        Sized[] sizes = TemplateSizes(map);
         foreach (Sized part in sizes)
         {
             part.Restore();
         }
 
-        IsLandscape = world.ScreenWidth > world.ScreenHeight && root.ParentRect is not null;
-        if (IsLandscape && map is not null)
+        ScaleNums(map, 1f);
+        bool landscape = IsLandscape && WidenPanel(world, root);
+        float topReserve = guide ? GuideTopReserve : TopReserve;
+
+        // Numbers too small to read grow, which takes room from a landscape board: fit, grow, fit
+        // again. A portrait board keeps its place, so its numbers grow only into the room before
+        // the window's edge and the bar.
+        float numScale = 1f;
+        for (int pass = 0; ; pass++)
         {
-            ArrangeLandscape(world, root, map, guide ? GuideTopReserve : TopReserve);
+            if (landscape)
+            {
+                PlaceLandscape(root, map, topReserve);
+            }
+
+            SnapGrid(world, map, sizes);
+            float wanted = WantedNumScale(map, landscape ? MaxNumScale : PortraitNumRoom(world, root, map, topReserve));
+            if (pass == 5 || (!landscape && pass == 1) || MathF.Abs(wanted - numScale) < 0.01f)
+            {
+                break;
+            }
+
+            numScale = wanted;
+            ScaleNums(map, numScale);
+        }
+    }
+
+    private static void ScaleNums(LevelMap map, float scale)
+    {
+        foreach (LevelTitle title in map.LineTitles.Concat(map.RowTitles))
+        {
+            title.ScaleNums(scale);
+        }
+    }
+
+    // How much the clue numbers must grow to be drawn at least MinCluePixels tall, within a limit.
+    private static float WantedNumScale(LevelMap map, float limit)
+    {
+        LevelTitle? title = map.LineTitles.Count > 0 ? map.LineTitles[0] : null;
+        float drawn = title is null ? 0f : title.BaseNumFontSize * RectTransform.Of(title.SceneObject).WorldScale.X;
+        return drawn <= 0f ? 1f : Math.Clamp(MinCluePixels / drawn, 1f, MathF.Max(1f, limit));
+    }
+
+    // How far a portrait board's clues (at their template size) may grow before the line clues
+    // reach the window's left edge or the row clues the bar.
+    private static float PortraitNumRoom(World world, RectTransform root, LevelMap map, float topReserve)
+    {
+        float limit = MaxNumScale;
+        RectF column = root.ScreenRect(world.ScreenHeight);
+        float unit = root.WorldScale.Y;
+        foreach (LevelTitle title in map.LineTitles.Concat(map.RowTitles))
+        {
+            RectTransform rect = RectTransform.Of(title.SceneObject);
+            float slots = (title.IsLine ? rect.SizeDelta.X : rect.SizeDelta.Y) - 6f;
+            float growth = slots * rect.WorldScale.X;
+            if (growth <= 0f)
+            {
+                continue;
+            }
+
+            RectF r = rect.ScreenRect(world.ScreenHeight);
+            float room = title.IsLine ? r.X - column.X : r.Y - column.Y - (topReserve * unit);
+            limit = MathF.Min(limit, 1f + (MathF.Max(0f, room - EdgeRoom) / growth));
         }
 
-        if (map is not null)
+        return limit;
+    }
+
+    // The panel spans the window: as many canvas units across as the window's shape allows.
+    private bool WidenPanel(World world, RectTransform root)
+    {
+        RectTransform parent = root.ParentRect!;
+        float unit = parent.WorldScale.X;
+        if (unit <= 0f)
         {
-            SnapGrid(world, map, sizes);
+            return false;
+        }
+
+        Vector2 window = new(world.ScreenWidth / unit, world.ScreenHeight / unit);
+        Vector2 spare = window - parent.Size;
+        root.SizeDelta = new Vector2(MathF.Max(0f, spare.X), MathF.Max(0f, spare.Y));
+        float widened = (root.Size.X - parent.Size.X) / 2f;
+
+        // The settings stay at the right end of the frame's bar, which keeps to the column.
+        if (_settings is not null)
+        {
+            _settings.AnchoredPosition -= new Vector2(widened * ((2f * _settings.AnchorMax.X) - 1f), 0f);
+        }
+
+        return true;
+    }
+
+    // The board with its clues takes the height; the controls stand beside it, grown into the
+    // width it leaves (a small window's letterboxed column would draw them tiny).
+    private void PlaceLandscape(RectTransform root, LevelMap map, float topReserve)
+    {
+        _boards!.LocalScale = Vector3.One;
+        _boards.AnchoredPosition = Vector2.Zero;
+        (Vector2 min, Vector2 max) = Extent(map);
+        Vector2 extent = max - min;
+        if (extent.X <= 0f || extent.Y <= 0f)
+        {
+            return;
+        }
+
+        Vector2 size = root.Size;
+        float roomWidth = size.X - ControlsWidth - (3f * Gap);
+        float roomHeight = size.Y - topReserve - BottomReserve;
+        float scale = MathF.Max(0.1f, MathF.Min(roomWidth / extent.X, roomHeight / extent.Y));
+        float boardWidth = extent.X * scale;
+        float grow = MathF.Min((size.X - boardWidth - (3f * Gap)) / ControlsWidth, roomHeight / ControlsHeight);
+        grow = Math.Clamp(grow, 1f, MaxControlsScale);
+        float controlsWidth = ControlsWidth * grow;
+        float groupWidth = boardWidth + Gap + controlsWidth;
+        float boardX = (-groupWidth / 2f) + (boardWidth / 2f);
+        float middleY = (BottomReserve - topReserve) / 2f;
+        Vector2 extentCentre = (min + max) / 2f;
+        _boards.LocalScale = new Vector3(scale, scale, 1f);
+        _boards.AnchoredPosition = new Vector2(boardX, middleY) - (extentCentre * scale);
+
+        float controlsX = boardX + (boardWidth / 2f) + Gap + (controlsWidth / 2f);
+        var grown = new Vector3(grow, grow, 1f);
+        Place(_heartRoot, new Vector2(controlsX, middleY + (230f * grow)), grown);
+        Place(_modes, new Vector2(controlsX, middleY + (20f * grow)), grown);
+        Place(_hint, new Vector2(controlsX, middleY - (190f * grow)), grown);
+    }
+
+    private static void Place(RectTransform? part, Vector2 at, Vector3 scale)
+    {
+        if (part is not null)
+        {
+            part.AnchoredPosition = at;
+            part.LocalScale = scale;
         }
     }
 
@@ -185,52 +330,6 @@ public sealed class LevelPanelLayout : Behaviour
         }
 
         return sizes;
-    }
-
-    private void ArrangeLandscape(World world, RectTransform root, LevelMap map, float topReserve)
-    {
-        RectTransform parent = root.ParentRect!;
-        float unit = parent.WorldScale.X;
-        if (unit <= 0f)
-        {
-            return;
-        }
-
-        // The panel spans the window: as many canvas units across as the window's shape allows.
-        Vector2 window = new(world.ScreenWidth / unit, world.ScreenHeight / unit);
-        Vector2 spare = window - parent.Size;
-        root.SizeDelta = new Vector2(MathF.Max(0f, spare.X), MathF.Max(0f, spare.Y));
-        Vector2 size = root.Size;
-        float widened = (size.X - parent.Size.X) / 2f;
-
-        // The settings stay at the right end of the frame's bar, which keeps to the column.
-        if (_settings is not null)
-        {
-            _settings.AnchoredPosition -= new Vector2(widened * ((2f * _settings.AnchorMax.X) - 1f), 0f);
-        }
-
-        (Vector2 min, Vector2 max) = Extent(map);
-        Vector2 extent = max - min;
-        if (extent.X <= 0f || extent.Y <= 0f)
-        {
-            return;
-        }
-
-        float roomWidth = size.X - ControlsWidth - (3f * Gap);
-        float roomHeight = size.Y - topReserve - BottomReserve;
-        float scale = MathF.Max(0.1f, MathF.Min(roomWidth / extent.X, roomHeight / extent.Y));
-        float boardWidth = extent.X * scale;
-        float groupWidth = boardWidth + Gap + ControlsWidth;
-        float boardX = (-groupWidth / 2f) + (boardWidth / 2f);
-        float middleY = (BottomReserve - topReserve) / 2f;
-        Vector2 extentCentre = (min + max) / 2f;
-        _boards!.LocalScale = new Vector3(scale, scale, 1f);
-        _boards.AnchoredPosition = new Vector2(boardX, middleY) - (extentCentre * scale);
-
-        float controlsX = boardX + (boardWidth / 2f) + Gap + (ControlsWidth / 2f);
-        _heartRoot?.AnchoredPosition = new Vector2(controlsX, middleY + 230f);
-        _modes?.AnchoredPosition = new Vector2(controlsX, middleY + 20f);
-        _hint?.AnchoredPosition = new Vector2(controlsX, middleY - 190f);
     }
 
     // The board's cells, rules and clues, in the holder's own units.
