@@ -401,7 +401,7 @@ public sealed class LevelPanelLayout : Behaviour
     }
 
     // Gives the thin lines (the gaps between cells) and the thick rules whole pixels: the template's
-    // proportions rounded, but a thin line never under one pixel and a rule always wider than it,
+    // proportions as drawn, but a thin line never under one pixel and a rule always wider than it,
     // so no line vanishes on a small board. Cells shrink about their centres and rules grow about
     // theirs, so nothing moves.
     private static void SizeLines(RectTransform cell, float pitch, Sized[] sizes)
@@ -414,7 +414,8 @@ public sealed class LevelPanelLayout : Behaviour
         }
 
         float templateCell = sizes[0].Size.X;
-        float thin = MathF.Max(1f, MathF.Round(pitch - (templateCell * unit)));
+        // The gap a template cell leaves once its edges are rounded, as on a large board.
+        float thin = MathF.Max(1f, pitch - MathF.Round((templateCell * unit) + EdgeFraction));
         float cellUnits = (pitch - thin) / unit;
         float rule = -1f;
         foreach (Sized part in sizes)
