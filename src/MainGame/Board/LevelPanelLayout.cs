@@ -133,7 +133,10 @@ public sealed class LevelPanelLayout : Behaviour
         RectTransform root = RectTransform.Of(SceneObject);
         RectTransform? mapRect = map is null ? null : RectTransform.Of(map.SceneObject);
         bool guide = _panel?.IsInGuide ?? false;
-        var signature = new Signature(world.ScreenWidth, world.ScreenHeight, map, mapRect?.LocalScale ?? default, mapRect?.AnchoredPosition ?? default, root.AnchoredPosition, guide);
+        // The clues' lengths follow the level, and the board's scale does not always.
+        int lineSlots = map is { LineTitles.Count: > 0 } ? map.LineTitles[0].SlotCount : 0;
+        int rowSlots = map is { RowTitles.Count: > 0 } ? map.RowTitles[0].SlotCount : 0;
+        var signature = new Signature(world.ScreenWidth, world.ScreenHeight, map, mapRect?.LocalScale ?? default, mapRect?.AnchoredPosition ?? default, root.AnchoredPosition, guide, lineSlots, rowSlots);
         if (signature == m_applied || _boards is null)
         {
             return;
@@ -470,7 +473,7 @@ public sealed class LevelPanelLayout : Behaviour
         public void Restore() => Rect.SizeDelta = Size;
     }
 
-    private readonly record struct Signature(int Width, int Height, LevelMap? Map, Vector3 MapScale, Vector2 MapPosition, Vector2 RootPosition, bool Guide);
+    private readonly record struct Signature(int Width, int Height, LevelMap? Map, Vector3 MapScale, Vector2 MapPosition, Vector2 RootPosition, bool Guide, int LineSlots, int RowSlots);
 
     private readonly record struct Placement(RectTransform Rect, Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Position, Vector3 Scale)
     {

@@ -185,6 +185,9 @@ public sealed partial class LevelTitle : Behaviour
         rect.SizeDelta = IsLine ? size with { X = along } : size with { Y = along };
     }
 
+    /// <summary>How many numbers the clue has room for (the most of any clue of its kind on this level).</summary>
+    internal int SlotCount => m_NumCount;
+
     /// <summary>The numbers' font size in the template, in the clue's own units.</summary>
     internal float BaseNumFontSize => m_BaseFontSize >= 0f ? m_BaseFontSize : _numText?.FontSize ?? 0f;
 

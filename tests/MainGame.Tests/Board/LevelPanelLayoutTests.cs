@@ -231,6 +231,36 @@ public sealed class LevelPanelLayoutTests : IDisposable
         }
     }
 
+    // Levels 80 and 40 share a board size and the runs of their longest line (so the board's
+    // own scale), but not their columns' runs: the clues above the board differ in length.
+    [Theory]
+    [InlineData(1280, 720, 80, 40)]
+    [InlineData(1280, 720, 40, 80)]
+    [InlineData(800, 450, 80, 40)]
+    [InlineData(315, 560, 64, 29)]
+    public void A_level_started_after_another_on_the_same_board_is_laid_out_as_if_opened_first(int width, int height, int first, int then)
+    {
+        // Started in place, as the failure panel's restart does, rather than by opening the panel.
+        OpenAt(width, height, first);
+        m_world.Panel!.StartLevel(then, false);
+        m_world.Headless.Step();
+        (string, RectF)[] controls = [.. Controls(m_world.Panel!)];
+        RectF board = BoardArea();
+        float[] fonts = Fonts();
+
+        // A resize lays the panel out afresh for the level it shows.
+        m_world.Headless.Resize(width + 10, height);
+        m_world.Headless.Step();
+        m_world.Headless.Resize(width, height);
+        m_world.Headless.Step();
+
+        Assert.Equal(board, BoardArea());
+        Assert.Equal(controls, Controls(m_world.Panel!));
+        Assert.Equal(fonts, Fonts());
+    }
+
+    private float[] Fonts() => [.. m_world.Map.LineTitles.Concat(m_world.Map.RowTitles).SelectMany(c => c.Nums).Select(n => n.NumText!.FontSize)];
+
     private RectF Drawn(RectF place, Color color)
     {
         foreach (DrawCommand c in m_world.Headless.Display.Commands)
