@@ -164,6 +164,11 @@ public sealed class LevelPanelLayout : Behaviour
             part.Restore();
         }
 
+        if (map.LevelTiles.Count > 1)
+        {
+            SeatClues(map, RectTransform.Of(map.LevelTiles[0].SceneObject), RectTransform.Of(map.LevelTiles[1].SceneObject), RuleOf(sizes));
+        }
+
         ScaleNums(map, 1f);
         bool landscape = IsLandscape && WidenPanel(world, root);
         float topReserve = guide ? GuideTopReserve : TopReserve;
@@ -394,7 +399,8 @@ public sealed class LevelPanelLayout : Behaviour
         holder.LocalScale = new Vector3(holder.LocalScale.X * trim, holder.LocalScale.Y * trim, 1f);
         float unit = parent.WorldScale.X;
         holder.AnchoredPosition += (middle - pivot) * (1f - trim) / unit;
-        SizeLines(first, MathF.Round(pitch * trim), sizes);
+        float rule = SizeLines(first, MathF.Round(pitch * trim), sizes);
+        SeatClues(map, first, second, rule);
 
         // Then slide the whole board so its cells' edges fall at the same place inside a pixel.
         RectF edge = first.ScreenRect(world.ScreenHeight);
@@ -407,13 +413,14 @@ public sealed class LevelPanelLayout : Behaviour
     // proportions as drawn, but a thin line never under one pixel and a rule always wider than it,
     // so no line vanishes on a small board. Cells shrink about their centres and rules grow about
     // theirs, so nothing moves.
-    private static void SizeLines(RectTransform cell, float pitch, Sized[] sizes)
+    // Answers the rules' width in the board's units.
+    private static float SizeLines(RectTransform cell, float pitch, Sized[] sizes)
     {
         float unit = cell.WorldScale.X;
         // The first cell leads the list of sizes.
         if (unit <= 0f || sizes.Length == 0 || sizes[0].Rect != cell || sizes[0].Size.X <= 0f)
         {
-            return;
+            return RuleOf(sizes);
         }
 
         float templateCell = sizes[0].Size.X;
@@ -441,6 +448,33 @@ public sealed class LevelPanelLayout : Behaviour
                 SizedKind.Frame when rule > 0f => part.Size + new Vector2(rule - RuleOf(sizes)),
                 _ => part.Size,
             };
+        }
+
+        return rule > 0f ? rule : RuleOf(sizes);
+    }
+
+    // Stands every clue against the outer frame, not over it: a clue drawn across the frame's
+    // outer part would leave it thinner beside the clues than on the far sides.
+    private static void SeatClues(LevelMap map, RectTransform first, RectTransform second, float rule)
+    {
+        Vector2 a = first.AnchoredPosition, b = second.AnchoredPosition;
+        float half = (MathF.Abs(b.X - a.X) + MathF.Abs(b.Y - a.Y) + rule) / 2f;
+        if (rule <= 0f || half <= 0f)
+        {
+            return;
+        }
+
+        foreach (LevelTitle title in map.LineTitles.Concat(map.RowTitles))
+        {
+            if (title.AllTiles.Count == 0)
+            {
+                continue;
+            }
+
+            RectTransform clue = RectTransform.Of(title.SceneObject);
+            Vector2 cell = RectTransform.Of(title.AllTiles[0].SceneObject).AnchoredPosition;
+            Vector2 at = clue.AnchoredPosition;
+            clue.AnchoredPosition = title.IsLine ? at with { X = cell.X - half } : at with { Y = cell.Y + half };
         }
     }
 

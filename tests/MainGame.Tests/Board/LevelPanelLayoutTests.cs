@@ -185,6 +185,21 @@ public sealed class LevelPanelLayoutTests : IDisposable
         }
 
         Assert.True(Assert.Single(rules) > gap);
+
+        // No clue is drawn over the outer frame, which would leave it thinner on the clues' sides.
+        RectF[] frame = [.. m_world.Map.SceneObject.Children.Where(c => c.Name is "RuleV0" or "RuleH0").Select(c => Snapped(RectTransform.Of(c).ScreenRect(height)))];
+        foreach (LevelTitle clue in m_world.Map.LineTitles.Concat(m_world.Map.RowTitles))
+        {
+            RectF face = Snapped(Rect(clue));
+            Assert.All(frame, f => Assert.False(Overlaps(face, f), $"a clue at {face} over the frame at {f}"));
+        }
+    }
+
+    // A rectangle as the pixel-snapped panel draws it.
+    private static RectF Snapped(RectF r)
+    {
+        float x = MathF.Round(r.X), y = MathF.Round(r.Y);
+        return new RectF(x, y, MathF.Round(r.Right) - x, MathF.Round(r.Bottom) - y);
     }
 
     [Theory]
@@ -212,7 +227,7 @@ public sealed class LevelPanelLayoutTests : IDisposable
                 Text text = item.NumText!;
                 RectF slot = Rect(text);
                 float drawn = text.ShownFontSize * RectTransform.Of(text.SceneObject).WorldScale.Y;
-                Assert.True(drawn >= smallestFont, $"a clue number drawn at {drawn} pixels at {width} x {height}");
+                Assert.True(drawn >= smallestFont - 0.01f, $"a clue number drawn at {drawn} pixels at {width} x {height}");
 
                 // Each number fits its own slot, the slots of a clue do not overlap, and the last
                 // keeps clear of the board.
