@@ -54,6 +54,14 @@ public sealed partial class LevelTitle : Behaviour
 
     private readonly List<SceneObject> m_OldNums = [];
 
+    private int m_NumCount;
+
+    private float m_NumScale = 1f;
+
+    private float m_BaseFontSize = -1f;
+
+    private Vector2 m_BaseNumSize;
+
     /// <summary>The runs, in order (read by tests and the tutorial).</summary>
     public IReadOnlyList<NumItem> Nums => _allnums;
 
@@ -170,10 +178,57 @@ public sealed partial class LevelTitle : Behaviour
 
     public void Adapt(int numCount)
     {
+        m_NumCount = numCount;
         RectTransform rect = _rectTransform ?? RectTransform.Of(SceneObject);
         Vector2 size = rect.SizeDelta;
-        float along = (numCount * _numWidth) + 6;
+        float along = (numCount * _numWidth * m_NumScale) + 6;
         rect.SizeDelta = IsLine ? size with { X = along } : size with { Y = along };
+    }
+
+    /// <summary>How many numbers the clue has room for (the most of any clue of its kind on this level).</summary>
+    internal int SlotCount => m_NumCount;
+
+    /// <summary>The numbers' font size in the template, in the clue's own units.</summary>
+    internal float BaseNumFontSize => m_BaseFontSize >= 0f ? m_BaseFontSize : _numText?.FontSize ?? 0f;
+
+    /// <summary>
+    /// Draws the numbers <paramref name="scale"/> times their template size, in slots grown alike
+    /// (so stacked and two-digit numbers keep apart and clear of the board), and the clue as long
+    /// as its slots need. 1 is the template's size.
+    /// </summary>
+    internal void ScaleNums(float scale)
+    {
+        if (_numText is null || scale <= 0f || scale == m_NumScale)
+        {
+            return;
+        }
+
+        if (m_BaseFontSize < 0f)
+        {
+            m_BaseFontSize = _numText.FontSize;
+            m_BaseNumSize = RectTransform.Of(_numText.SceneObject).SizeDelta;
+        }
+
+        m_NumScale = scale;
+        Vector2 slot = IsLine ? m_BaseNumSize with { X = m_BaseNumSize.X * scale } : m_BaseNumSize with { Y = m_BaseNumSize.Y * scale };
+        _numText.FontSize = m_BaseFontSize * scale;
+        RectTransform.Of(_numText.SceneObject).SizeDelta = slot;
+        if (_numRoot is not null)
+        {
+            foreach (SceneObject shown in _numRoot.SceneObject.Children)
+            {
+                if (shown.GetComponent<Text>() is { } text)
+                {
+                    text.FontSize = _numText.FontSize;
+                    RectTransform.Of(shown).SizeDelta = slot;
+                }
+            }
+        }
+
+        if (m_NumCount > 0)
+        {
+            Adapt(m_NumCount);
+        }
     }
 
     public void CheckCompleteTitle(bool isGuide) => checkCompleteTitle(isGuide);

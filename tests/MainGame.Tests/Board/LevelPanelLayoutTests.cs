@@ -49,18 +49,26 @@ public sealed class LevelPanelLayoutTests : IDisposable
     private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     [Theory]
-    [InlineData(1280, 720, 64, 28f)]
-    [InlineData(1280, 720, 105, 28f)]
-    [InlineData(1366, 768, 105, 28f)]
-    [InlineData(1920, 1080, 105, 40f)]
-    [InlineData(800, 600, 64, 20f)]
-    [InlineData(1000, 900, 105, 15f)]
-    [InlineData(1280, 720, 7, 40f)]
-    [InlineData(1280, 720, 2, 60f)]
-    public void A_landscape_window_gives_the_board_its_height_and_stands_every_control_beside_it_on_screen(int width, int height, int level, float smallestCell)
+    [InlineData(1280, 720, 64, 28f, 1.5f)]
+    [InlineData(1280, 720, 105, 28f, 1.5f)]
+    [InlineData(1366, 768, 105, 28f, 1.5f)]
+    [InlineData(1920, 1080, 105, 40f, 1.5f)]
+    [InlineData(800, 600, 64, 20f, 1.4f)]
+    [InlineData(1000, 900, 105, 15f, 1f)]
+    [InlineData(1280, 720, 7, 40f, 1.5f)]
+    [InlineData(1280, 720, 2, 60f, 1.5f)]
+    [InlineData(800, 450, 64, 15f, 1.5f)]
+    [InlineData(640, 360, 105, 10f, 1.5f)]
+    [InlineData(1000, 562, 7, 25f, 1.5f)]
+    public void A_landscape_window_gives_the_board_its_height_and_stands_every_control_beside_it_on_screen(int width, int height, int level, float smallestCell, float controlsGrowth)
     {
         LevelPanel panel = OpenAt(width, height, level);
         Assert.True(panel.GetComponent<LevelPanelLayout>()!.IsLandscape);
+
+        // The controls grow into the room beside the board (never smaller than in a portrait
+        // window of the same height), the more the wider the window.
+        float growth = Rect(panel.HintButton!).Height / (160f * height / 1920f);
+        Assert.True(growth >= controlsGrowth - 0.01f, $"the controls grown {growth} times at {width} x {height}");
 
         foreach (LevelTile tile in m_world.Map.LevelTiles)
         {
@@ -130,6 +138,12 @@ public sealed class LevelPanelLayoutTests : IDisposable
     [InlineData(1920, 1080, 64)]
     [InlineData(1280, 720, 7)]
     [InlineData(600, 1000, 2)]
+    [InlineData(315, 560, 105)]
+    [InlineData(270, 480, 64)]
+    [InlineData(382, 680, 29)]
+    [InlineData(800, 450, 105)]
+    [InlineData(640, 360, 64)]
+    [InlineData(480, 270, 7)]
     public void Every_grid_line_of_a_kind_is_drawn_one_width(int width, int height, int level)
     {
         OpenAt(width, height, level);
@@ -171,7 +185,96 @@ public sealed class LevelPanelLayoutTests : IDisposable
         }
 
         Assert.True(Assert.Single(rules) > gap);
+
+        // No clue is drawn over the outer frame, which would leave it thinner on the clues' sides.
+        RectF[] frame = [.. m_world.Map.SceneObject.Children.Where(c => c.Name is "RuleV0" or "RuleH0").Select(c => Snapped(RectTransform.Of(c).ScreenRect(height)))];
+        foreach (LevelTitle clue in m_world.Map.LineTitles.Concat(m_world.Map.RowTitles))
+        {
+            RectF face = Snapped(Rect(clue));
+            Assert.All(frame, f => Assert.False(Overlaps(face, f), $"a clue at {face} over the frame at {f}"));
+        }
     }
+
+    // A rectangle as the pixel-snapped panel draws it.
+    private static RectF Snapped(RectF r)
+    {
+        float x = MathF.Round(r.X), y = MathF.Round(r.Y);
+        return new RectF(x, y, MathF.Round(r.Right) - x, MathF.Round(r.Bottom) - y);
+    }
+
+    [Theory]
+    [InlineData(315, 560, 29, 10f)]
+    [InlineData(315, 560, 64, 8f)]
+    [InlineData(382, 680, 105, 10f)]
+    [InlineData(540, 960, 64, 12f)]
+    [InlineData(800, 450, 64, 12f)]
+    [InlineData(800, 600, 29, 12f)]
+    [InlineData(640, 360, 105, 12f)]
+    [InlineData(1280, 720, 105, 12f)]
+    [InlineData(480, 270, 7, 12f)]
+    public void Clue_numbers_stay_readable_apart_and_clear_of_the_board_on_small_boards(int width, int height, int level, float smallestFont)
+    {
+        OpenAt(width, height, level);
+        m_world.Headless.Step();
+        IEnumerable<RectF> cells = m_world.Map.LevelTiles.Select(Rect);
+        float left = cells.Min(r => r.X), top = cells.Min(r => r.Y);
+        RectF column = RectTransform.Of(m_world.Panel!.SceneObject).ScreenRect(height);
+        foreach (LevelTitle clue in m_world.Map.LineTitles.Concat(m_world.Map.RowTitles))
+        {
+            RectF? before = null;
+            foreach (LevelTitle.NumItem item in clue.Nums)
+            {
+                Text text = item.NumText!;
+                RectF slot = Rect(text);
+                float drawn = text.ShownFontSize * RectTransform.Of(text.SceneObject).WorldScale.Y;
+                Assert.True(drawn >= smallestFont - 0.01f, $"a clue number drawn at {drawn} pixels at {width} x {height}");
+
+                // Each number fits its own slot, the slots of a clue do not overlap, and the last
+                // keeps clear of the board.
+                float glyphs = text.PreferredWidth * RectTransform.Of(text.SceneObject).WorldScale.X;
+                Assert.True(glyphs <= slot.Width + 0.5f, $"\"{text.Value}\" {glyphs} pixels wide in a slot of {slot.Width}");
+                if (before is { } b)
+                {
+                    Assert.True(clue.IsLine ? b.Right <= slot.X + 0.5f : b.Bottom <= slot.Y + 0.5f, $"slots {b} and {slot} overlap");
+                }
+
+                before = slot;
+                float clearance = clue.IsLine ? left - (slot.X + (slot.Width / 2f) + (glyphs / 2f)) : top - slot.Bottom;
+                Assert.True(clearance >= 1f, $"\"{text.Value}\" {clearance} pixels from the board at {width} x {height}");
+                Assert.True(slot.X >= column.X && slot.Y >= 0f, $"\"{text.Value}\" at {slot} off the panel at {width} x {height}");
+            }
+        }
+    }
+
+    // Levels 80 and 40 share a board size and the runs of their longest line (so the board's
+    // own scale), but not their columns' runs: the clues above the board differ in length.
+    [Theory]
+    [InlineData(1280, 720, 80, 40)]
+    [InlineData(1280, 720, 40, 80)]
+    [InlineData(800, 450, 80, 40)]
+    [InlineData(315, 560, 64, 29)]
+    public void A_level_started_after_another_on_the_same_board_is_laid_out_as_if_opened_first(int width, int height, int first, int then)
+    {
+        // Started in place, as the failure panel's restart does, rather than by opening the panel.
+        OpenAt(width, height, first);
+        m_world.Panel!.StartLevel(then, false);
+        m_world.Headless.Step();
+        (string, RectF)[] controls = [.. Controls(m_world.Panel!)];
+        RectF board = BoardArea();
+        float[] fonts = Fonts();
+
+        // A resize lays the panel out afresh for the level it shows.
+        m_world.Headless.Resize(width + 10, height);
+        m_world.Headless.Step();
+        m_world.Headless.Resize(width, height);
+        m_world.Headless.Step();
+
+        Assert.Equal(board, BoardArea());
+        Assert.Equal(controls, Controls(m_world.Panel!));
+        Assert.Equal(fonts, Fonts());
+    }
+
+    private float[] Fonts() => [.. m_world.Map.LineTitles.Concat(m_world.Map.RowTitles).SelectMany(c => c.Nums).Select(n => n.NumText!.FontSize)];
 
     private RectF Drawn(RectF place, Color color)
     {
