@@ -22,6 +22,7 @@ internal sealed unsafe class SdlRenderer : IDisposable
     private readonly Dictionary<Texture, nint> m_textures = [];
     private readonly Dictionary<FontFace, (GlyphAtlas Atlas, nint Texture)> m_fonts = [];
     private readonly GlyphCollector m_glyphs = new();
+    private readonly GlyphRasteriser m_rasteriser;
     private readonly List<FontFace> m_staleFonts = [];
     private readonly HashSet<FontFace> m_unreadableFonts = [];
     private readonly Stack<RectF> m_clips = new();
@@ -30,9 +31,11 @@ internal sealed unsafe class SdlRenderer : IDisposable
     private int m_vertexCount;
     private int m_indexCount;
 
-    public SdlRenderer(SDL_Renderer* renderer)
+    /// <summary>Draws through <paramref name="renderer"/>, its glyphs from <paramref name="glyphs"/> (which it then owns), or from a rasteriser of its own.</summary>
+    public SdlRenderer(SDL_Renderer* renderer, GlyphRasteriser? glyphs = null)
     {
         m_renderer = renderer;
+        m_rasteriser = glyphs ?? new GlyphRasteriser();
         SDL_SetRenderDrawBlendMode(renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
     }
 
@@ -185,6 +188,7 @@ internal sealed unsafe class SdlRenderer : IDisposable
 
         m_textures.Clear();
         m_fonts.Clear();
+        m_rasteriser.Dispose();
     }
 
     private static SDL_FColor ToColor(Color c) => new() { r = c.R / 255f, g = c.G / 255f, b = c.B / 255f, a = c.A / 255f };
@@ -459,9 +463,7 @@ internal sealed unsafe class SdlRenderer : IDisposable
             return null;
         }
 
-        int[] codepoints = m_glyphs.Codepoints(face);
-        byte[]? data = face.Font.Data;
-        GlyphAtlas? atlas = data is null ? null : GlyphAtlas.Rasterise(data, codepoints, face.Band);
+        GlyphAtlas? atlas = m_rasteriser.Atlas(face, m_glyphs.Codepoints(face));
         SDL_Texture* texture = atlas is null ? null : Upload(atlas.Rgba, atlas.Width, atlas.Height);
         if (atlas is null || texture is null)
         {
