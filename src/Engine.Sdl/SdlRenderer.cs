@@ -28,6 +28,7 @@ internal sealed unsafe class SdlRenderer : IDisposable
     private readonly Stack<RectF> m_clips = new();
     private SDL_Vertex[] m_vertices = new SDL_Vertex[256];
     private int[] m_indices = new int[384];
+    private SDL_Texture* m_white;
     private int m_vertexCount;
     private int m_indexCount;
 
@@ -36,6 +37,13 @@ internal sealed unsafe class SdlRenderer : IDisposable
     {
         m_renderer = renderer;
         m_rasteriser = glyphs ?? new GlyphRasteriser();
+        m_white = Upload([255, 255, 255, 255], 1, 1);
+        if (m_white is not null)
+        {
+            SDL_SetTextureBlendMode(m_white, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+            SDL_SetTextureScaleMode(m_white, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        }
+
         SDL_SetRenderDrawBlendMode(renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
     }
 
@@ -189,6 +197,11 @@ internal sealed unsafe class SdlRenderer : IDisposable
         m_textures.Clear();
         m_fonts.Clear();
         m_rasteriser.Dispose();
+        if (m_white is not null)
+        {
+            SDL_DestroyTexture(m_white);
+            m_white = null;
+        }
     }
 
     private static SDL_FColor ToColor(Color c) => new() { r = c.R / 255f, g = c.G / 255f, b = c.B / 255f, a = c.A / 255f };
@@ -347,6 +360,14 @@ internal sealed unsafe class SdlRenderer : IDisposable
 
     private void Flush(SDL_Texture* texture)
     {
+        // Fills are drawn from the white texel as well (its colour times the vertex colour is the
+        // vertex colour), so every draw goes through the one textured pipeline: a software GL
+        // builds each pipeline the first time it draws with it, which cost the logo's frame 6 ms.
+        if (texture is null)
+        {
+            texture = m_white;
+        }
+
         if (m_indexCount > 0)
         {
             fixed (SDL_Vertex* vertices = m_vertices)
