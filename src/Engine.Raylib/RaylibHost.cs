@@ -3,6 +3,7 @@ using Engine.Drawing;
 using Engine.Hosting;
 using Engine.Scene;
 using Engine.Storage;
+using Engine.Typography;
 using Engine.Windowing;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -45,7 +46,9 @@ public sealed class RaylibHost : Host
             throw new WindowUnavailableException();
         }
 
+        // The sound device opens, and the first screens' glyphs are rasterised, on other cores while the window opens.
         Task<IAudioDevice> audio = RaylibAudioDevice.OpenAsync();
+        _ = m_renderer.PrepareGlyphsAside(GlyphCollector.AheadOfFirstFrame(Fonts.For(World).Default));
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {

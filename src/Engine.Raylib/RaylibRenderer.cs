@@ -41,6 +41,7 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly Dictionary<FontFace, RlFont> m_fonts = [];
     private readonly HashSet<FontFace> m_fallbackFonts = [];
     private readonly GlyphCollector m_glyphs = new();
+    private readonly GlyphRasteriser m_rasteriser = new();
     private readonly List<FontFace> m_staleFonts = [];
     private readonly Stack<RectF> m_clips = new();
 
@@ -130,6 +131,9 @@ internal sealed class RaylibRenderer : IDisposable
         }
     }
 
+    /// <summary>Rasterises the faces' characters on another core; needs no window.</summary>
+    internal Task PrepareGlyphsAside(IReadOnlyList<(FontFace Face, int[] Codepoints)> faces) => m_rasteriser.PrepareAside(faces);
+
     public void Dispose()
     {
         foreach (Texture2D t in m_textures.Values)
@@ -147,6 +151,7 @@ internal sealed class RaylibRenderer : IDisposable
 
         m_textures.Clear();
         m_fonts.Clear();
+        m_rasteriser.Dispose();
         if (m_wipeLoaded)
         {
             Raylib.UnloadShader(m_wipe);
@@ -282,11 +287,7 @@ internal sealed class RaylibRenderer : IDisposable
     {
         if (!m_fonts.TryGetValue(face, out RlFont loaded))
         {
-            int[] codepoints = m_glyphs.Codepoints(face);
-
-            // The bytes the measures were read from: the file is not read again for each rasterising.
-            byte[]? data = face.Font.Data;
-            loaded = data is null ? default : Rasterise(data, codepoints, face.Band);
+            loaded = Rasterise(m_rasteriser, face, m_glyphs.Codepoints(face));
             if (!Raylib.IsFontValid(loaded))
             {
                 EngineLog.Error($"Font '{face.Font.FilePath}' could not be loaded; raylib's built-in font stands in.");
@@ -305,20 +306,15 @@ internal sealed class RaylibRenderer : IDisposable
     }
 
     /// <summary>
-    /// Rasterises the code points at the base size and packs them on an atlas that holds them all.
+    /// Packs the face's glyphs of the code points on an atlas that holds them all and uploads it.
     /// (Raylib's own atlas is sized by an estimate that can come out too small, and then it leaves
     /// the last glyphs out: a text lost its "x".) Default on failure.
     /// </summary>
-    private static unsafe RlFont Rasterise(byte[] data, int[] codepoints, int baseSize)
+    private static unsafe RlFont Rasterise(GlyphRasteriser rasteriser, FontFace face, int[] codepoints)
     {
         const int padding = 4;
-        GlyphInfo* glyphs;
-        fixed (byte* bytes = data)
-        fixed (int* points = codepoints)
-        {
-            glyphs = Raylib.LoadFontData(bytes, data.Length, baseSize, points, codepoints.Length, FontType.Default);
-        }
-
+        int baseSize = face.Band;
+        GlyphInfo* glyphs = rasteriser.Glyphs(face, codepoints);
         if (glyphs is null)
         {
             return default;
@@ -329,12 +325,6 @@ internal sealed class RaylibRenderer : IDisposable
         for (int i = 0; i < count; i++)
         {
             RlImage image = glyphs[i].Image;
-            if (image.Format != PixelFormat.UncompressedGrayscale && image.Data is not null)
-            {
-                Raylib.UnloadFontData(glyphs, count);
-                return default;
-            }
-
             sizes[i] = image.Data is null ? (0, 0) : (image.Width, image.Height);
         }
 

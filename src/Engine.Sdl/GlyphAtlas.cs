@@ -52,96 +52,95 @@ internal sealed class GlyphAtlas
 
     public int IndexOf(int codepoint) => m_index.TryGetValue(codepoint, out int index) ? index : FallbackIndex;
 
-    /// <summary>Rasterises <paramref name="codepoints"/> of the font file at <paramref name="baseSize"/>; null when the file is not a font.</summary>
-    public static unsafe GlyphAtlas? Rasterise(byte[] data, int[] codepoints, int baseSize)
+    /// <summary>
+    /// Rasterises one character of the parsed font at <paramref name="baseSize"/>: its coverage
+    /// and how it sits on the line. A character the font lacks has no bitmap and advances by nothing.
+    /// </summary>
+    public static unsafe Bitmap RasteriseGlyph(stbtt_fontinfo info, int cp, int baseSize)
     {
-        stbtt_fontinfo? info = CreateFont(data, 0);
-        if (info is null || codepoints.Length == 0)
+        ArgumentNullException.ThrowIfNull(info);
+        float scale = stbtt_ScaleForPixelHeight(info, baseSize);
+        int ascent, descent, lineGap;
+        stbtt_GetFontVMetrics(info, &ascent, &descent, &lineGap);
+        int width = 0, height = 0, offsetX = 0, offsetY = 0, advance = 0;
+        byte[]? coverage = null;
+        if (stbtt_FindGlyphIndex(info, cp) > 0)
         {
-            return null;
-        }
-
-        try
-        {
-            float scale = stbtt_ScaleForPixelHeight(info, baseSize);
-            int ascent, descent, lineGap;
-            stbtt_GetFontVMetrics(info, &ascent, &descent, &lineGap);
-
-            int count = codepoints.Length;
-            var glyphs = new Glyph[count];
-            var bitmaps = new byte[]?[count];
-            var sizes = new (int Width, int Height)[count];
-            for (int i = 0; i < count; i++)
+            byte* pixels = stbtt_GetCodepointBitmap(info, scale, scale, cp, &width, &height, &offsetX, &offsetY);
+            if (pixels is not null)
             {
-                int cp = codepoints[i];
-                int width = 0, height = 0, offsetX = 0, offsetY = 0, advance = 0;
-                byte[]? bitmap = null;
-                if (stbtt_FindGlyphIndex(info, cp) > 0)
-                {
-                    byte* pixels = stbtt_GetCodepointBitmap(info, scale, scale, cp, &width, &height, &offsetX, &offsetY);
-                    if (pixels is not null)
-                    {
-                        int units;
-                        stbtt_GetCodepointHMetrics(info, cp, &units, null);
-                        advance = (int)(units * scale);
-                        offsetY += (int)(ascent * scale);
-                        bitmap = new ReadOnlySpan<byte>(pixels, width * height).ToArray();
-                        stbtt_FreeBitmap(pixels, null);
-                    }
-                    else
-                    {
-                        width = height = 0;
-                    }
-
-                    // The space has no outline; it gets an empty bitmap as wide as its advance.
-                    if (cp == ' ')
-                    {
-                        int units;
-                        stbtt_GetCodepointHMetrics(info, cp, &units, null);
-                        advance = (int)(units * scale);
-                        width = advance;
-                        height = baseSize;
-                        bitmap = new byte[width * height];
-                    }
-                }
-
-                glyphs[i] = new Glyph(cp, offsetX, offsetY, advance, default);
-                bitmaps[i] = bitmap;
-                sizes[i] = bitmap is null ? (0, 0) : (width, height);
+                int units;
+                stbtt_GetCodepointHMetrics(info, cp, &units, null);
+                advance = (int)(units * scale);
+                offsetY += (int)(ascent * scale);
+                coverage = new ReadOnlySpan<byte>(pixels, width * height).ToArray();
+                stbtt_FreeBitmap(pixels, null);
+            }
+            else
+            {
+                width = height = 0;
             }
 
-            var at = new (int X, int Y)[count];
-            (int atlasWidth, int atlasHeight) = GlyphAtlasLayout.Pack(sizes, Padding, at);
-            byte[] rgba = new byte[atlasWidth * atlasHeight * 4];
-
-            // White everywhere, so the filtered edge of a glyph fades in alpha only.
-            MemoryMarshal.Cast<byte, uint>(rgba.AsSpan()).Fill(BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u);
-            for (int i = 0; i < count; i++)
+            // The space has no outline; it gets an empty bitmap as wide as its advance.
+            if (cp == ' ')
             {
-                (int w, int h) = sizes[i];
-                glyphs[i] = glyphs[i] with { Source = new Rect(at[i].X, at[i].Y, w, h) };
-                if (bitmaps[i] is not { } bitmap)
-                {
-                    continue;
-                }
-
-                for (int y = 0; y < h; y++)
-                {
-                    int row = ((at[i].Y + y) * atlasWidth) + at[i].X;
-                    for (int x = 0; x < w; x++)
-                    {
-                        rgba[((row + x) * 4) + 3] = bitmap[(y * w) + x];
-                    }
-                }
+                int units;
+                stbtt_GetCodepointHMetrics(info, cp, &units, null);
+                advance = (int)(units * scale);
+                width = advance;
+                height = baseSize;
+                coverage = new byte[width * height];
             }
+        }
 
-            return new GlyphAtlas(baseSize, glyphs, rgba, atlasWidth, atlasHeight);
-        }
-        finally
-        {
-            info.Dispose();
-        }
+        return coverage is null ? new Bitmap(offsetX, offsetY, advance, 0, 0, null) : new Bitmap(offsetX, offsetY, advance, width, height, coverage);
     }
+
+    /// <summary>Lays the rasterised glyphs of <paramref name="codepoints"/> out on one atlas.</summary>
+    public static GlyphAtlas Build(int baseSize, int[] codepoints, IReadOnlyDictionary<int, Bitmap> rasterised)
+    {
+        ArgumentNullException.ThrowIfNull(codepoints);
+        ArgumentNullException.ThrowIfNull(rasterised);
+        int count = codepoints.Length;
+        var glyphs = new Glyph[count];
+        var sizes = new (int Width, int Height)[count];
+        for (int i = 0; i < count; i++)
+        {
+            Bitmap b = rasterised[codepoints[i]];
+            sizes[i] = (b.Width, b.Height);
+        }
+
+        var at = new (int X, int Y)[count];
+        (int atlasWidth, int atlasHeight) = GlyphAtlasLayout.Pack(sizes, Padding, at);
+        byte[] rgba = new byte[atlasWidth * atlasHeight * 4];
+
+        // White everywhere, so the filtered edge of a glyph fades in alpha only.
+        MemoryMarshal.Cast<byte, uint>(rgba.AsSpan()).Fill(BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u);
+        for (int i = 0; i < count; i++)
+        {
+            Bitmap b = rasterised[codepoints[i]];
+            (int w, int h) = sizes[i];
+            glyphs[i] = new Glyph(codepoints[i], b.OffsetX, b.OffsetY, b.Advance, new Rect(at[i].X, at[i].Y, w, h));
+            if (b.Coverage is not { } coverage)
+            {
+                continue;
+            }
+
+            for (int y = 0; y < h; y++)
+            {
+                int row = ((at[i].Y + y) * atlasWidth) + at[i].X;
+                for (int x = 0; x < w; x++)
+                {
+                    rgba[((row + x) * 4) + 3] = coverage[(y * w) + x];
+                }
+            }
+        }
+
+        return new GlyphAtlas(baseSize, glyphs, rgba, atlasWidth, atlasHeight);
+    }
+
+    /// <summary>One rasterised glyph: how it sits on the line and its coverage, a byte a pixel (null without an outline).</summary>
+    public sealed record Bitmap(int OffsetX, int OffsetY, int Advance, int Width, int Height, byte[]? Coverage);
 
     /// <summary>A glyph's place on the atlas (without its margin) and how it sits on the line, in pixels at the base size.</summary>
     public readonly record struct Glyph(int Codepoint, int OffsetX, int OffsetY, int Advance, Rect Source);

@@ -4,6 +4,7 @@ using Engine.Drawing;
 using Engine.Hosting;
 using Engine.Scene;
 using Engine.Storage;
+using Engine.Typography;
 using Engine.Windowing;
 using SDL;
 using static SDL.SDL3;
@@ -43,8 +44,10 @@ public sealed unsafe class SdlHost : Host
             throw new SdlWindowUnavailableException();
         }
 
-        // The sound device opens on its own thread while the window opens.
+        // The sound device opens, and the first screens' glyphs are rasterised, on other cores while the window opens.
         Task<IAudioDevice>? audio = options.OpenAudio?.Invoke();
+        var glyphs = new GlyphRasteriser();
+        _ = glyphs.PrepareAside(GlyphCollector.AheadOfFirstFrame(Fonts.For(World).Default));
         if (options.Verbose)
         {
             SDL_SetLogPriorities(SDL_LogPriority.SDL_LOG_PRIORITY_INFO);
@@ -54,6 +57,7 @@ public sealed unsafe class SdlHost : Host
         SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
         {
+            glyphs.Dispose();
             CloseWhenOpened(audio);
             throw new SdlWindowUnavailableException($"No window could be opened: {SDL_GetError()}");
         }
@@ -81,6 +85,7 @@ public sealed unsafe class SdlHost : Host
             }
 
             SDL_Quit();
+            glyphs.Dispose();
             CloseWhenOpened(audio);
             throw new SdlWindowUnavailableException($"No window could be opened: {error}");
         }
@@ -94,7 +99,7 @@ public sealed unsafe class SdlHost : Host
 
         SDL_SetRenderVSync(m_renderer, 1);
         SDL_StartTextInput(m_window);
-        m_draw = new SdlRenderer(m_renderer);
+        m_draw = new SdlRenderer(m_renderer, glyphs);
         World.TargetFrameRate = options.TargetFps;
         World.WakeRequested += PushWake;
         m_audioOpening = audio;

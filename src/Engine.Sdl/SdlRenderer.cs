@@ -22,17 +22,28 @@ internal sealed unsafe class SdlRenderer : IDisposable
     private readonly Dictionary<Texture, nint> m_textures = [];
     private readonly Dictionary<FontFace, (GlyphAtlas Atlas, nint Texture)> m_fonts = [];
     private readonly GlyphCollector m_glyphs = new();
+    private readonly GlyphRasteriser m_rasteriser;
     private readonly List<FontFace> m_staleFonts = [];
     private readonly HashSet<FontFace> m_unreadableFonts = [];
     private readonly Stack<RectF> m_clips = new();
     private SDL_Vertex[] m_vertices = new SDL_Vertex[256];
     private int[] m_indices = new int[384];
+    private SDL_Texture* m_white;
     private int m_vertexCount;
     private int m_indexCount;
 
-    public SdlRenderer(SDL_Renderer* renderer)
+    /// <summary>Draws through <paramref name="renderer"/>, its glyphs from <paramref name="glyphs"/> (which it then owns), or from a rasteriser of its own.</summary>
+    public SdlRenderer(SDL_Renderer* renderer, GlyphRasteriser? glyphs = null)
     {
         m_renderer = renderer;
+        m_rasteriser = glyphs ?? new GlyphRasteriser();
+        m_white = Upload([255, 255, 255, 255], 1, 1);
+        if (m_white is not null)
+        {
+            SDL_SetTextureBlendMode(m_white, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+            SDL_SetTextureScaleMode(m_white, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        }
+
         SDL_SetRenderDrawBlendMode(renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
     }
 
@@ -185,6 +196,12 @@ internal sealed unsafe class SdlRenderer : IDisposable
 
         m_textures.Clear();
         m_fonts.Clear();
+        m_rasteriser.Dispose();
+        if (m_white is not null)
+        {
+            SDL_DestroyTexture(m_white);
+            m_white = null;
+        }
     }
 
     private static SDL_FColor ToColor(Color c) => new() { r = c.R / 255f, g = c.G / 255f, b = c.B / 255f, a = c.A / 255f };
@@ -343,6 +360,14 @@ internal sealed unsafe class SdlRenderer : IDisposable
 
     private void Flush(SDL_Texture* texture)
     {
+        // Fills are drawn from the white texel as well (its colour times the vertex colour is the
+        // vertex colour), so every draw goes through the one textured pipeline: a software GL
+        // builds each pipeline the first time it draws with it, which cost the logo's frame 6 ms.
+        if (texture is null)
+        {
+            texture = m_white;
+        }
+
         if (m_indexCount > 0)
         {
             fixed (SDL_Vertex* vertices = m_vertices)
@@ -459,9 +484,7 @@ internal sealed unsafe class SdlRenderer : IDisposable
             return null;
         }
 
-        int[] codepoints = m_glyphs.Codepoints(face);
-        byte[]? data = face.Font.Data;
-        GlyphAtlas? atlas = data is null ? null : GlyphAtlas.Rasterise(data, codepoints, face.Band);
+        GlyphAtlas? atlas = m_rasteriser.Atlas(face, m_glyphs.Codepoints(face));
         SDL_Texture* texture = atlas is null ? null : Upload(atlas.Rgba, atlas.Width, atlas.Height);
         if (atlas is null || texture is null)
         {

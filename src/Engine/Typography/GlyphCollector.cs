@@ -33,6 +33,24 @@ public sealed class GlyphCollector
     public static ReadOnlySpan<int> Bands => s_bands;
 
     /// <summary>
+    /// The faces of <paramref name="font"/> and their characters worth rasterising on another core
+    /// before the first frame, while the window opens: at the smallest band the printable Latin
+    /// range (the set that band grows to once a second screen's texts arrive), at the next band
+    /// printable ASCII (a title's few letters are among them). A guess only: a character or face
+    /// it misses is rasterised when first drawn, as any other.
+    /// </summary>
+    public static IReadOnlyList<(FontFace Face, int[] Codepoints)> AheadOfFirstFrame(Font font)
+    {
+        ArgumentNullException.ThrowIfNull(font);
+        FontMetrics metrics = font.Metrics;
+        return
+        [
+            (new FontFace(font, s_bands[0]), [.. s_latin.Where(metrics.HasGlyph)]),
+            (new FontFace(font, s_bands[1]), [.. s_latin.Where(cp => cp < 127 && metrics.HasGlyph(cp))]),
+        ];
+    }
+
+    /// <summary>
     /// The engine sizes text by the em, as its measurements do; glyphs are rasterised by the font's
     /// ascent-to-descent height, as raylib sizes them, so the size is converted to match what was laid out.
     /// </summary>

@@ -82,6 +82,26 @@ public sealed class GlyphCollectorTests
         Assert.Equal([' ', 'a', 'b'], collector.Codepoints(FaceOf(30f)));
     }
 
+    [Fact]
+    public void TheGlyphsRasterisedAheadHoldWhatLatinTextsAskOfTheTwoSmallerBands()
+    {
+        var collector = new GlyphCollector();
+        var stale = new List<FontFace>();
+        FontFace small = FaceOf(30f), large = FaceOf(90f);
+        IReadOnlyList<(FontFace Face, int[] Codepoints)> ahead = GlyphCollector.AheadOfFirstFrame(s_font);
+        Assert.Equal([small, large], ahead.Select(a => a.Face));
+
+        // A title, then a second screen's texts: the small face widens to the Latin range.
+        collector.Collect(Frame(("Nonogram", 90f), ("0%", 30f)), stale);
+        _ = collector.Codepoints(small);
+        collector.Collect(Frame(("Level 1: Zoé's «Hint»!", 30f)), stale);
+        Assert.Equal([small], stale);
+
+        Assert.Subset(ahead[0].Codepoints.ToHashSet(), collector.Codepoints(small).ToHashSet());
+        Assert.Subset(ahead[1].Codepoints.ToHashSet(), collector.Codepoints(large).ToHashSet());
+        Assert.DoesNotContain(ahead[1].Codepoints, cp => cp > 126);
+    }
+
     private static FontFace FaceOf(float emSize) => new(s_font, GlyphCollector.Band(GlyphCollector.LineSize(s_font, emSize)));
 
     private static DrawCommand[] Frame(params string[] texts) => Frame([.. texts.Select(t => (t, 30f))]);

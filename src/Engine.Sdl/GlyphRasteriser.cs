@@ -1,0 +1,100 @@
+using Engine.Drawing;
+using Engine.Typography;
+using static StbTrueTypeSharp.StbTrueType;
+
+namespace Engine.Sdl;
+
+/// <summary>
+/// Rasterises glyphs with stb_truetype and keeps each one, so that an atlas made again with more
+/// characters rasterises only the new ones, and so that the glyphs of the first screens can be
+/// rasterised on another core while the window opens (<see cref="PrepareAside"/>): the work is
+/// CPU-only, and only the upload of an atlas needs the renderer. Each font file is parsed once and
+/// its parse shared by every size. A glyph's bitmap does not depend on which others share its
+/// atlas, so the pictures are the same however the glyphs were gathered.
+/// </summary>
+internal sealed class GlyphRasteriser : IDisposable
+{
+    // One lock for everything: the work ahead holds it while it rasterises, and a frame that needs
+    // glyphs before that work is done waits for it rather than doing it twice.
+    private readonly Lock m_lock = new();
+    private readonly Dictionary<Font, stbtt_fontinfo?> m_parsed = [];
+    private readonly Dictionary<FontFace, Dictionary<int, GlyphAtlas.Bitmap>> m_glyphs = [];
+    private bool m_disposed;
+
+    /// <summary>Rasterises the faces' characters on another core; the atlases made later take them from here.</summary>
+    public Task PrepareAside(IReadOnlyList<(FontFace Face, int[] Codepoints)> faces)
+    {
+        ArgumentNullException.ThrowIfNull(faces);
+        return Task.Run(() =>
+        {
+            foreach ((FontFace face, int[] codepoints) in faces)
+            {
+                lock (m_lock)
+                {
+                    _ = GlyphsOf(face, codepoints);
+                }
+            }
+        });
+    }
+
+    /// <summary>The atlas of <paramref name="codepoints"/> of the face; null when its font cannot be read.</summary>
+    public GlyphAtlas? Atlas(FontFace face, int[] codepoints)
+    {
+        ArgumentNullException.ThrowIfNull(codepoints);
+        lock (m_lock)
+        {
+            return codepoints.Length == 0 || GlyphsOf(face, codepoints) is not { } glyphs ? null : GlyphAtlas.Build(face.Band, codepoints, glyphs);
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (m_lock)
+        {
+            foreach (stbtt_fontinfo? info in m_parsed.Values)
+            {
+                info?.Dispose();
+            }
+
+            m_parsed.Clear();
+            m_glyphs.Clear();
+            m_disposed = true;
+        }
+    }
+
+    // Under the lock: the face's glyphs, those of the code points not rasterised yet added.
+    private Dictionary<int, GlyphAtlas.Bitmap>? GlyphsOf(FontFace face, int[] codepoints)
+    {
+        if (m_disposed || Parsed(face.Font) is not { } info)
+        {
+            return null;
+        }
+
+        if (!m_glyphs.TryGetValue(face, out Dictionary<int, GlyphAtlas.Bitmap>? glyphs))
+        {
+            glyphs = [];
+            m_glyphs[face] = glyphs;
+        }
+
+        foreach (int cp in codepoints)
+        {
+            if (!glyphs.ContainsKey(cp))
+            {
+                glyphs[cp] = GlyphAtlas.RasteriseGlyph(info, cp, face.Band);
+            }
+        }
+
+        return glyphs;
+    }
+
+    private stbtt_fontinfo? Parsed(Font font)
+    {
+        if (!m_parsed.TryGetValue(font, out stbtt_fontinfo? info))
+        {
+            info = font.Data is { } data ? CreateFont(data, 0) : null;
+            m_parsed[font] = info;
+        }
+
+        return info;
+    }
+}
