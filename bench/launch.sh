@@ -159,7 +159,9 @@ cpu_run() {
   fi
   "${cmd[@]}" >/dev/null 2>&1 &
   pid=$!
-  wid=$(timeout 30 xdotool search --sync --onlyvisible --name Nonogram | head -1)
+  # The search asks X about every window, and one that closes meanwhile (the last run's) is an
+  # error it prints and gets past.
+  wid=$(timeout 30 xdotool search --sync --onlyvisible --name Nonogram 2>/dev/null | head -1)
   sleep "$settle"
   if [ "$mode" = drag ]; then
     # Held on the first cell of the full row (level 29's tenth), then along it and back, 60 moves a second.
