@@ -1,13 +1,6 @@
 using System.Numerics;
-using App.Board;
 using Engine.Drawing;
-using Engine.UI;
-using MainGame;
 using MainGame.Board;
-using MainGame.Defines;
-using MainGame.Level;
-using Nonogram.Testing;
-using VarnokFramework.Res;
 using VarnokFramework.UI;
 
 namespace App.Tests;
@@ -126,25 +119,17 @@ public sealed class BoardWindowTests : IDisposable
     }
 
     // Where level 6's cells, hearts and fill switch lie in the 540 x 960 window, laid out headless.
-    private static BoardLayout LayOut()
+    private static BoardLayout LayOut() => HeadlessBoard.Read(Level, (panel, centre) =>
     {
-        using var t = new TestHost(assetsDir: Path.Combine(AppContext.BaseDirectory, "assets"));
-        FileMgr.ResetInstance();
-        UIDataTable.Clear();
-        SaveDataMgr.ResetInstance();
-        LevelMgr.ResetInstance();
-        BoardScene.Build(t.World, Level);
-        t.Host.StepFrames(2);
-        var panel = (LevelPanel)UIMgr.S!.FindPanel(UIID.LevelPanel)!;
         (int, int) Centre(Engine.Scene.SceneObject o)
         {
-            Vector2 c = RectTransform.Of(o).ScreenRect(t.World.ScreenHeight).Center;
+            Vector2 c = centre(o);
             return ((int)c.X, (int)c.Y);
         }
 
         var cells = panel.CurrentMap!.LevelTiles.ToDictionary(c => (c.Line, c.Row), c => Centre(c.SceneObject));
         return new BoardLayout(cells, [.. panel.Hearts.Select(Centre)], Centre(panel.SquareSwitch!.SceneObject));
-    }
+    });
 
     private sealed record BoardLayout(Dictionary<(int Line, int Row), (int X, int Y)> Cells, (int X, int Y)[] Hearts, (int X, int Y) FillSwitch)
     {

@@ -1,13 +1,6 @@
 using System.Numerics;
-using App.Board;
 using App.Scenes;
-using Engine.UI;
-using MainGame;
-using MainGame.Board;
 using MainGame.Defines;
-using MainGame.Level;
-using Nonogram.Testing;
-using VarnokFramework.Res;
 using VarnokFramework.UI;
 
 namespace App.Tests;
@@ -33,21 +26,11 @@ public sealed class QuickInputWindowTests : IDisposable
     public void QuickClicksOnAButtonAndOnCellsAllCount()
     {
         // Where level 7's cells to fill lie in a 540 x 960 window, laid out headless.
-        Vector2[] cells;
-        using (var t = new TestHost(assetsDir: Path.Combine(AppContext.BaseDirectory, "assets")))
-        {
-            FileMgr.ResetInstance();
-            UIDataTable.Clear();
-            SaveDataMgr.ResetInstance();
-            LevelMgr.ResetInstance();
-            BoardScene.Build(t.World, 7);
-            t.Host.StepFrames(2);
-            var panel = (LevelPanel)UIMgr.S!.FindPanel(UIID.LevelPanel)!;
-            cells = [.. panel.CurrentMap!.LevelTiles
-                .Where(c => c.AnswerType == InputType.Square && !c.BeSure)
-                .Take(12)
-                .Select(c => RectTransform.Of(c.SceneObject).ScreenRect(t.World.ScreenHeight).Center)];
-        }
+        Vector2[] cells = HeadlessBoard.Read(7, (panel, centre) => panel.CurrentMap!.LevelTiles
+            .Where(c => c.AnswerType == InputType.Square && !c.BeSure)
+            .Take(12)
+            .Select(c => centre(c.SceneObject))
+            .ToArray());
 
         // Level 6 opens; a quick click on "Next" (60 + 2 * 330 + 150, 140 + 55 canvas units, half
         // in pixels) opens level 7, whose cells then get a quick click each.
