@@ -64,7 +64,13 @@ public static class Program
 
         LaunchProfile.Start(folders.PersistentData);
         WarmCipherAside();
-        MainGame.Level.LevelMgr.PrepareAside(Path.Combine(folders.PackagedAssets, VarnokFramework.Config.ProjectPathConfig.assetsBundleRootFolder, MainGame.Level.LevelMgr.LevelArchiveName));
+        string archives = Path.Combine(folders.PackagedAssets, VarnokFramework.Config.ProjectPathConfig.assetsBundleRootFolder);
+        MainGame.Level.LevelMgr.PrepareAside(Path.Combine(archives, MainGame.Level.LevelMgr.LevelArchiveName));
+        if (options.Scene == "game")
+        {
+            MainGame.Start.ApplicationMgr.PrepareFirstScreensAside(archives);
+        }
+
         Host? host = options.Headless ? new HeadlessHost(folders) : OpenWindow(options, folders);
         if (host is null)
         {

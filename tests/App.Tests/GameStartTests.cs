@@ -73,6 +73,39 @@ public sealed class GameStartTests : IDisposable
         Assert.True(written.HasKey(VarnokFramework.Res.ResMgr.INNER_RES_BUILDTIME));
     }
 
+    [Fact]
+    public void A_fresh_install_whose_first_screens_were_read_ahead_starts_as_one_that_read_them_then_and_keeps_none()
+    {
+        string archives = Path.Combine(AppContext.BaseDirectory, "assets", ProjectPathConfig.assetsBundleRootFolder);
+        string[] Lines(GameRun run)
+        {
+            // Everything but the times and the run's own folder, which differ from run to run.
+            string[] lines = [.. m_log.Entries.Where(e => !e.Text.Contains(" cost:", StringComparison.Ordinal)).Select(e => $"{e.Kind} {e.Text.Replace(run.DataDir, "DATA", StringComparison.Ordinal)}")];
+            m_log.Clear();
+            return lines;
+        }
+
+        string[] plain;
+        using (var run = new GameRun())
+        {
+            run.Host.Step();
+            plain = Lines(run);
+        }
+
+        int waiting = 0;
+        using (var run = new GameRun(prepare: _ => MainGame.Start.ApplicationMgr.PrepareFirstScreensAside(archives)))
+        {
+            // Every panel the fresh install opened took its template; the entry panel's waits until the start-up ends.
+            Assert.Equal(1, Engine.Assets.AssetArchive.PreparedTemplatesWaiting);
+            run.Host.Step();
+            waiting = Engine.Assets.AssetArchive.PreparedTemplatesWaiting;
+            Assert.NotNull(run.Find(UIID.LevelPanel));
+            Assert.Equal(plain, Lines(run));
+        }
+
+        Assert.Equal(0, waiting);
+    }
+
     [Theory]
     [InlineData(12, false, "NewGame", "NewGame/NewGameBtn")]
     [InlineData(1, true, "ContinueGame", "ContinueGame/ContinueBtn")]

@@ -5,6 +5,7 @@ using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Requests;
 using Engine.Scene;
+using Engine.Templates;
 
 namespace Engine.Assets;
 
@@ -130,6 +131,46 @@ public sealed class AssetArchive : IAssetResolver
     {
         ArgumentNullException.ThrowIfNull(zip);
         return Open(zip, source).Manifest;
+    }
+
+    /// <summary>
+    /// Reads the archive file and the templates named in it on another core, to be taken by a
+    /// later load of an archive with the very same bytes (the template then only finds its assets
+    /// and logs its faults, as a template read then would). Reads of another file, or of a file
+    /// that changed, are not taken: that load reads its template itself. Anything wrong with the
+    /// file is left to the load that reads it. Safe on any thread.
+    /// </summary>
+    public static void PrepareTemplatesAside(string archiveFile, IReadOnlyList<string> templates)
+    {
+        ArgumentNullException.ThrowIfNull(archiveFile);
+        ArgumentNullException.ThrowIfNull(templates);
+        PreparedTemplates.Start(archiveFile, [.. templates]);
+    }
+
+    /// <summary>The templates read ahead and not yet taken by a load (waits for reads still running).</summary>
+    public static int PreparedTemplatesWaiting => PreparedTemplates.Waiting;
+
+    /// <summary>Forgets the templates read ahead that no load took (once the screens they were read for have opened).</summary>
+    public static void DropPreparedTemplates() => PreparedTemplates.Drop();
+
+    /// <summary>Reads the named templates of an archive's bytes without loading it; throws <see cref="InvalidDataException"/> as <see cref="ReadManifest"/> does.</summary>
+    internal static void ReadTemplatesOf(byte[] zip, string source, IReadOnlyList<string> templates, Action<string, TemplateParser> read)
+    {
+        AssetArchive archive = Open(zip, source);
+        try
+        {
+            foreach (string name in templates)
+            {
+                if (archive.Find(name) is { Kind: AssetKind.Template } entry)
+                {
+                    read(entry.Path, TemplateParser.Read(entry.Name, ReadAll(archive.m_entries[entry.Path], source)));
+                }
+            }
+        }
+        finally
+        {
+            archive.m_archive.Dispose();
+        }
     }
 
     /// <summary>True when an asset answers to <paramref name="name"/> (see <see cref="Find"/>).</summary>
@@ -500,11 +541,18 @@ public sealed class AssetArchive : IAssetResolver
     {
         if (!m_assets.TryGetValue(entry.Path, out object? asset))
         {
-            bytes ??= ReadEntry(entry.Path);
-
             // Marked before decoding, so a template that names itself does not load for ever.
             m_assets[entry.Path] = null;
-            asset = bytes is null ? null : AssetDecoder.Decode(entry.Name, entry.Kind, bytes, this);
+            if (entry.Kind == AssetKind.Template && PreparedTemplates.Take(m_zip, entry.Path) is { } prepared)
+            {
+                asset = AssetDecoder.Bind(prepared, this);
+            }
+            else
+            {
+                bytes ??= ReadEntry(entry.Path);
+                asset = bytes is null ? null : AssetDecoder.Decode(entry.Name, entry.Kind, bytes, this);
+            }
+
             m_assets[entry.Path] = asset;
         }
 

@@ -68,6 +68,18 @@ internal static class AssetDecoder
         }
     }
 
+    /// <summary>A template read ahead, bound to its assets now; null and a log line as <see cref="Decode"/> gives.</summary>
+    public static Template? Bind(TemplateParser read, IAssetResolver resolver)
+    {
+        if (World.CurrentOrNull is null)
+        {
+            EngineLog.Error($"Template '{read.Template}': templates load only while a world runs.");
+            return null;
+        }
+
+        return Template.Bind(read, resolver);
+    }
+
     /// <summary>True when the JSON's root is an object with one of these members; false for anything that is not JSON.</summary>
     private static bool HasTopLevelMember(byte[] utf8Json, params string[] names)
     {

@@ -61,6 +61,13 @@ public sealed class Template
         return root is null ? null : new Template(name, root, faults);
     }
 
+    /// <summary>A template read ahead (<see cref="TemplateParser.Read(string, byte[])"/>), finished with its assets from <paramref name="assets"/>.</summary>
+    internal static Template? Bind(TemplateParser read, IAssetResolver assets)
+    {
+        TemplateNode? root = read.Bind(assets, out IReadOnlyList<string> faults);
+        return root is null ? null : new Template(read.Template, root, faults);
+    }
+
     /// <summary>A template of a live object and its subtree, as it is now.</summary>
     public static Template Capture(SceneObject root)
     {

@@ -14,6 +14,12 @@ namespace Engine.Templates;
 /// logged (one line naming the template, the line, the object path and the fault) and that piece
 /// is left out; the rest loads. Nothing the file holds makes the parser throw.
 /// </summary>
+/// <remarks>
+/// Reading is two steps: <see cref="Read(string, TemplateJson.Document)"/> builds the tree from the
+/// file alone, touching no world, asset or log, so it may run on any thread; <see cref="Bind"/>
+/// then finds the assets the tree names and logs the faults, on the main thread, in the order a
+/// reader going through the file meets them.
+/// </remarks>
 internal sealed class TemplateParser
 {
     /// <summary>Faults logged one by one per template; the rest are counted, so a broken file cannot flood the log.</summary>
@@ -23,23 +29,27 @@ internal sealed class TemplateParser
     private static readonly string[] s_componentMembers = ["type", "fields"];
 
     private readonly string m_template;
-    private readonly World m_world;
-    private readonly IAssetResolver m_assets;
     private readonly ComponentRegistry m_registry = ComponentRegistry.Shared;
     private readonly List<(TemplateNode Node, TemplateJson Json)> m_pending = [];
     private readonly List<(TemplateNode Node, TemplateComponent Component, TemplateJson Fields)> m_pendingFields = [];
     private readonly List<string> m_faults = [];
+
+    // What Bind does, in file order: log a fault, count one past the shown ones, or find an asset.
+    private readonly List<Step> m_steps = [];
+    private int m_readFaults;
     private int m_faultCount;
+    private bool m_bound;
     private readonly TemplateJson.Document m_document;
     private TemplateNode? m_root;
 
-    private TemplateParser(string template, TemplateJson.Document document, World world, IAssetResolver assets)
+    private TemplateParser(string template, TemplateJson.Document document)
     {
         m_template = template;
-        m_world = world;
-        m_assets = assets;
         m_document = document;
     }
+
+    /// <summary>The name the template is read under (its fault lines name it).</summary>
+    public string Template => m_template;
 
     /// <summary>The tree, or null when the text is not JSON or its root not an object; <paramref name="faults"/> gets every logged line.</summary>
     public static TemplateNode? Parse(string template, string json, World world, IAssetResolver assets, out IReadOnlyList<string> faults) =>
@@ -51,8 +61,19 @@ internal sealed class TemplateParser
 
     private static TemplateNode? Parse(string template, TemplateJson.Document source, World world, IAssetResolver assets, out IReadOnlyList<string> faults)
     {
-        var parser = new TemplateParser(template, source, world, assets);
-        faults = parser.m_faults;
+        ArgumentNullException.ThrowIfNull(world);
+        return Read(template, source).Bind(assets, out faults);
+    }
+
+    /// <summary>
+    /// Builds the tree of a file's UTF-8 bytes without finding its assets or logging; safe on any
+    /// thread. <see cref="Bind"/> finishes it.
+    /// </summary>
+    public static TemplateParser Read(string template, byte[] utf8) => Read(template, new TemplateJson.Document(utf8));
+
+    private static TemplateParser Read(string template, TemplateJson.Document source)
+    {
+        var parser = new TemplateParser(template, source);
         TemplateJson document;
         try
         {
@@ -60,14 +81,14 @@ internal sealed class TemplateParser
         }
         catch (JsonException ex)
         {
-            parser.Log($"Template '{template}': not valid JSON: {ex.Message}");
-            return null;
+            parser.m_steps.Add(Step.Line($"Template '{template}': not valid JSON: {ex.Message}"));
+            return parser;
         }
 
         if (document.Kind != JsonValueKind.Object)
         {
-            parser.Log($"Template '{template}': the root must be an object.");
-            return null;
+            parser.m_steps.Add(Step.Line($"Template '{template}': the root must be an object."));
+            return parser;
         }
 
         parser.m_root = parser.ReadNode(document, null);
@@ -83,12 +104,100 @@ internal sealed class TemplateParser
             parser.ReadFields(node, component, fields);
         }
 
-        if (parser.m_faultCount > MaxLoggedFaults)
+        parser.m_pending.Clear();
+        parser.m_pendingFields.Clear();
+        return parser;
+    }
+
+    /// <summary>
+    /// Finds the assets the tree names through <paramref name="assets"/> and logs the faults, in
+    /// file order; the tree, or null when the file is not a template. Main thread; once.
+    /// </summary>
+    public TemplateNode? Bind(IAssetResolver assets, out IReadOnlyList<string> faults)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        if (m_bound)
         {
-            parser.Log($"Template '{template}': {parser.m_faultCount - MaxLoggedFaults} more faults are not shown.");
+            throw new InvalidOperationException($"Template '{m_template}' is bound already.");
         }
 
-        return parser.m_root;
+        m_bound = true;
+        faults = m_faults;
+        bool missing = false;
+        foreach (Step step in m_steps)
+        {
+            switch (step.Kind)
+            {
+                case StepKind.Line:
+                    Log(step.Text!);
+                    break;
+                case StepKind.Fault:
+                    Counted(step.Text);
+                    break;
+                case StepKind.Asset:
+                    object? found = step.Type == typeof(Sprite) ? assets.FindSprite(step.Name!, step.Border) : assets.Find(step.Name!, step.Type!);
+                    if (found is not null && step.Type!.IsInstanceOfType(found))
+                    {
+                        step.Target!.Value = found;
+                    }
+                    else
+                    {
+                        missing = true;
+                        step.Target!.Missing = true;
+                        Counted($"Template '{m_template}', line {m_document.LineOf(step.Start)}: object '{step.Node!.Path}': {step.What}: asset '{Shown(step.Name!)}' is not found (in its archive or among the built-in resources), or cannot be read.");
+                    }
+
+                    break;
+            }
+        }
+
+        if (m_faultCount > MaxLoggedFaults)
+        {
+            Log($"Template '{m_template}': {m_faultCount - MaxLoggedFaults} more faults are not shown.");
+        }
+
+        m_steps.Clear();
+        if (missing && m_root is not null)
+        {
+            LeaveOutMissing(m_root);
+        }
+
+        return m_root;
+    }
+
+    // A field whose asset was not found stays as its constructor leaves it; an item of a list takes the item type's default.
+    private static void LeaveOutMissing(TemplateNode node)
+    {
+        foreach (TemplateComponent component in node.Components)
+        {
+            component.Fields.RemoveAll(f => f.Value is TemplateValue.Constant { Missing: true });
+            foreach ((SerializedField field, TemplateValue value) in component.Fields)
+            {
+                if (value is TemplateValue.ListValue list)
+                {
+                    for (int i = 0; i < list.Items.Count; i++)
+                    {
+                        if (list.Items[i] is TemplateValue.Constant { Missing: true })
+                        {
+                            list.Items[i] = new TemplateValue.Constant(field.ItemDefault);
+                        }
+                    }
+                }
+            }
+        }
+
+        foreach (TemplateNode child in node.Children)
+        {
+            LeaveOutMissing(child);
+        }
+    }
+
+    private void Counted(string? line)
+    {
+        if (++m_faultCount <= MaxLoggedFaults && line is not null)
+        {
+            Log(line);
+        }
     }
 
     private TemplateNode ReadNode(TemplateJson json, TemplateNode? parent)
@@ -276,6 +385,14 @@ internal sealed class TemplateParser
         }
 
         object? value = ReadPlain(json, type, out string? fault);
+        if (value is AssetLookup lookup)
+        {
+            // Found when the tree is bound; the value is filled in then.
+            var target = new TemplateValue.Constant(null);
+            m_steps.Add(Step.Asset(lookup, target, node, json.Start, what));
+            return target;
+        }
+
         return value is null
             ? Bad(json, node, what, fault ?? $"cannot read {Describe(json)} as {type.Name}")
             : new TemplateValue.Constant(value);
@@ -310,13 +427,8 @@ internal sealed class TemplateParser
             case not null when t == typeof(RectOffset): return Floats(json, 4) is { } o ? new RectOffset(o[0], o[1], o[2], o[3]) : null;
             case not null when t == typeof(Color): return ReadColor(json);
             case not null when t == typeof(Material): return ReadMaterial(json);
-            case not null when t == typeof(Template): return AssetName(json) is { } template ? Found(m_assets.Find(template, typeof(Template)) as Template, template, out fault) : null;
-            case not null when t == typeof(Texture):
-                return AssetName(json) is { } texture ? Found(m_assets.Find(texture, typeof(Texture)) as Texture, texture, out fault) : null;
-            case not null when t == typeof(Font):
-                return AssetName(json) is { } font ? Found(m_assets.Find(font, typeof(Font)) as Font, font, out fault) : null;
-            case not null when t == typeof(AudioClip):
-                return AssetName(json) is { } clip ? Found(m_assets.Find(clip, typeof(AudioClip)) as AudioClip, clip, out fault) : null;
+            case not null when t == typeof(Template) || t == typeof(Texture) || t == typeof(Font) || t == typeof(AudioClip):
+                return AssetName(json) is { } asset ? new AssetLookup(asset, t, default) : null;
             case not null when t == typeof(Sprite):
                 if (AssetName(json) is not { } sprite)
                 {
@@ -335,19 +447,13 @@ internal sealed class TemplateParser
                     border = new Vector4(f4[0], f4[1], f4[2], f4[3]);
                 }
 
-                return Found(m_assets.FindSprite(sprite, border), sprite, out fault);
+                return new AssetLookup(sprite, t, border);
             default:
                 fault = $"fields of type {type.Name} are not supported in templates";
                 return null;
         }
     }
 
-    private static T? Found<T>(T? asset, string name, out string? fault)
-        where T : class
-    {
-        fault = asset is null ? $"asset '{Shown(name)}' is not found (in its archive or among the built-in resources), or cannot be read" : null;
-        return asset;
-    }
 
     private static string? AssetName(TemplateJson json) => json.Kind == JsonValueKind.Object ? json.Get("asset")?.String : json.String;
 
@@ -564,15 +670,32 @@ internal sealed class TemplateParser
 
     private void Fault(int line, TemplateNode node, string fault)
     {
-        if (++m_faultCount <= MaxLoggedFaults)
-        {
-            Log($"Template '{m_template}', line {line}: object '{node.Path}': {fault}");
-        }
+        // Beyond the shown ones whatever the assets turn out to be: counted, not kept.
+        m_steps.Add(Step.Fault(++m_readFaults <= MaxLoggedFaults ? $"Template '{m_template}', line {line}: object '{node.Path}': {fault}" : null));
     }
 
     private void Log(string line)
     {
         m_faults.Add(line);
         EngineLog.Error(line);
+    }
+
+    private sealed record AssetLookup(string Name, Type Type, Vector4 Border);
+
+    private enum StepKind
+    {
+        Line,
+        Fault,
+        Asset,
+    }
+
+    private readonly record struct Step(StepKind Kind, string? Text, string? Name, Type? Type, Vector4 Border, TemplateValue.Constant? Target, TemplateNode? Node, int Start, string? What)
+    {
+        public static Step Line(string text) => new(StepKind.Line, text, null, null, default, null, null, 0, null);
+
+        public static Step Fault(string? text) => new(StepKind.Fault, text, null, null, default, null, null, 0, null);
+
+        public static Step Asset(AssetLookup lookup, TemplateValue.Constant target, TemplateNode node, int start, string what) =>
+            new(StepKind.Asset, null, lookup.Name, lookup.Type, lookup.Border, target, node, start, what);
     }
 }

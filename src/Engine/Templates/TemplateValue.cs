@@ -15,7 +15,10 @@ internal abstract class TemplateValue
 
     internal sealed class Constant(object? value) : TemplateValue
     {
-        public object? Value { get; } = value;
+        public object? Value { get; internal set; } = value;
+
+        /// <summary>An asset the template names that was not found; the field is left out when the template is bound.</summary>
+        internal bool Missing { get; set; }
 
         public override object? Materialise(Func<int[], SceneObject?> resolve) => Value;
     }

@@ -50,6 +50,7 @@ public abstract class AbstractApplicationMgr<T> : TComponentSingleton<T>
         // One frame more: the first panel is presented before the file is written.
         yield return null;
         ReleaseSettings();
+        Engine.Assets.AssetArchive.DropPreparedTemplates();
     }
 
     /// <summary>Lets the settings held since the start-up began be written (at the end of this frame); a start-up that stops early calls it too.</summary>

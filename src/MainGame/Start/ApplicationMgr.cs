@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using Engine.Assets;
 using Engine.Drawing;
 using Engine.Frame;
 using Engine.Hosting;
@@ -28,6 +29,30 @@ public sealed class ApplicationMgr : AbstractApplicationMgr<ApplicationMgr>, IRo
 {
     // One subscription per device: a second start-up on the same host must not float each toast twice.
     private static readonly ConditionalWeakTable<DesktopDevice, object> s_ToastHosts = [];
+
+    // The templates the first screens open, by the archive they ship in: the logo; a new player's
+    // main, level and guide panels and first board; a returning player's entry panel.
+    private static readonly (string Archive, string[] Templates)[] s_FirstScreens =
+    [
+        ("ui/engine", [nameof(EngineUI.LogoPanel)]),
+        ("ui/game", [nameof(UIID.MainPanel), nameof(UIID.GuidePanel), nameof(UIID.EnterPanel)]),
+        ("ui/level", [nameof(UIID.LevelPanel), Board.LevelPanel.BoardTemplateName(5)]),
+    ];
+
+    /// <summary>
+    /// Reads the templates of the first screens from the packaged archives under
+    /// <paramref name="archiveFolder"/> on other cores while the window opens. A panel takes one
+    /// only when its archive has the very same bytes (a downloaded or changed archive is read
+    /// as always); what the first screens do not take is dropped when the start-up ends.
+    /// </summary>
+    public static void PrepareFirstScreensAside(string archiveFolder)
+    {
+        ArgumentNullException.ThrowIfNull(archiveFolder);
+        foreach ((string archive, string[] templates) in s_FirstScreens)
+        {
+            AssetArchive.PrepareTemplatesAside(Path.Combine(archiveFolder, archive), templates);
+        }
+    }
 
     /// <summary>Starts the start-up routine on this component.</summary>
     public void Init()
@@ -63,6 +88,7 @@ public sealed class ApplicationMgr : AbstractApplicationMgr<ApplicationMgr>, IRo
             // Logged by the loader; without the configuration nothing after it can start, so the whole start-up ends here.
             StopAllRoutines();
             ReleaseSettings();
+            AssetArchive.DropPreparedTemplates();
             yield break;
         }
 
