@@ -27,7 +27,7 @@ fi
 
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
-dotnet build bench/DrawCost/DrawCost.csproj -c Release -o "$out" >"$out/build.log" 2>&1 || { cat "$out/build.log" >&2; exit 1; }
+dotnet build bench/DrawCost/DrawCost.csproj -c Release -p:CompileReleaseAhead=false -o "$out" >"$out/build.log" 2>&1 || { cat "$out/build.log" >&2; exit 1; }
 for backend in "${backends[@]}"; do
   vblank_mode=0 LP_NUM_THREADS=0 "$out/DrawCost" --backend "$backend" --frames 1 --rounds "$pairs" --change "$change" 2>/dev/null
   echo

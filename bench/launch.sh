@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
-# Launch of the published (native) build, the plain build and the plain build compiled ahead to
-# native code (ReadyToRun), each run side by side with a bare raylib window that draws one frame
-# of as many quads and texts as the game's first frame:
+# Launch of the published (native) build, the plain Release build (as `dotnet build -c Release`
+# makes it: compiled ahead together with the runtime it carries) and the framework-dependent
+# ReadyToRun publish, each run side by side with a bare raylib window that draws one frame of as
+# many quads and texts as the game's first frame:
 #   - to the first drawn frame (the logo over the start-up), with peak memory;
 #   - to the first frame in which the board of a fresh install takes a tap (level 1 with its
 #     tutorial), and in which a returning player's entry panel does, with the bytes allocated
@@ -180,6 +181,11 @@ cpu_run() {
   [ "$mode" = drag ] && wait
   awk -v b="$before" -v a="$after" -v hz="$(getconf CLK_TCK)" -v s="$cpu_seconds" 'BEGIN { printf "%.2f\n", (a - b) / hz / s * 100 }' >>"$work/times/cpu-$mode-$name"
 }
+
+# CPU_RUNS 0 leaves the processor time out (launches only).
+if [ "$cpu_runs" -eq 0 ]; then
+  exit 0
+fi
 
 for ((i = 0; i < cpu_runs; i++)); do
   cpu_run bare idle

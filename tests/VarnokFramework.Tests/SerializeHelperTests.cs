@@ -47,6 +47,30 @@ public sealed class SerializeHelperTests
         public int A;
     }
 
+    /// <summary>A record type whose context is registered to be made at the next use of JSON.</summary>
+    public sealed class LateRegistered
+    {
+        public int B;
+    }
+
+    [Fact]
+    public void A_context_registered_to_be_made_later_is_made_once_at_the_next_use_and_its_types_are_found()
+    {
+        Assert.Equal("{\"Volume\":5,\"Name\":\"default\",\"Marks\":[]}", JsonHelper.ToJson(new Settings()));
+        int made = 0;
+        JsonHelper.AddTypeInfoResolver(() =>
+        {
+            made++;
+            return LateRegisteredJson.Default;
+        });
+        Assert.Equal(0, made);
+
+        Assert.Equal("{\"B\":3}", JsonHelper.ToJson(new LateRegistered { B = 3 }));
+        Assert.Equal(4, JsonHelper.ToObject<LateRegistered>("{\"B\":4}")!.B);
+        Assert.Equal(9, JsonHelper.ToObject<Settings>("{\"Volume\":9}")!.Volume);
+        Assert.Equal(1, made);
+    }
+
     [Fact]
     public void A_type_no_registered_context_knows_is_logged_and_read_only_through_its_own_type_information()
     {

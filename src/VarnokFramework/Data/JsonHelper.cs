@@ -11,13 +11,14 @@ namespace VarnokFramework.Data;
 /// reflection, so every record type comes from a source-generated <see cref="JsonSerializerContext"/>
 /// marked <c>[JsonSourceGenerationOptions(IncludeFields = true)]</c>: either handed in directly
 /// (the overloads taking a <see cref="JsonTypeInfo{T}"/>) or registered once by its assembly with
-/// <see cref="AddTypeInfoResolver"/>, after which the untyped overloads find it.
+/// <see cref="AddTypeInfoResolver(IJsonTypeInfoResolver)"/>, after which the untyped overloads find it.
 /// </summary>
 public static class JsonHelper
 {
     private static readonly Lock s_Lock = new();
     private static IJsonTypeInfoResolver[] s_Resolvers = [];
-    private static JsonSerializerOptions s_Options = OptionsOver(s_Resolvers);
+    private static Func<IJsonTypeInfoResolver>[] s_Pending = [];
+    private static JsonSerializerOptions? s_Options;
 
     /// <summary>
     /// Makes the record types of <paramref name="resolver"/> (a source-generated context, as a rule)
@@ -33,9 +34,53 @@ public static class JsonHelper
                 return;
             }
 
-            // Options freeze on first use, so a registration builds new ones over all resolvers.
+            // Options freeze on first use, so a registration makes the next use build new ones over all resolvers.
             s_Resolvers = [.. s_Resolvers, resolver];
-            s_Options = OptionsOver(s_Resolvers);
+            s_Options = null;
+        }
+    }
+
+    /// <summary>
+    /// Registers the resolver that <paramref name="resolver"/> gives, made when JSON is first read
+    /// or written rather than now: an assembly's registration at its first use would otherwise build
+    /// its context and the serializer's options on the way to the first frame, on whichever thread
+    /// touched the assembly first.
+    /// </summary>
+    public static void AddTypeInfoResolver(Func<IJsonTypeInfoResolver> resolver)
+    {
+        ArgumentNullException.ThrowIfNull(resolver);
+        lock (s_Lock)
+        {
+            s_Pending = [.. s_Pending, resolver];
+            s_Options = null;
+        }
+    }
+
+    // The options over every resolver registered so far, built on first use after a registration.
+    private static JsonSerializerOptions Options
+    {
+        get
+        {
+            if (Volatile.Read(ref s_Options) is { } options)
+            {
+                return options;
+            }
+
+            lock (s_Lock)
+            {
+                foreach (Func<IJsonTypeInfoResolver> make in s_Pending)
+                {
+                    IJsonTypeInfoResolver made = make();
+                    if (Array.IndexOf(s_Resolvers, made) < 0)
+                    {
+                        s_Resolvers = [.. s_Resolvers, made];
+                    }
+                }
+
+                s_Pending = [];
+                s_Options ??= OptionsOver(s_Resolvers);
+                return s_Options;
+            }
         }
     }
 
@@ -93,7 +138,7 @@ public static class JsonHelper
         where T : class
     {
         value = null;
-        if (!s_Options.TryGetTypeInfo(typeof(T), out JsonTypeInfo? info) || info is not JsonTypeInfo<T> typed)
+        if (!Options.TryGetTypeInfo(typeof(T), out JsonTypeInfo? info) || info is not JsonTypeInfo<T> typed)
         {
             return false;
         }
@@ -130,7 +175,7 @@ public static class JsonHelper
 
     private static JsonTypeInfo? TypeInfoOf(Type type)
     {
-        if (s_Options.TryGetTypeInfo(type, out JsonTypeInfo? info))
+        if (Options.TryGetTypeInfo(type, out JsonTypeInfo? info))
         {
             return info;
         }
