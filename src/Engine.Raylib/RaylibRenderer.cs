@@ -44,6 +44,7 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly GlyphRasteriser m_rasteriser = new();
     private readonly List<FontFace> m_staleFonts = [];
     private readonly Stack<RectF> m_clips = new();
+    private readonly DrawOrder m_order = new();
 
     // Each text run's bytes as raylib reads them (UTF-8, ending in a zero), kept with the string
     // the display list holds, so that drawing a frame encodes and allocates nothing.
@@ -56,13 +57,20 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>When set, every raylib call that draws is added to it as well (a benchmark replays them without the engine).</summary>
     internal List<RaylibCall>? Recording { get; set; }
 
-    public void Render(DisplayList list)
+    /// <summary>
+    /// Clears the target of <paramref name="width"/> x <paramref name="height"/> to
+    /// <paramref name="background"/> (or to the fill that covers it all) and draws the list, in
+    /// the order <see cref="DrawOrder"/> gives.
+    /// </summary>
+    public void Render(DisplayList list, Color background, float width, float height)
     {
         ReadOnlySpan<DrawCommand> commands = list.Commands;
         CollectGlyphs(commands);
-        for (int i = 0; i < commands.Length; i++)
+        ReadOnlySpan<int> order = m_order.Arrange(commands, width, height);
+        Raylib.ClearBackground(ToColor(m_order.Backdrop ?? background));
+        for (int k = 0; k < order.Length; k++)
         {
-            ref readonly DrawCommand c = ref commands[i];
+            ref readonly DrawCommand c = ref commands[order[k]];
             bool wipe = c.Material is { Effect: Material.CircleWipe } && BeginWipe(c.Material, c.Rect);
             switch (c.Kind)
             {

@@ -1,0 +1,157 @@
+namespace Engine.Drawing;
+
+/// <summary>
+/// The order a backend draws a display list in, leaving the same pixels as drawing it as written
+/// with fewer changes of texture. A software rasteriser pays for every draw call, and a board
+/// alternates a cell's fill with its mark: drawn as written that is a texture change per command.
+/// <list type="bullet">
+/// <item>What lies under the last opaque fill that covers the whole target, outside any clip, is
+/// hidden: drawing starts after it, and the target is cleared to its colour (<see cref="Backdrop"/>),
+/// which leaves the very pixels the fill would.</item>
+/// <item>A fill, outline or sprite moves back to join the nearest earlier run of commands that
+/// draw from the same texture, when it overlaps none of the commands it moves past: blending
+/// depends on order only where two commands cover the same pixels, so the picture stays the same.
+/// Texts, clips, commands with a material and empty or reversed rectangles stay where they are,
+/// and nothing moves past them.</item>
+/// </list>
+/// Reuses its buffers, so a steady frame allocates nothing.
+/// </summary>
+public sealed class DrawOrder
+{
+    // The most overlap tests one command may spend looking for its run; past it, it starts a new one.
+    private const int MostTests = 2048;
+
+    // Runs of commands with one texture, in drawing order; each a chain of command indices.
+    private int[] m_runHead = new int[64];
+    private int[] m_runTail = new int[64];
+    private object?[] m_runKey = new object?[64];
+    private bool[] m_runFixed = new bool[64];
+    private int m_runs;
+
+    // The next command of the same run (-1: the last), and the result.
+    private int[] m_next = new int[256];
+    private int[] m_order = new int[256];
+
+    /// <summary>The colour the target is cleared to in place of the commands hidden under it; null when nothing covers the target.</summary>
+    public Color? Backdrop { get; private set; }
+
+    /// <summary>
+    /// The indices of <paramref name="commands"/> to draw, in the order to draw them, on a target
+    /// of <paramref name="width"/> x <paramref name="height"/> pixels; sets <see cref="Backdrop"/>.
+    /// </summary>
+    public ReadOnlySpan<int> Arrange(ReadOnlySpan<DrawCommand> commands, float width, float height)
+    {
+        int start = FindBackdrop(commands, width, height);
+        if (m_next.Length < commands.Length)
+        {
+            int size = Math.Max(commands.Length, m_next.Length * 2);
+            m_next = new int[size];
+            m_order = new int[size];
+        }
+
+        m_runs = 0;
+        for (int i = start; i < commands.Length; i++)
+        {
+            Place(commands, i);
+        }
+
+        int count = 0;
+        for (int r = 0; r < m_runs; r++)
+        {
+            for (int i = m_runHead[r]; i >= 0; i = m_next[i])
+            {
+                m_order[count++] = i;
+            }
+        }
+
+        return m_order.AsSpan(0, count);
+    }
+
+    // Index after the last opaque whole-target fill drawn outside any clip (0 when none).
+    private int FindBackdrop(ReadOnlySpan<DrawCommand> commands, float width, float height)
+    {
+        Backdrop = null;
+        int start = 0, depth = 0;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly DrawCommand c = ref commands[i];
+            switch (c.Kind)
+            {
+                case DrawCommandKind.PushClip:
+                    depth++;
+                    break;
+                case DrawCommandKind.PopClip:
+                    depth = Math.Max(0, depth - 1);
+                    break;
+                case DrawCommandKind.FillRect when depth == 0 && c.Material is null && c.Color.A == 255
+                    && c.Rect.X <= 0f && c.Rect.Y <= 0f && c.Rect.Right >= width && c.Rect.Bottom >= height:
+                    Backdrop = c.Color;
+                    start = i + 1;
+                    break;
+                default:
+                    break;
+            }
+        }
+
+        return start;
+    }
+
+    private void Place(ReadOnlySpan<DrawCommand> commands, int index)
+    {
+        ref readonly DrawCommand c = ref commands[index];
+        m_next[index] = -1;
+        bool movable = c.Material is null && c.Kind is DrawCommandKind.FillRect or DrawCommandKind.OutlineRect or DrawCommandKind.Sprite
+            && c.Rect.Width > 0f && c.Rect.Height > 0f;
+        if (!movable)
+        {
+            AddRun(index, null, isFixed: true);
+            return;
+        }
+
+        // Fills and outlines draw from the backends' one white texture.
+        object? key = c.Kind == DrawCommandKind.Sprite ? c.Texture : null;
+        int tests = 0;
+        for (int r = m_runs - 1; r >= 0 && !m_runFixed[r]; r--)
+        {
+            if (m_runKey[r] == key)
+            {
+                m_next[m_runTail[r]] = index;
+                m_runTail[r] = index;
+                return;
+            }
+
+            for (int i = m_runHead[r]; i >= 0; i = m_next[i])
+            {
+                if (++tests > MostTests || Overlap(commands[i].Rect, c.Rect))
+                {
+                    AddRun(index, key, isFixed: false);
+                    return;
+                }
+            }
+        }
+
+        AddRun(index, key, isFixed: false);
+    }
+
+    private void AddRun(int index, object? key, bool isFixed)
+    {
+        if (m_runs == m_runHead.Length)
+        {
+            int size = m_runs * 2;
+            Array.Resize(ref m_runHead, size);
+            Array.Resize(ref m_runTail, size);
+            Array.Resize(ref m_runKey, size);
+            Array.Resize(ref m_runFixed, size);
+        }
+
+        m_runHead[m_runs] = index;
+        m_runTail[m_runs] = index;
+        m_runKey[m_runs] = key;
+        m_runFixed[m_runs] = isFixed;
+        m_runs++;
+    }
+
+    // Whether two rectangles share any area: rectangles that only touch cover no pixel centre in common.
+    private static bool Overlap(RectF a, RectF b) =>
+        a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+}
