@@ -19,7 +19,7 @@ using Shader = Raylib_cs.Shader;
 /// characters drawn so far and again, once per frame at most, when new ones appear (the first
 /// time with the printable Latin range too), so a font costs only the glyphs the program shows. Materials with the circular wipe draw through a shader.
 /// </summary>
-internal sealed class RaylibRenderer : IDisposable
+internal sealed class RaylibRenderer : IDisposable, ITextCover
 {
     private const string WipeShader = """
         #version 330
@@ -66,7 +66,7 @@ internal sealed class RaylibRenderer : IDisposable
     {
         ReadOnlySpan<DrawCommand> commands = list.Commands;
         CollectGlyphs(commands);
-        ReadOnlySpan<int> order = m_order.Arrange(commands, width, height);
+        ReadOnlySpan<int> order = m_order.Arrange(commands, width, height, this);
         Raylib.ClearBackground(ToColor(m_order.Backdrop ?? background));
         for (int k = 0; k < order.Length; k++)
         {
@@ -188,6 +188,66 @@ internal sealed class RaylibRenderer : IDisposable
         }
 
         Recording?.Add(new RaylibCall(RaylibCallKind.Text, Color: color, Font: font, Text: bytes, Position: position, Size: size));
+    }
+
+    /// <summary>The glyph quads of a text as <c>DrawTextEx</c> places them (no spacing, lines the size and two pixels apart), a pixel wider all round.</summary>
+    public unsafe bool TryCover(in DrawCommand text, out RectF cover)
+    {
+        cover = default;
+        if (text.Font is null || text.Text is not { Length: > 0 } s)
+        {
+            return false;
+        }
+
+        float size = GlyphCollector.LineSize(text.Font, text.FontSize);
+        RlFont font = GetFont(new FontFace(text.Font, GlyphCollector.Band(size)));
+        if (font.Texture.Id == 0)
+        {
+            font = Raylib.GetFontDefault();
+        }
+
+        float scale = size / font.BaseSize, pad = font.GlyphPadding * scale;
+        float penX = 0f, penY = 0f;
+        float left = float.PositiveInfinity, top = float.PositiveInfinity, right = float.NegativeInfinity, bottom = float.NegativeInfinity;
+        for (int k = 0; k < s.Length;)
+        {
+            // Raylib reads the UTF-8 bytes; a lone surrogate there is a replacement character, not told here.
+            if (System.Text.Rune.DecodeFromUtf16(s.AsSpan(k), out System.Text.Rune rune, out int units) != System.Buffers.OperationStatus.Done)
+            {
+                return false;
+            }
+
+            k += units;
+            int cp = rune.Value;
+            if (cp == '\n')
+            {
+                penY += size + 2f;
+                penX = 0f;
+                continue;
+            }
+
+            int index = Raylib.GetGlyphIndex(font, cp);
+            GlyphInfo glyph = font.Glyphs[index];
+            Rectangle rec = font.Recs[index];
+            if (cp != ' ' && cp != '\t')
+            {
+                float x = text.Position.X + penX + (glyph.OffsetX * scale) - pad, y = text.Position.Y + penY + (glyph.OffsetY * scale) - pad;
+                left = MathF.Min(left, x);
+                top = MathF.Min(top, y);
+                right = MathF.Max(right, x + ((rec.Width + (2f * font.GlyphPadding)) * scale));
+                bottom = MathF.Max(bottom, y + ((rec.Height + (2f * font.GlyphPadding)) * scale));
+            }
+
+            penX += glyph.AdvanceX == 0 ? rec.Width * scale : glyph.AdvanceX * scale;
+        }
+
+        if (!(right > left && bottom > top))
+        {
+            return false;
+        }
+
+        cover = new RectF(left - 1f, top - 1f, right - left + 2f, bottom - top + 2f);
+        return true;
     }
 
     private void ApplyClip(RectF r)

@@ -16,7 +16,7 @@ namespace Engine.Sdl;
 /// Textures and fonts are uploaded on first use and freed when the engine disposes them or the
 /// renderer closes; fonts hold only the characters drawn so far, as in the raylib backend.
 /// </summary>
-internal sealed unsafe class SdlRenderer : IDisposable
+internal sealed unsafe class SdlRenderer : IDisposable, ITextCover
 {
     private readonly SDL_Renderer* m_renderer;
     private readonly Dictionary<Texture, nint> m_textures = [];
@@ -64,7 +64,7 @@ internal sealed unsafe class SdlRenderer : IDisposable
     {
         ReadOnlySpan<DrawCommand> commands = list.Commands;
         CollectGlyphs(commands);
-        ReadOnlySpan<int> order = m_order.Arrange(commands, width, height);
+        ReadOnlySpan<int> order = m_order.Arrange(commands, width, height, this);
         Color b = m_order.Backdrop ?? background;
         SDL_SetRenderDrawColor(m_renderer, b.R, b.G, b.B, b.A);
         SDL_RenderClear(m_renderer);
@@ -301,15 +301,34 @@ internal sealed unsafe class SdlRenderer : IDisposable
     }
 
     /// <summary>Draws a line of text as raylib's text drawing does: glyph by glyph from the pen, each with its margin.</summary>
-    private void DrawText(Font font, string text, Vector2 position, float emSize, Color color)
+    private void DrawText(Font font, string text, Vector2 position, float emSize, Color color) =>
+        PlaceGlyphs(font, text, position, emSize, color, draw: true, out _);
+
+    /// <summary>The glyph quads of a text as <see cref="DrawText"/> places them, a pixel wider all round.</summary>
+    public bool TryCover(in DrawCommand text, out RectF cover)
     {
+        cover = default;
+        return text.Font is not null && text.Text is { Length: > 0 } s && PlaceGlyphs(text.Font, s, text.Position, text.FontSize, default, draw: false, out cover);
+    }
+
+    // Places the glyphs of a text from the pen, drawing them when asked; gives the rectangle that
+    // holds them all (false when there are none). Drawing and the drawing order's cover share it,
+    // so the cover is where the quads land.
+    private bool PlaceGlyphs(Font font, string text, Vector2 position, float emSize, Color color, bool draw, out RectF cover)
+    {
+        cover = default;
         float size = GlyphCollector.LineSize(font, emSize);
         if (GetFont(new FontFace(font, GlyphCollector.Band(size))) is not var (atlas, uploaded) || uploaded == 0)
         {
-            return;
+            return false;
         }
 
-        Use((SDL_Texture*)uploaded);
+        if (draw)
+        {
+            Use((SDL_Texture*)uploaded);
+        }
+
+        float left = float.PositiveInfinity, top = float.PositiveInfinity, right = float.NegativeInfinity, bottom = float.NegativeInfinity;
         float scale = size / atlas.BaseSize;
         float penX = 0f, penY = 0f;
         var uvScale = new Vector2(1f / atlas.Width, 1f / atlas.Height);
@@ -334,12 +353,27 @@ internal sealed unsafe class SdlRenderer : IDisposable
                     position.Y + penY + (g.OffsetY * scale) - (pad * scale),
                     (g.Source.Width + (2f * pad)) * scale,
                     (g.Source.Height + (2f * pad)) * scale);
-                var src = new RectF((g.Source.X - pad) * uvScale.X, (g.Source.Y - pad) * uvScale.Y, (g.Source.Width + (2f * pad)) * uvScale.X, (g.Source.Height + (2f * pad)) * uvScale.Y);
-                AddQuad(dst, src, color);
+                left = MathF.Min(left, dst.X);
+                top = MathF.Min(top, dst.Y);
+                right = MathF.Max(right, dst.Right);
+                bottom = MathF.Max(bottom, dst.Bottom);
+                if (draw)
+                {
+                    var src = new RectF((g.Source.X - pad) * uvScale.X, (g.Source.Y - pad) * uvScale.Y, (g.Source.Width + (2f * pad)) * uvScale.X, (g.Source.Height + (2f * pad)) * uvScale.Y);
+                    AddQuad(dst, src, color);
+                }
             }
 
             penX += g.Advance == 0 ? g.Source.Width * scale : g.Advance * scale;
         }
+
+        if (!(right > left && bottom > top))
+        {
+            return false;
+        }
+
+        cover = new RectF(left - 1f, top - 1f, right - left + 2f, bottom - top + 2f);
+        return true;
     }
 
     private void AddQuad(RectF r, RectF uv, Color color)

@@ -15,6 +15,7 @@ public sealed class DrawOrderTests
     private static readonly Texture s_a = Texture.FromPixels("a", 1, 1, new byte[4]);
     private static readonly Texture s_b = Texture.FromPixels("b", 1, 1, new byte[4]);
     private static readonly Font s_font = new("font", "none.ttf");
+    private static readonly Font s_otherFont = new("other", "none.ttf");
     private static readonly Material s_wipe = new(Material.CircleWipe);
     private static readonly Color s_paper = new(245, 241, 232);
 
@@ -36,12 +37,29 @@ public sealed class DrawOrderTests
         { "what the last whole-target fill covers is left out", [Fill(0, 0, Width, Height), Mark(s_a, 2, 2, 6, 6), Fill(-5, -5, Width + 10, Height + 10), Mark(s_b, 2, 2, 6, 6)], [3] },
     };
 
+    /// <summary>With a backend that tells where a text's glyphs land (here: its box).</summary>
+    public static TheoryData<string, DrawCommand[], int[]> TextOrders() => new()
+    {
+        { "texts of one font gather as the fills do", [Fill(0, 0, 10, 10), Text(2, 2, 6, 6), Fill(10, 0, 10, 10), Text(12, 2, 6, 6)], [0, 2, 1, 3] },
+        { "a fill under an earlier text stays after it", [Fill(0, 0, 10, 10), Text(2, 2, 6, 6), Fill(5, 0, 10, 10)], [0, 1, 2] },
+        { "a text with no glyphs holds its place", [Fill(0, 0, 10, 10), Text(20, 20, 0, 5), Fill(10, 0, 10, 10)], [0, 1, 2] },
+        { "texts and sprites keep their own runs", [Mark(s_a, 0, 0, 5, 5), Text(10, 0, 5, 5), Mark(s_a, 20, 0, 5, 5), Text(30, 0, 5, 5)], [0, 2, 1, 3] },
+    };
+
     [Theory]
     [MemberData(nameof(Orders))]
     public void Commands_gather_into_runs_of_one_texture_where_no_pixel_changes(string what, DrawCommand[] commands, int[] expected)
     {
         var order = new DrawOrder();
         Assert.True(expected.SequenceEqual(order.Arrange(commands, Width, Height).ToArray()), what);
+    }
+
+    [Theory]
+    [MemberData(nameof(TextOrders))]
+    public void Texts_gather_by_where_the_backend_places_their_glyphs(string what, DrawCommand[] commands, int[] expected)
+    {
+        var order = new DrawOrder();
+        Assert.True(expected.SequenceEqual(order.Arrange(commands, Width, Height, new BoxCover()).ToArray()), what);
     }
 
     [Theory]
@@ -69,16 +87,19 @@ public sealed class DrawOrderTests
         Assert.Null(order.Backdrop);
     }
 
-    [Fact]
-    public void Random_lists_keep_every_pixels_commands_in_order_and_nothing_crosses_what_holds_its_place()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Random_lists_keep_every_pixels_commands_in_order_and_nothing_crosses_what_holds_its_place(bool placedTexts)
     {
+        ITextCover? texts = placedTexts ? new BoxCover() : null;
         var random = new Random(20261225);
         var order = new DrawOrder();
         int moved = 0;
         for (int round = 0; round < 400; round++)
         {
             DrawCommand[] commands = RandomList(random);
-            int[] arranged = order.Arrange(commands, Width, Height).ToArray();
+            int[] arranged = order.Arrange(commands, Width, Height, texts).ToArray();
             int start = order.Backdrop is null ? 0 : LastCovering(commands) + 1;
 
             // Every command after the covering fill, once each.
@@ -100,7 +121,7 @@ public sealed class DrawOrderTests
             for (int k = 0; k < arranged.Length; k++)
             {
                 int i = arranged[k];
-                Assert.Equal(Enumerable.Range(start, i - start).Count(j => Holds(commands[j])), arranged[..k].Count(j => Holds(commands[j])));
+                Assert.Equal(Enumerable.Range(start, i - start).Count(j => Holds(commands[j], placedTexts)), arranged[..k].Count(j => Holds(commands[j], placedTexts)));
             }
 
             moved += arranged.Where((i, k) => i != start + k).Count();
@@ -127,6 +148,7 @@ public sealed class DrawOrderTests
                 < 80 => Mark(s_b, x, y, w, h),
                 < 85 => Outline(x, y, w, h),
                 < 89 => Text(x, y, w, h),
+                < 90 => Text(x, y, w, h) with { Font = s_otherFont },
                 < 91 => Wiped(x, y, w, h),
                 < 93 => Fill(0, 0, Width, Height),
                 < 97 when depth < 3 => Clip(x, y, w, h),
@@ -158,8 +180,8 @@ public sealed class DrawOrderTests
         c.Kind is not (DrawCommandKind.PushClip or DrawCommandKind.PopClip)
         && p.X > c.Rect.X && p.X < c.Rect.Right && p.Y > c.Rect.Y && p.Y < c.Rect.Bottom;
 
-    private static bool Holds(DrawCommand c) =>
-        c.Kind is DrawCommandKind.Text or DrawCommandKind.PushClip or DrawCommandKind.PopClip || c.Material is not null || c.Rect.Width <= 0f;
+    private static bool Holds(DrawCommand c, bool placedTexts) =>
+        (c.Kind == DrawCommandKind.Text && !placedTexts) || c.Kind is DrawCommandKind.PushClip or DrawCommandKind.PopClip || c.Material is not null || c.Rect.Width <= 0f;
 
     private static DrawCommand Fill(float x, float y, float w, float h, byte alpha = 255, byte green = 241) =>
         new(DrawCommandKind.FillRect, new RectF(x, y, w, h), s_paper with { G = green, A = alpha });
@@ -179,4 +201,14 @@ public sealed class DrawOrderTests
     private static DrawCommand Clip(float x, float y, float w, float h) => new(DrawCommandKind.PushClip, new RectF(x, y, w, h), default);
 
     private static DrawCommand Unclip() => new(DrawCommandKind.PopClip, default, default);
+
+    /// <summary>A backend whose glyphs of a text land in the text's box.</summary>
+    private sealed class BoxCover : ITextCover
+    {
+        public bool TryCover(in DrawCommand text, out RectF cover)
+        {
+            cover = text.Rect;
+            return true;
+        }
+    }
 }

@@ -11,8 +11,9 @@ namespace Engine.Drawing;
 /// <item>A fill, outline or sprite moves back to join the nearest earlier run of commands that
 /// draw from the same texture, when it overlaps none of the commands it moves past: blending
 /// depends on order only where two commands cover the same pixels, so the picture stays the same.
-/// Texts, clips, commands with a material and empty or reversed rectangles stay where they are,
-/// and nothing moves past them.</item>
+/// A text moves alike, by where its glyphs land as the backend tells (<see cref="ITextCover"/>).
+/// Clips, commands with a material, empty or reversed rectangles and texts whose glyphs the
+/// backend cannot place stay where they are, and nothing moves past them.</item>
 /// </list>
 /// Reuses its buffers, so a steady frame allocates nothing.
 /// </summary>
@@ -28,8 +29,9 @@ public sealed class DrawOrder
     private bool[] m_runFixed = new bool[64];
     private int m_runs;
 
-    // The next command of the same run (-1: the last), and the result.
+    // The next command of the same run (-1: the last), what each command covers, and the result.
     private int[] m_next = new int[256];
+    private RectF[] m_cover = new RectF[256];
     private int[] m_order = new int[256];
 
     /// <summary>The colour the target is cleared to in place of the commands hidden under it; null when nothing covers the target.</summary>
@@ -38,21 +40,23 @@ public sealed class DrawOrder
     /// <summary>
     /// The indices of <paramref name="commands"/> to draw, in the order to draw them, on a target
     /// of <paramref name="width"/> x <paramref name="height"/> pixels; sets <see cref="Backdrop"/>.
+    /// Texts move only when <paramref name="texts"/> tells where their glyphs land.
     /// </summary>
-    public ReadOnlySpan<int> Arrange(ReadOnlySpan<DrawCommand> commands, float width, float height)
+    public ReadOnlySpan<int> Arrange(ReadOnlySpan<DrawCommand> commands, float width, float height, ITextCover? texts = null)
     {
         int start = FindBackdrop(commands, width, height);
         if (m_next.Length < commands.Length)
         {
             int size = Math.Max(commands.Length, m_next.Length * 2);
             m_next = new int[size];
+            m_cover = new RectF[size];
             m_order = new int[size];
         }
 
         m_runs = 0;
         for (int i = start; i < commands.Length; i++)
         {
-            Place(commands, i);
+            Place(commands, i, texts);
         }
 
         int count = 0;
@@ -96,20 +100,29 @@ public sealed class DrawOrder
         return start;
     }
 
-    private void Place(ReadOnlySpan<DrawCommand> commands, int index)
+    private void Place(ReadOnlySpan<DrawCommand> commands, int index, ITextCover? texts)
     {
         ref readonly DrawCommand c = ref commands[index];
         m_next[index] = -1;
-        bool movable = c.Material is null && c.Kind is DrawCommandKind.FillRect or DrawCommandKind.OutlineRect or DrawCommandKind.Sprite
-            && c.Rect.Width > 0f && c.Rect.Height > 0f;
-        if (!movable)
+        RectF cover = c.Rect;
+        bool movable = c.Kind == DrawCommandKind.Text
+            ? texts is not null && texts.TryCover(c, out cover)
+            : c.Material is null && c.Kind is DrawCommandKind.FillRect or DrawCommandKind.OutlineRect or DrawCommandKind.Sprite;
+        if (!movable || !(cover.Width > 0f && cover.Height > 0f))
         {
             AddRun(index, null, isFixed: true);
             return;
         }
 
-        // Fills and outlines draw from the backends' one white texture.
-        object? key = c.Kind == DrawCommandKind.Sprite ? c.Texture : null;
+        // Fills and outlines draw from the backends' one white texture; a text from its font's
+        // atlas. The key only chooses the run to join: the overlap tests alone keep the pixels.
+        m_cover[index] = cover;
+        object? key = c.Kind switch
+        {
+            DrawCommandKind.Sprite => c.Texture,
+            DrawCommandKind.Text => c.Font,
+            _ => null,
+        };
         int tests = 0;
         for (int r = m_runs - 1; r >= 0 && !m_runFixed[r]; r--)
         {
@@ -122,7 +135,7 @@ public sealed class DrawOrder
 
             for (int i = m_runHead[r]; i >= 0; i = m_next[i])
             {
-                if (++tests > MostTests || Overlap(commands[i].Rect, c.Rect))
+                if (++tests > MostTests || Overlap(m_cover[i], cover))
                 {
                     AddRun(index, key, isFixed: false);
                     return;
