@@ -103,7 +103,7 @@ public sealed class RaylibHost : Host
         bool shown = !minimised && focused;
         if (shown && !m_wasShown)
         {
-            World.MarkChanged();
+            MarkExposed();
         }
 
         m_wasShown = shown;

@@ -185,7 +185,7 @@ public sealed unsafe class SdlHost : Host
                     break;
                 case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
                     // Part of the window was uncovered: draw it afresh rather than keep an idle frame's picture.
-                    World.MarkChanged();
+                    MarkExposed();
                     break;
                 default:
                     m_gameWindow.Observe(e);
