@@ -87,6 +87,34 @@ public sealed class DrawOrderTests
         Assert.Null(order.Backdrop);
     }
 
+    [Fact]
+    public void A_list_changed_only_in_colour_keeps_its_order_and_one_whose_commands_move_is_arranged_again()
+    {
+        var order = new DrawOrder();
+        var cover = new LengthCover();
+        DrawCommand[] list = [Fill(0, 0, Width, Height, green: 10), Fill(0, 0, 10, 10), Text(2, 2, 5, 5), Fill(10, 0, 10, 10)];
+        Assert.Equal([1, 3, 2], order.Arrange(list, Width, Height, cover).ToArray());
+
+        // Colours change (the light moving along a row): the same order, the backdrop's new colour.
+        list[0] = list[0] with { Color = list[0].Color with { G = 20 } };
+        list[3] = list[3] with { Color = Color.White };
+        Assert.Equal([1, 3, 2], order.Arrange(list, Width, Height, cover).ToArray());
+        Assert.Equal((byte)20, order.Backdrop!.Value.G);
+
+        // A longer text now reaches the fill after it; a fill moved under the text.
+        list[2] = list[2] with { Text = "777" };
+        Assert.Equal([1, 2, 3], order.Arrange(list, Width, Height, cover).ToArray());
+        list[2] = list[2] with { Text = "7" };
+        Assert.Equal([1, 3, 2], order.Arrange(list, Width, Height, cover).ToArray());
+        list[3] = list[3] with { Rect = new RectF(4, 0, 10, 10) };
+        Assert.Equal([1, 2, 3], order.Arrange(list, Width, Height, cover).ToArray());
+
+        // The covering fill made translucent covers nothing any more.
+        list[0] = list[0] with { Color = list[0].Color with { A = 200 } };
+        Assert.Equal([0, 1, 2, 3], order.Arrange(list, Width, Height, cover).ToArray());
+        Assert.Null(order.Backdrop);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -125,6 +153,11 @@ public sealed class DrawOrderTests
             }
 
             moved += arranged.Where((i, k) => i != start + k).Count();
+
+            // One command moved a little: arranged as a fresh order arranges it, not as it was.
+            int changed = random.Next(commands.Length);
+            commands[changed] = commands[changed] with { Rect = commands[changed].Rect with { X = commands[changed].Rect.X + 5 } };
+            Assert.Equal(new DrawOrder().Arrange(commands, Width, Height, texts).ToArray(), order.Arrange(commands, Width, Height, texts).ToArray());
         }
 
         // The lists are such that gathering happens, or the checks above prove nothing.
@@ -201,6 +234,16 @@ public sealed class DrawOrderTests
     private static DrawCommand Clip(float x, float y, float w, float h) => new(DrawCommandKind.PushClip, new RectF(x, y, w, h), default);
 
     private static DrawCommand Unclip() => new(DrawCommandKind.PopClip, default, default);
+
+    /// <summary>A backend whose glyphs of a text stand five pixels a character from its place, five high.</summary>
+    private sealed class LengthCover : ITextCover
+    {
+        public bool TryCover(in DrawCommand text, out RectF cover)
+        {
+            cover = new RectF(text.Position.X, text.Position.Y, text.Text!.Length * 5f, 5f);
+            return true;
+        }
+    }
 
     /// <summary>A backend whose glyphs of a text land in the text's box.</summary>
     private sealed class BoxCover : ITextCover

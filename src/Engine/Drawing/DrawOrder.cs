@@ -29,6 +29,15 @@ public sealed class DrawOrder
     private bool[] m_runFixed = new bool[64];
     private int m_runs;
 
+    // The last list arranged: a list that differs from it only in what does not move a command
+    // (colours, a texture's source part) keeps its order, as a drag that lights cells does.
+    private DrawCommand[] m_last = [];
+    private int m_lastCount = -1;
+    private int m_lastStart;
+    private (float Width, float Height) m_lastSize;
+    private ITextCover? m_lastTexts;
+    private int m_orderCount;
+
     // The next command of the same run (-1: the last), what each command covers, and the result.
     private int[] m_next = new int[256];
     private RectF[] m_cover = new RectF[256];
@@ -44,6 +53,13 @@ public sealed class DrawOrder
     /// </summary>
     public ReadOnlySpan<int> Arrange(ReadOnlySpan<DrawCommand> commands, float width, float height, ITextCover? texts = null)
     {
+        if (texts == m_lastTexts && PlacedAsLast(commands, width, height))
+        {
+            // The covering fill is the same command as before; only its colour may be new.
+            Backdrop = m_lastStart > 0 ? commands[m_lastStart - 1].Color : null;
+            return m_order.AsSpan(0, m_orderCount);
+        }
+
         int start = FindBackdrop(commands, width, height);
         if (m_next.Length < commands.Length)
         {
@@ -68,7 +84,41 @@ public sealed class DrawOrder
             }
         }
 
+        if (m_last.Length < commands.Length)
+        {
+            m_last = new DrawCommand[Math.Max(commands.Length, m_last.Length * 2)];
+        }
+
+        commands.CopyTo(m_last);
+        m_lastCount = commands.Length;
+        m_lastStart = start;
+        m_lastSize = (width, height);
+        m_lastTexts = texts;
+        m_orderCount = count;
         return m_order.AsSpan(0, count);
+    }
+
+    // Whether every command stands where it stood in the last list, with what decides its place:
+    // its kind, rectangle, texture, font, text and its place, material and (for a covering fill) opacity.
+    private bool PlacedAsLast(ReadOnlySpan<DrawCommand> commands, float width, float height)
+    {
+        if (commands.Length != m_lastCount || (width, height) != m_lastSize)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly DrawCommand a = ref commands[i];
+            ref readonly DrawCommand b = ref m_last[i];
+            if (a.Kind != b.Kind || a.Rect != b.Rect || a.Texture != b.Texture || a.Font != b.Font || a.Material != b.Material
+                || a.Color.A != b.Color.A || a.FontSize != b.FontSize || a.Position != b.Position || !string.Equals(a.Text, b.Text, StringComparison.Ordinal))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     // Index after the last opaque whole-target fill drawn outside any clip (0 when none).
