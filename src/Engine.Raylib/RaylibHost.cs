@@ -6,7 +6,6 @@ using Engine.Storage;
 using Engine.Typography;
 using Engine.Windowing;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace Engine.RaylibBackend;
 
@@ -21,7 +20,6 @@ public sealed class RaylibHost : Host
     private readonly RaylibInput m_input = new();
     private readonly RaylibWindow m_window = new();
     private readonly FrameStopwatch m_clock;
-    private readonly RlColor m_background;
     private readonly ManualResetEventSlim m_wake = new();
     private bool m_windowOpen;
     private bool m_shown;
@@ -35,7 +33,6 @@ public sealed class RaylibHost : Host
         ArgumentNullException.ThrowIfNull(options);
         m_options = options;
         m_clock = new FrameStopwatch { FixedStep = options.ScreenshotPath is not null };
-        m_background = new RlColor(options.Background.R, options.Background.G, options.Background.B, options.Background.A);
 
         // Escape is the game's back key, not a way out; raylib's own chatter stays off unless asked for.
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.None);
@@ -106,7 +103,7 @@ public sealed class RaylibHost : Host
         bool shown = !minimised && focused;
         if (shown && !m_wasShown)
         {
-            World.MarkChanged();
+            MarkExposed();
         }
 
         m_wasShown = shown;
@@ -139,8 +136,7 @@ public sealed class RaylibHost : Host
         }
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(m_background);
-        m_renderer.Render(display);
+        m_renderer.Render(display, m_options.Background, World.ScreenWidth, World.ScreenHeight);
         if (lastFrame && m_options.ScreenshotPath is { } path)
         {
             SaveScreenshot(path, RaylibRenderer.SaveScreenshot);

@@ -19,7 +19,7 @@ using Shader = Raylib_cs.Shader;
 /// characters drawn so far and again, once per frame at most, when new ones appear (the first
 /// time with the printable Latin range too), so a font costs only the glyphs the program shows. Materials with the circular wipe draw through a shader.
 /// </summary>
-internal sealed class RaylibRenderer : IDisposable
+internal sealed class RaylibRenderer : IDisposable, ITextCover
 {
     private const string WipeShader = """
         #version 330
@@ -44,6 +44,7 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly GlyphRasteriser m_rasteriser = new();
     private readonly List<FontFace> m_staleFonts = [];
     private readonly Stack<RectF> m_clips = new();
+    private readonly DrawOrder m_order = new();
 
     // Each text run's bytes as raylib reads them (UTF-8, ending in a zero), kept with the string
     // the display list holds, so that drawing a frame encodes and allocates nothing.
@@ -56,13 +57,20 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>When set, every raylib call that draws is added to it as well (a benchmark replays them without the engine).</summary>
     internal List<RaylibCall>? Recording { get; set; }
 
-    public void Render(DisplayList list)
+    /// <summary>
+    /// Clears the target of <paramref name="width"/> x <paramref name="height"/> to
+    /// <paramref name="background"/> (or to the fill that covers it all) and draws the list, in
+    /// the order <see cref="DrawOrder"/> gives.
+    /// </summary>
+    public void Render(DisplayList list, Color background, float width, float height)
     {
         ReadOnlySpan<DrawCommand> commands = list.Commands;
         CollectGlyphs(commands);
-        for (int i = 0; i < commands.Length; i++)
+        ReadOnlySpan<int> order = m_order.Arrange(commands, width, height, this);
+        Raylib.ClearBackground(ToColor(m_order.Backdrop ?? background));
+        for (int k = 0; k < order.Length; k++)
         {
-            ref readonly DrawCommand c = ref commands[i];
+            ref readonly DrawCommand c = ref commands[order[k]];
             bool wipe = c.Material is { Effect: Material.CircleWipe } && BeginWipe(c.Material, c.Rect);
             switch (c.Kind)
             {
@@ -180,6 +188,66 @@ internal sealed class RaylibRenderer : IDisposable
         }
 
         Recording?.Add(new RaylibCall(RaylibCallKind.Text, Color: color, Font: font, Text: bytes, Position: position, Size: size));
+    }
+
+    /// <summary>The glyph quads of a text as <c>DrawTextEx</c> places them (no spacing, lines the size and two pixels apart), a pixel wider all round.</summary>
+    public unsafe bool TryCover(in DrawCommand text, out RectF cover)
+    {
+        cover = default;
+        if (text.Font is null || text.Text is not { Length: > 0 } s)
+        {
+            return false;
+        }
+
+        float size = GlyphCollector.LineSize(text.Font, text.FontSize);
+        RlFont font = GetFont(new FontFace(text.Font, GlyphCollector.Band(size)));
+        if (font.Texture.Id == 0)
+        {
+            font = Raylib.GetFontDefault();
+        }
+
+        float scale = size / font.BaseSize, pad = font.GlyphPadding * scale;
+        float penX = 0f, penY = 0f;
+        float left = float.PositiveInfinity, top = float.PositiveInfinity, right = float.NegativeInfinity, bottom = float.NegativeInfinity;
+        for (int k = 0; k < s.Length;)
+        {
+            // Raylib reads the UTF-8 bytes; a lone surrogate there is a replacement character, not told here.
+            if (System.Text.Rune.DecodeFromUtf16(s.AsSpan(k), out System.Text.Rune rune, out int units) != System.Buffers.OperationStatus.Done)
+            {
+                return false;
+            }
+
+            k += units;
+            int cp = rune.Value;
+            if (cp == '\n')
+            {
+                penY += size + 2f;
+                penX = 0f;
+                continue;
+            }
+
+            int index = Raylib.GetGlyphIndex(font, cp);
+            GlyphInfo glyph = font.Glyphs[index];
+            Rectangle rec = font.Recs[index];
+            if (cp != ' ' && cp != '\t')
+            {
+                float x = text.Position.X + penX + (glyph.OffsetX * scale) - pad, y = text.Position.Y + penY + (glyph.OffsetY * scale) - pad;
+                left = MathF.Min(left, x);
+                top = MathF.Min(top, y);
+                right = MathF.Max(right, x + ((rec.Width + (2f * font.GlyphPadding)) * scale));
+                bottom = MathF.Max(bottom, y + ((rec.Height + (2f * font.GlyphPadding)) * scale));
+            }
+
+            penX += glyph.AdvanceX == 0 ? rec.Width * scale : glyph.AdvanceX * scale;
+        }
+
+        if (!(right > left && bottom > top))
+        {
+            return false;
+        }
+
+        cover = new RectF(left - 1f, top - 1f, right - left + 2f, bottom - top + 2f);
+        return true;
     }
 
     private void ApplyClip(RectF r)

@@ -185,7 +185,7 @@ public sealed unsafe class SdlHost : Host
                     break;
                 case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
                     // Part of the window was uncovered: draw it afresh rather than keep an idle frame's picture.
-                    World.MarkChanged();
+                    MarkExposed();
                     break;
                 default:
                     m_gameWindow.Observe(e);
@@ -214,10 +214,7 @@ public sealed unsafe class SdlHost : Host
             m_gameWindow.Shown();
         }
 
-        Color b = m_options.Background;
-        SDL_SetRenderDrawColor(m_renderer, b.R, b.G, b.B, b.A);
-        SDL_RenderClear(m_renderer);
-        m_draw.Render(display);
+        m_draw.Render(display, m_options.Background, World.ScreenWidth, World.ScreenHeight);
         if (lastFrame && m_options.ScreenshotPath is { } path)
         {
             SaveScreenshot(path, m_draw.SaveScreenshot);

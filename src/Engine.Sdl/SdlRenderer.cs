@@ -16,7 +16,7 @@ namespace Engine.Sdl;
 /// Textures and fonts are uploaded on first use and freed when the engine disposes them or the
 /// renderer closes; fonts hold only the characters drawn so far, as in the raylib backend.
 /// </summary>
-internal sealed unsafe class SdlRenderer : IDisposable
+internal sealed unsafe class SdlRenderer : IDisposable, ITextCover
 {
     private readonly SDL_Renderer* m_renderer;
     private readonly Dictionary<Texture, nint> m_textures = [];
@@ -26,9 +26,11 @@ internal sealed unsafe class SdlRenderer : IDisposable
     private readonly List<FontFace> m_staleFonts = [];
     private readonly HashSet<FontFace> m_unreadableFonts = [];
     private readonly Stack<RectF> m_clips = new();
+    private readonly DrawOrder m_order = new();
     private SDL_Vertex[] m_vertices = new SDL_Vertex[256];
     private int[] m_indices = new int[384];
     private SDL_Texture* m_white;
+    private SDL_Texture* m_pending;
     private int m_vertexCount;
     private int m_indexCount;
 
@@ -53,13 +55,22 @@ internal sealed unsafe class SdlRenderer : IDisposable
     /// <summary>When set, every SDL call that draws or clips is added to it as well (a benchmark replays them without the engine).</summary>
     internal List<SdlCall>? Recording { get; set; }
 
-    public void Render(DisplayList list)
+    /// <summary>
+    /// Clears the target of <paramref name="width"/> x <paramref name="height"/> to
+    /// <paramref name="background"/> (or to the fill that covers it all) and draws the list, in
+    /// the order <see cref="DrawOrder"/> gives; each run of quads from one texture is one draw.
+    /// </summary>
+    public void Render(DisplayList list, Color background, float width, float height)
     {
         ReadOnlySpan<DrawCommand> commands = list.Commands;
         CollectGlyphs(commands);
-        for (int i = 0; i < commands.Length; i++)
+        ReadOnlySpan<int> order = m_order.Arrange(commands, width, height, this);
+        Color b = m_order.Backdrop ?? background;
+        SDL_SetRenderDrawColor(m_renderer, b.R, b.G, b.B, b.A);
+        SDL_RenderClear(m_renderer);
+        for (int k = 0; k < order.Length; k++)
         {
-            ref readonly DrawCommand c = ref commands[i];
+            ref readonly DrawCommand c = ref commands[order[k]];
             Wipe? wipe = c.Material is { Effect: Material.CircleWipe } m ? Wipe.Of(m, c.Rect) : null;
             switch (c.Kind)
             {
@@ -87,8 +98,8 @@ internal sealed unsafe class SdlRenderer : IDisposable
                         }
                         else
                         {
+                            Use((SDL_Texture*)uploaded);
                             AddQuad(c.Rect, uv, c.Color);
-                            Flush((SDL_Texture*)uploaded);
                         }
                     }
 
@@ -117,6 +128,7 @@ internal sealed unsafe class SdlRenderer : IDisposable
                     }
                     else
                     {
+                        Flush();
                         SDL_SetRenderClipRect(m_renderer, null);
                         Recording?.Add(new SdlCall(ClipOff: true));
                     }
@@ -127,6 +139,7 @@ internal sealed unsafe class SdlRenderer : IDisposable
             }
         }
 
+        Flush();
         if (m_clips.Count > 0)
         {
             m_clips.Clear();
@@ -208,6 +221,7 @@ internal sealed unsafe class SdlRenderer : IDisposable
 
     private void ApplyClip(RectF r)
     {
+        Flush();
         var rect = new SDL_Rect { x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y), w = (int)MathF.Ceiling(r.Width), h = (int)MathF.Ceiling(r.Height) };
         SDL_SetRenderClipRect(m_renderer, &rect);
         Recording?.Add(new SdlCall(Clip: rect));
@@ -220,8 +234,8 @@ internal sealed unsafe class SdlRenderer : IDisposable
             return;
         }
 
+        Use(null);
         AddQuad(r, default, color);
-        Flush(null);
     }
 
     /// <summary>Four filled sides inside the rectangle, the thickness held to half the shorter side.</summary>
@@ -232,11 +246,11 @@ internal sealed unsafe class SdlRenderer : IDisposable
             thickness = r.Width >= r.Height ? r.Height / 2f : r.Width / 2f;
         }
 
+        Use(null);
         AddQuad(new RectF(r.X, r.Y, r.Width, thickness), default, color);
         AddQuad(new RectF(r.X, r.Y - thickness + r.Height, r.Width, thickness), default, color);
         AddQuad(new RectF(r.X, r.Y + thickness, thickness, r.Height - (thickness * 2f)), default, color);
         AddQuad(new RectF(r.X - thickness + r.Width, r.Y + thickness, thickness, r.Height - (thickness * 2f)), default, color);
-        Flush(null);
     }
 
     /// <summary>
@@ -250,6 +264,7 @@ internal sealed unsafe class SdlRenderer : IDisposable
             return;
         }
 
+        Use(texture);
         float r2 = wipe.Radius * wipe.Radius;
         for (int y = (int)MathF.Floor(rect.Y); y < rect.Bottom; y++)
         {
@@ -271,8 +286,6 @@ internal sealed unsafe class SdlRenderer : IDisposable
                 AddPart(rect, uv, MathF.Max(rect.X, wipe.Center.X + half), rect.Right, top, bottom, color);
             }
         }
-
-        Flush(texture);
     }
 
     private void AddPart(RectF rect, RectF uv, float left, float right, float top, float bottom, Color color)
@@ -288,14 +301,34 @@ internal sealed unsafe class SdlRenderer : IDisposable
     }
 
     /// <summary>Draws a line of text as raylib's text drawing does: glyph by glyph from the pen, each with its margin.</summary>
-    private void DrawText(Font font, string text, Vector2 position, float emSize, Color color)
+    private void DrawText(Font font, string text, Vector2 position, float emSize, Color color) =>
+        PlaceGlyphs(font, text, position, emSize, color, draw: true, out _);
+
+    /// <summary>The glyph quads of a text as <see cref="DrawText"/> places them, a pixel wider all round.</summary>
+    public bool TryCover(in DrawCommand text, out RectF cover)
     {
+        cover = default;
+        return text.Font is not null && text.Text is { Length: > 0 } s && PlaceGlyphs(text.Font, s, text.Position, text.FontSize, default, draw: false, out cover);
+    }
+
+    // Places the glyphs of a text from the pen, drawing them when asked; gives the rectangle that
+    // holds them all (false when there are none). Drawing and the drawing order's cover share it,
+    // so the cover is where the quads land.
+    private bool PlaceGlyphs(Font font, string text, Vector2 position, float emSize, Color color, bool draw, out RectF cover)
+    {
+        cover = default;
         float size = GlyphCollector.LineSize(font, emSize);
         if (GetFont(new FontFace(font, GlyphCollector.Band(size))) is not var (atlas, uploaded) || uploaded == 0)
         {
-            return;
+            return false;
         }
 
+        if (draw)
+        {
+            Use((SDL_Texture*)uploaded);
+        }
+
+        float left = float.PositiveInfinity, top = float.PositiveInfinity, right = float.NegativeInfinity, bottom = float.NegativeInfinity;
         float scale = size / atlas.BaseSize;
         float penX = 0f, penY = 0f;
         var uvScale = new Vector2(1f / atlas.Width, 1f / atlas.Height);
@@ -320,14 +353,27 @@ internal sealed unsafe class SdlRenderer : IDisposable
                     position.Y + penY + (g.OffsetY * scale) - (pad * scale),
                     (g.Source.Width + (2f * pad)) * scale,
                     (g.Source.Height + (2f * pad)) * scale);
-                var src = new RectF((g.Source.X - pad) * uvScale.X, (g.Source.Y - pad) * uvScale.Y, (g.Source.Width + (2f * pad)) * uvScale.X, (g.Source.Height + (2f * pad)) * uvScale.Y);
-                AddQuad(dst, src, color);
+                left = MathF.Min(left, dst.X);
+                top = MathF.Min(top, dst.Y);
+                right = MathF.Max(right, dst.Right);
+                bottom = MathF.Max(bottom, dst.Bottom);
+                if (draw)
+                {
+                    var src = new RectF((g.Source.X - pad) * uvScale.X, (g.Source.Y - pad) * uvScale.Y, (g.Source.Width + (2f * pad)) * uvScale.X, (g.Source.Height + (2f * pad)) * uvScale.Y);
+                    AddQuad(dst, src, color);
+                }
             }
 
             penX += g.Advance == 0 ? g.Source.Width * scale : g.Advance * scale;
         }
 
-        Flush((SDL_Texture*)uploaded);
+        if (!(right > left && bottom > top))
+        {
+            return false;
+        }
+
+        cover = new RectF(left - 1f, top - 1f, right - left + 2f, bottom - top + 2f);
+        return true;
     }
 
     private void AddQuad(RectF r, RectF uv, Color color)
@@ -358,7 +404,9 @@ internal sealed unsafe class SdlRenderer : IDisposable
     private static SDL_Vertex Vertex(float x, float y, float u, float v, SDL_FColor color) =>
         new() { position = new SDL_FPoint { x = x, y = y }, color = color, tex_coord = new SDL_FPoint { x = u, y = v } };
 
-    private void Flush(SDL_Texture* texture)
+    // The quads added from here on draw from texture (null: a fill); those of another texture
+    // before them are drawn first. A run of quads from one texture is one draw call.
+    private void Use(SDL_Texture* texture)
     {
         // Fills are drawn from the white texel as well (its colour times the vertex colour is the
         // vertex colour), so every draw goes through the one textured pipeline: a software GL
@@ -368,15 +416,25 @@ internal sealed unsafe class SdlRenderer : IDisposable
             texture = m_white;
         }
 
+        if (texture != m_pending)
+        {
+            Flush();
+            m_pending = texture;
+        }
+    }
+
+    // Draws the quads added so far, from the texture they were added for.
+    private void Flush()
+    {
         if (m_indexCount > 0)
         {
             fixed (SDL_Vertex* vertices = m_vertices)
             fixed (int* indices = m_indices)
             {
-                SDL_RenderGeometry(m_renderer, texture, vertices, m_vertexCount, indices, m_indexCount);
+                SDL_RenderGeometry(m_renderer, m_pending, vertices, m_vertexCount, indices, m_indexCount);
             }
 
-            Recording?.Add(new SdlCall((nint)texture, m_vertices[..m_vertexCount], m_indices[..m_indexCount]));
+            Recording?.Add(new SdlCall((nint)m_pending, m_vertices[..m_vertexCount], m_indices[..m_indexCount]));
         }
 
         m_vertexCount = 0;

@@ -120,6 +120,67 @@ public sealed class IdleBoardTests : IDisposable
         Assert.Equal((ran, drawn, presented), Counts(run));
     }
 
+    [Fact]
+    public void A_drag_draws_a_frame_only_when_the_pointer_reaches_another_cell()
+    {
+        using var run = new GameRun();
+        LevelPanel board = StartLevel(run, Board15);
+        Settle(run, board);
+
+        // A row whose every cell is filled, left to right, as a drag along it sees the cells.
+        LevelTile[] row = [.. board.CurrentMap!.LevelTiles
+            .GroupBy(t => t.Line)
+            .First(r => r.All(t => board.Board.Answer(t.Line, t.Row) == InputType.Square))
+            .OrderBy(t => t.Row)];
+        RectF[] cells = [.. row.Select(t => RectTransform.Of(t.SceneObject).ScreenRect(run.World.ScreenHeight))];
+        Assert.True(cells.Zip(cells[1..]).All(p => p.First.X < p.Second.X), "the row's cells stand left to right");
+        float y = cells[0].Center.Y;
+        run.Host.MovePointer(cells[0].Center.X, y);
+        run.Host.PointerDown(cells[0].Center.X, y);
+        run.Host.RunFor(0.05);
+
+        // Onto a new cell: it is marked, and shown, in the next frame.
+        long drawn = run.World.DrawnFrames;
+        run.Host.MovePointer(cells[1].Center.X, y);
+        run.Host.Step();
+        Assert.True(run.World.DrawnFrames > drawn, "the mark of a new cell was not drawn");
+        foreach (RectF cell in cells[2..])
+        {
+            run.Host.MovePointer(cell.Center.X, y);
+            run.Host.RunFor(0.02);
+        }
+
+        Assert.All(row, t => Assert.True(t.BeSure));
+        run.Host.RunFor(2);
+
+        // Back along the filled row: moves inside a cell draw nothing; reaching another cell draws
+        // one frame (its column's light moves there) and nothing else changes.
+        for (int i = cells.Length - 1; i >= 0; i--)
+        {
+            (long ran, drawn) = (run.Host.RunFrames, run.World.DrawnFrames);
+            int moves = 0;
+            if (i < cells.Length - 1)
+            {
+                run.Host.MovePointer(cells[i].Center.X, y);
+                run.Host.RunFor(0.02);
+                moves++;
+                Assert.Equal(drawn + 1, run.World.DrawnFrames);
+                drawn++;
+            }
+
+            for (int k = 1; k <= 3; k++, moves++)
+            {
+                run.Host.MovePointer(cells[i].Center.X + k, y + k);
+                run.Host.RunFor(0.02);
+            }
+
+            Assert.True(run.Host.RunFrames >= ran + moves, "every move was answered in a frame");
+            Assert.Equal(drawn, run.World.DrawnFrames);
+        }
+
+        run.Host.PointerUp();
+    }
+
     /// <summary>Runs until just before the next due timer (the periodic advert check), which must be a while away.</summary>
     private static void RunQuietStretch(GameRun run)
     {

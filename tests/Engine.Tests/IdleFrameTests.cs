@@ -48,6 +48,60 @@ public sealed class IdleFrameTests
         Assert.NotEqual(0, test.World.Display.Commands.Length);
     }
 
+    public static TheoryData<string, bool> Presents => new()
+    {
+        { "a colour changed", true },
+        { "a colour changed and set back in the frame", false },
+        { "a colour changed and set back, the last frame of a limited run", true },
+        { "a material's value changed", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Presents))]
+    public void A_frame_that_draws_the_list_last_presented_is_not_presented_again(string change, bool presents)
+    {
+        using var test = new TestHost();
+        Image image = Settled(test);
+        var wipe = new Material(Material.CircleWipe);
+        var wiped = new SceneObject("Wiped");
+        wiped.SetParent(image.SceneObject.Parent!);
+        if (change == "a material's value changed")
+        {
+            wiped.AddComponent<RawImage>().Material = wipe;
+        }
+
+        test.Host.RunFor(1);
+        long presented = test.Host.PresentedFrames;
+        Color was = image.Color;
+
+        if (change == "a material's value changed")
+        {
+            // The list holds the same material; only its value is new.
+            wipe.SetFloat(Material.RadiusName, 0.5f);
+        }
+        else
+        {
+            image.Color = new Color(200, 30, 30);
+            if (change != "a colour changed")
+            {
+                image.Color = was;
+            }
+        }
+
+        if (change.EndsWith("limited run", StringComparison.Ordinal))
+        {
+            test.Host.Run(1);
+        }
+        else
+        {
+            test.Host.RunFor(0.1);
+        }
+
+        // The frame drew (something was marked); whether it showed anything new decides the present.
+        Assert.True(test.World.FrameDrawn);
+        Assert.Equal(presents ? presented + 1 : presented, test.Host.PresentedFrames);
+    }
+
     [Theory]
     [MemberData(nameof(Wakes))]
     public void Each_kind_of_pending_work_wakes_the_idle_world_at_its_time(string wake, double after)

@@ -21,6 +21,13 @@ public abstract class Host : IDisposable
     private IAudioDevice m_audio = new SilentAudioDevice();
     private double m_idleSeconds;
 
+    // The display list last presented, and the screen it was presented on: a frame that drew the
+    // very same list is not presented again.
+    private DrawCommand[] m_presented = [];
+    private int m_presentedCount = -1;
+    private (int Width, int Height, float Dpi) m_presentedScreen;
+    private bool m_mustPresent = true;
+
     protected Host(AppFolders folders)
     {
         EngineLog.BindMainThread();
@@ -95,7 +102,7 @@ public abstract class Host : IDisposable
             RunFrame(seconds, idle);
             frames++;
             RunFrames++;
-            if (World.FrameDrawn)
+            if (TakePresentTurn(last))
             {
                 Present(World.Display, last);
                 PresentedFrames++;
@@ -131,6 +138,68 @@ public abstract class Host : IDisposable
         Present(World.Display, lastFrame: false);
         PresentedFrames++;
         Presented?.Invoke();
+        return true;
+    }
+
+    /// <summary>
+    /// Marks the window's picture as lost (part of it uncovered, the window shown again): the next
+    /// frame draws and is presented, though its display list be the one last presented.
+    /// </summary>
+    protected void MarkExposed()
+    {
+        m_mustPresent = true;
+        World.MarkChanged();
+    }
+
+    /// <summary>
+    /// Whether the frame just run is presented: one that drew is, unless its display list is the
+    /// one last presented, on the same screen (a change undone within the frame, a light put out
+    /// and lit again). The last frame of a limited run and a frame after an expose always are.
+    /// </summary>
+    private bool TakePresentTurn(bool last)
+    {
+        if (!World.FrameDrawn)
+        {
+            return false;
+        }
+
+        ReadOnlySpan<DrawCommand> list = World.Display.Commands;
+        var screen = (World.ScreenWidth, World.ScreenHeight, World.ScreenDpi);
+        bool same = !last && !m_mustPresent && screen == m_presentedScreen && IsPresented(list);
+        m_mustPresent = false;
+        if (same)
+        {
+            return false;
+        }
+
+        if (m_presented.Length < list.Length)
+        {
+            m_presented = new DrawCommand[Math.Max(list.Length, m_presented.Length * 2)];
+        }
+
+        list.CopyTo(m_presented);
+        m_presentedCount = list.Length;
+        m_presentedScreen = screen;
+        return true;
+    }
+
+    // A command with a material may look different with equal fields (its values change in place).
+    private bool IsPresented(ReadOnlySpan<DrawCommand> list)
+    {
+        if (list.Length != m_presentedCount)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < list.Length; i++)
+        {
+            ref readonly DrawCommand c = ref list[i];
+            if (c.Material is not null || !c.Equals(m_presented[i]))
+            {
+                return false;
+            }
+        }
+
         return true;
     }
 
