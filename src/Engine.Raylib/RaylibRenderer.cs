@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Typography;
@@ -331,8 +332,11 @@ internal sealed class RaylibRenderer : IDisposable
         var at = new (int X, int Y)[count];
         (int width, int height) = GlyphAtlasLayout.Pack(sizes, padding, at);
 
-        // White with the glyph's coverage as alpha, as raylib's own atlas is.
-        byte[] pixels = new byte[width * height * 2];
+        // White with the glyph's coverage as alpha, as raylib's own atlas is. The pixels live only
+        // until the upload (the GL keeps its own copy) and outside the managed heap, where they
+        // would stay as garbage until a full collection.
+        nuint bytes = (nuint)width * (nuint)height * 2;
+        byte* pixels = (byte*)NativeMemory.AllocZeroed(bytes);
         var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
         for (int i = 0; i < count; i++)
         {
@@ -340,23 +344,23 @@ internal sealed class RaylibRenderer : IDisposable
             byte* source = (byte*)glyphs[i].Image.Data;
             for (int y = 0; y < sizes[i].Height; y++)
             {
-                int row = ((at[i].Y + y) * width) + at[i].X;
+                byte* row = pixels + ((((at[i].Y + y) * width) + at[i].X) * 2);
                 for (int x = 0; x < sizes[i].Width; x++)
                 {
-                    pixels[(row + x) * 2] = 255;
-                    pixels[((row + x) * 2) + 1] = source[(y * sizes[i].Width) + x];
+                    row[x * 2] = 255;
+                    row[(x * 2) + 1] = source[(y * sizes[i].Width) + x];
                 }
             }
+
+            // The bitmap stays with the rasteriser's cache; drawing needs only the rectangle and metrics.
+            glyphs[i].Image = default;
         }
 
-        Texture2D texture;
-        fixed (byte* p = pixels)
-        {
-            var atlas = new RlImage { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            texture = Raylib.LoadTextureFromImage(atlas);
-        }
+        var atlas = new RlImage { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        Texture2D texture = Raylib.LoadTextureFromImage(atlas);
+        NativeMemory.Free(pixels);
 
-        // Freed by raylib's UnloadFont: the glyphs and their images, the rectangles, the texture.
+        // Freed by raylib's UnloadFont: the glyph array (its images are cleared), the rectangles, the texture.
         return new RlFont
         {
             BaseSize = baseSize,

@@ -485,7 +485,8 @@ internal sealed unsafe class SdlRenderer : IDisposable
         }
 
         GlyphAtlas? atlas = m_rasteriser.Atlas(face, m_glyphs.Codepoints(face));
-        SDL_Texture* texture = atlas is null ? null : Upload(atlas.Rgba, atlas.Width, atlas.Height);
+        SDL_Texture* texture = atlas?.Rgba is { } rgba ? Upload(rgba, atlas.Width, atlas.Height) : null;
+        atlas?.ReleasePixels();
         if (atlas is null || texture is null)
         {
             // Unlike raylib, SDL has no built-in font to stand in: the text is left out, said once.
