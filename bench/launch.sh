@@ -1,8 +1,7 @@
 #!/usr/bin/env bash
-# Launch of the published (native) build, the plain Release build (as `dotnet build -c Release`
-# makes it: compiled ahead together with the runtime it carries) and the framework-dependent
-# ReadyToRun publish, each run side by side with a bare raylib window that draws one frame of as
-# many quads and texts as the game's first frame:
+# Launch of the published (native) build, the plain build and the plain build compiled ahead to
+# native code (ReadyToRun), each run side by side with a bare raylib window that draws one frame
+# of as many quads and texts as the game's first frame:
 #   - to the first drawn frame (the logo over the start-up), with peak memory;
 #   - to the first frame in which the board of a fresh install takes a tap (level 1 with its
 #     tutorial), and in which a returning player's entry panel does, with the bytes allocated
@@ -10,7 +9,9 @@
 # Then the processor time of a 15 x 15 board (the board scene on level 29) left alone, and with
 # the pointer held and dragged along a row at 60 moves a second, beside the bare window drawing a
 # 15 x 15 board in every frame at 60 frames a second: user and system time of the process, read
-# from /proc over a fixed time after the program has settled, as a share of one core.
+# from /proc over a fixed time after the program has settled, as a share of one core; and the peak
+# resident set of those runs at their end (VmHWM), settled and after the drag, beside the bare
+# window's.
 #
 #   bench/launch.sh [PAIRS] [CPU_RUNS] [CPU_SECONDS] [BACKEND]     (defaults 25, 5, 10, both)
 #
@@ -176,30 +177,42 @@ cpu_run() {
   before=$(awk '{ print $14 + $15 }' "/proc/$pid/stat")
   sleep "$cpu_seconds"
   after=$(awk '{ print $14 + $15 }' "/proc/$pid/stat")
+  # The peak resident set so far (kibibytes): the board settled, or the drag's frames as well.
+  awk '/^VmHWM:/ { print $2 }' "/proc/$pid/status" >>"$work/times/hwm-$mode-$name"
   kill "$pid" 2>/dev/null || true
   wait "$pid" 2>/dev/null || true
   [ "$mode" = drag ] && wait
   awk -v b="$before" -v a="$after" -v hz="$(getconf CLK_TCK)" -v s="$cpu_seconds" 'BEGIN { printf "%.2f\n", (a - b) / hz / s * 100 }' >>"$work/times/cpu-$mode-$name"
 }
 
-# CPU_RUNS 0 leaves the processor time out (launches only).
-if [ "$cpu_runs" -eq 0 ]; then
-  exit 0
+# CPU_RUNS 0 leaves the board runs out (launches only).
+if [ "$cpu_runs" -gt 0 ]; then
+  for ((i = 0; i < cpu_runs; i++)); do
+    cpu_run bare idle
+    for name in "${order[@]:1}"; do cpu_run "$name" idle; cpu_run "$name" drag; done
+  done
+
+  echo
+  echo "processor time of a 15 x 15 board over $cpu_seconds s, $cpu_runs runs each, medians (x bare: against the bare window drawing it at 60 frames a second)"
+  bare_cpu=$(median <"$work/times/cpu-idle-bare")
+  printf '%-18s %14s %8s %14s %8s\n' build "idle (% core)" "x bare" "drag (% core)" "x bare"
+  printf '%-18s %14.2f %8s %14s %8s\n' bare "$bare_cpu" 1.00 - -
+  for name in "${order[@]:1}"; do
+    idle=$(median <"$work/times/cpu-idle-$name")
+    drag=$(median <"$work/times/cpu-drag-$name")
+    awk -v n="$name" -v i="$idle" -v d="$drag" -v b="$bare_cpu" \
+      'BEGIN { printf "%-18s %14.2f %8.3f %14.2f %8.3f\n", n, i, i / b, d, d / b }'
+  done
+
+  echo
+  echo "peak memory at that 15 x 15 board, $cpu_runs runs each, medians (x bare: against the bare window drawing it at 60 frames a second)"
+  bare_hwm=$(median <"$work/times/hwm-idle-bare")
+  printf '%-18s %16s %8s %16s %8s\n' build "settled (MiB)" "x bare" "dragged (MiB)" "x bare"
+  printf '%-18s %16.1f %8s %16s %8s\n' bare "$(awk -v k="$bare_hwm" 'BEGIN { print k / 1024 }')" 1.00 - -
+  for name in "${order[@]:1}"; do
+    idle=$(median <"$work/times/hwm-idle-$name")
+    drag=$(median <"$work/times/hwm-drag-$name")
+    awk -v n="$name" -v i="$idle" -v d="$drag" -v b="$bare_hwm" \
+      'BEGIN { printf "%-18s %16.1f %8.3f %16.1f %8.3f\n", n, i / 1024, i / b, d / 1024, d / b }'
+  done
 fi
-
-for ((i = 0; i < cpu_runs; i++)); do
-  cpu_run bare idle
-  for name in "${order[@]:1}"; do cpu_run "$name" idle; cpu_run "$name" drag; done
-done
-
-echo
-echo "processor time of a 15 x 15 board over $cpu_seconds s, $cpu_runs runs each, medians (x bare: against the bare window drawing it at 60 frames a second)"
-bare_cpu=$(median <"$work/times/cpu-idle-bare")
-printf '%-18s %14s %8s %14s %8s\n' build "idle (% core)" "x bare" "drag (% core)" "x bare"
-printf '%-18s %14.2f %8s %14s %8s\n' bare "$bare_cpu" 1.00 - -
-for name in "${order[@]:1}"; do
-  idle=$(median <"$work/times/cpu-idle-$name")
-  drag=$(median <"$work/times/cpu-drag-$name")
-  awk -v n="$name" -v i="$idle" -v d="$drag" -v b="$bare_cpu" \
-    'BEGIN { printf "%-18s %14.2f %8.3f %14.2f %8.3f\n", n, i, i / b, d, d / b }'
-done

@@ -37,9 +37,11 @@ internal sealed unsafe class GlyphRasteriser : IDisposable
     }
 
     /// <summary>
-    /// The glyphs of <paramref name="codepoints"/> in their order, as raylib's font loading gives
-    /// them (the array and each image allocated by raylib, for <c>UnloadFont</c> to free);
-    /// null when the font cannot be read.
+    /// The glyphs of <paramref name="codepoints"/> in their order, in an array raylib allocated
+    /// (for <c>UnloadFont</c> to free); null when the font cannot be read. Each glyph's image is
+    /// the one this cache keeps, lent until the caller has packed the atlas: the caller clears the
+    /// images before the array goes into a font, so the bitmaps are not held twice and
+    /// <c>UnloadFont</c> frees only the array.
     /// </summary>
     public GlyphInfo* Glyphs(FontFace face, int[] codepoints)
     {
@@ -54,13 +56,7 @@ internal sealed unsafe class GlyphRasteriser : IDisposable
             var copy = (GlyphInfo*)Raylib.MemAlloc((uint)(codepoints.Length * sizeof(GlyphInfo)));
             for (int i = 0; i < codepoints.Length; i++)
             {
-                GlyphInfo glyph = glyphs[codepoints[i]];
-                if (glyph.Image.Data is not null)
-                {
-                    glyph.Image = Raylib.ImageCopy(glyph.Image);
-                }
-
-                copy[i] = glyph;
+                copy[i] = glyphs[codepoints[i]];
             }
 
             return copy;

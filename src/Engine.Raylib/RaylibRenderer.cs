@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Diagnostics;
 using Engine.Drawing;
 using Engine.Typography;
@@ -37,7 +38,15 @@ internal sealed class RaylibRenderer : IDisposable, ITextCover
         }
         """;
 
-    private readonly Dictionary<Texture, Texture2D> m_textures = [];
+    // Small textures share one page with the fills' white block (see TexturePage); the others,
+    // and a paged texture drawn from beyond its edges, are uploaded on their own.
+    private const int PageWidth = 512;
+    private const int PageHeight = 256;
+    private const int PagedSide = 128;
+    private readonly Dictionary<Texture, Placed> m_textures = [];
+    private readonly Dictionary<Texture, Texture2D> m_alone = [];
+    private readonly TexturePage m_page = new(PageWidth, PageHeight, TextureEdges.Repeat, PagedSide);
+    private Texture2D m_pageTexture;
     private readonly Dictionary<FontFace, RlFont> m_fonts = [];
     private readonly HashSet<FontFace> m_fallbackFonts = [];
     private readonly GlyphCollector m_glyphs = new();
@@ -67,6 +76,7 @@ internal sealed class RaylibRenderer : IDisposable, ITextCover
         ReadOnlySpan<DrawCommand> commands = list.Commands;
         CollectGlyphs(commands);
         ReadOnlySpan<int> order = m_order.Arrange(commands, width, height, this);
+        OpenPage();
         Raylib.ClearBackground(ToColor(m_order.Backdrop ?? background));
         for (int k = 0; k < order.Length; k++)
         {
@@ -85,8 +95,9 @@ internal sealed class RaylibRenderer : IDisposable, ITextCover
                 case DrawCommandKind.Sprite:
                     if (c.Texture is { IsDisposed: false } texture)
                     {
-                        Raylib.DrawTexturePro(GetTexture(texture), ToRect(c.Source), ToRect(c.Rect), Vector2.Zero, 0f, ToColor(c.Color));
-                        Recording?.Add(new RaylibCall(RaylibCallKind.Texture, ToRect(c.Rect), ToColor(c.Color), Texture: GetTexture(texture), Source: ToRect(c.Source)));
+                        (Texture2D drawn, Rectangle source) = SourceOf(texture, c.Source);
+                        Raylib.DrawTexturePro(drawn, source, ToRect(c.Rect), Vector2.Zero, 0f, ToColor(c.Color));
+                        Recording?.Add(new RaylibCall(RaylibCallKind.Texture, ToRect(c.Rect), ToColor(c.Color), Texture: drawn, Source: source));
                     }
 
                     break;
@@ -144,9 +155,24 @@ internal sealed class RaylibRenderer : IDisposable, ITextCover
 
     public void Dispose()
     {
-        foreach (Texture2D t in m_textures.Values)
+        foreach (Placed placed in m_textures.Values)
+        {
+            if (!placed.OnPage)
+            {
+                Raylib.UnloadTexture(placed.Texture);
+            }
+        }
+
+        foreach (Texture2D t in m_alone.Values)
         {
             Raylib.UnloadTexture(t);
+        }
+
+        if (m_pageTexture.Id != 0)
+        {
+            Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
+            Raylib.UnloadTexture(m_pageTexture);
+            m_pageTexture = default;
         }
 
         foreach ((FontFace face, RlFont loaded) in m_fonts)
@@ -158,6 +184,7 @@ internal sealed class RaylibRenderer : IDisposable, ITextCover
         }
 
         m_textures.Clear();
+        m_alone.Clear();
         m_fonts.Clear();
         m_rasteriser.Dispose();
         if (m_wipeLoaded)
@@ -261,19 +288,117 @@ internal sealed class RaylibRenderer : IDisposable, ITextCover
 
     private static RlColor ToColor(Color c) => new(c.R, c.G, c.B, c.A);
 
-    private Texture2D GetTexture(Texture texture)
+    /// <summary>The page, made with the window's first frame, and the fills drawn from its white block.</summary>
+    private void OpenPage()
     {
-        if (m_textures.TryGetValue(texture, out Texture2D uploaded))
+        if (m_pageTexture.Id != 0)
         {
-            return uploaded;
+            return;
         }
 
-        uploaded = texture.FilePath is not null ? Raylib.LoadTexture(texture.FilePath)
+        RlImage blank = Raylib.GenImageColor(PageWidth, PageHeight, new RlColor(0, 0, 0, 0));
+        m_pageTexture = Raylib.LoadTextureFromImage(blank);
+        Raylib.UnloadImage(blank);
+        if (m_pageTexture.Id == 0)
+        {
+            return;
+        }
+
+        Raylib.SetTextureFilter(m_pageTexture, TextureFilter.Bilinear);
+        UpdatePage(TexturePage.WhiteBlock(), 0, 0, TexturePage.WhiteSide, TexturePage.WhiteSide);
+        RectF white = TexturePage.WhiteSource;
+        Raylib.SetShapesTexture(m_pageTexture, ToRect(white));
+    }
+
+    /// <summary>The texture to draw <paramref name="source"/> of <paramref name="texture"/> from, and that part of it.</summary>
+    private (Texture2D Texture, Rectangle Source) SourceOf(Texture texture, RectF source)
+    {
+        Placed placed = GetTexture(texture);
+        if (!placed.OnPage)
+        {
+            return (placed.Texture, ToRect(source));
+        }
+
+        if (TexturePage.Covers(source, texture.Width, texture.Height))
+        {
+            return (placed.Texture, new Rectangle(source.X + placed.X, source.Y + placed.Y, source.Width, source.Height));
+        }
+
+        // Drawn from beyond its edges (a tiled image): that needs a texture that wraps by itself.
+        if (!m_alone.TryGetValue(texture, out Texture2D alone))
+        {
+            alone = UploadAlone(texture);
+            m_alone[texture] = alone;
+        }
+
+        return (alone, ToRect(source));
+    }
+
+    private Placed GetTexture(Texture texture)
+    {
+        if (m_textures.TryGetValue(texture, out Placed placed))
+        {
+            return placed;
+        }
+
+        placed = m_pageTexture.Id != 0 && m_page.TryPlace(texture.Width, texture.Height, out int x, out int y) && PagePixels(texture) is { } rgba
+            ? PlaceOnPage(rgba, texture.Width, texture.Height, x, y)
+            : new Placed(UploadAlone(texture), 0, 0, false);
+        m_textures[texture] = placed;
+        texture.Disposed += OnTextureDisposed;
+        return placed;
+    }
+
+    private Placed PlaceOnPage(byte[] rgba, int width, int height, int x, int y)
+    {
+        UpdatePage(m_page.Bordered(rgba, width, height), x - 1, y - 1, width + 2, height + 2);
+        return new Placed(m_pageTexture, x, y, true);
+    }
+
+    private unsafe void UpdatePage(byte[] rgba, int x, int y, int width, int height)
+    {
+        fixed (byte* pixels = rgba)
+        {
+            Raylib.UpdateTextureRec(m_pageTexture, new Rectangle(x, y, width, height), pixels);
+        }
+    }
+
+    /// <summary>The texture's pixels as RGBA, decoded as its own upload would decode them; null when they cannot be read.</summary>
+    private static unsafe byte[]? PagePixels(Texture texture)
+    {
+        if (texture.Rgba is { } rgba)
+        {
+            return rgba;
+        }
+
+        RlImage image = texture.FilePath is not null ? Raylib.LoadImage(texture.FilePath)
+            : texture.PngBytes is not null ? Raylib.LoadImageFromMemory(".png", texture.PngBytes)
+            : default;
+        try
+        {
+            if (image.Data is null || image.Width != texture.Width || image.Height != texture.Height)
+            {
+                return null;
+            }
+
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            return image.Format == PixelFormat.UncompressedR8G8B8A8 ? new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray() : null;
+        }
+        finally
+        {
+            if (image.Data is not null)
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+    }
+
+    private static Texture2D UploadAlone(Texture texture)
+    {
+        Texture2D uploaded = texture.FilePath is not null ? Raylib.LoadTexture(texture.FilePath)
             : texture.PngBytes is not null ? UploadPng(texture.PngBytes)
             : Upload(texture.Rgba!, texture.Width, texture.Height);
         Raylib.SetTextureFilter(uploaded, TextureFilter.Bilinear);
-        m_textures[texture] = uploaded;
-        texture.Disposed += OnTextureDisposed;
         return uploaded;
     }
 
@@ -301,13 +426,22 @@ internal sealed class RaylibRenderer : IDisposable, ITextCover
         }
     }
 
+    // A place on the page is not given out again; an upload of its own is freed.
     private void OnTextureDisposed(Texture texture)
     {
-        if (m_textures.Remove(texture, out Texture2D uploaded))
+        if (m_textures.Remove(texture, out Placed placed) && !placed.OnPage)
         {
-            Raylib.UnloadTexture(uploaded);
+            Raylib.UnloadTexture(placed.Texture);
+        }
+
+        if (m_alone.Remove(texture, out Texture2D alone))
+        {
+            Raylib.UnloadTexture(alone);
         }
     }
+
+    /// <summary>Where a texture is drawn from: the page at (X, Y), or a texture of its own.</summary>
+    private readonly record struct Placed(Texture2D Texture, int X, int Y, bool OnPage);
 
     /// <summary>Drops the fonts whose atlases lack characters of this frame's texts; they are rasterised again when drawn.</summary>
     private void CollectGlyphs(ReadOnlySpan<DrawCommand> commands)
@@ -399,8 +533,11 @@ internal sealed class RaylibRenderer : IDisposable, ITextCover
         var at = new (int X, int Y)[count];
         (int width, int height) = GlyphAtlasLayout.Pack(sizes, padding, at);
 
-        // White with the glyph's coverage as alpha, as raylib's own atlas is.
-        byte[] pixels = new byte[width * height * 2];
+        // White with the glyph's coverage as alpha, as raylib's own atlas is. The pixels live only
+        // until the upload (the GL keeps its own copy) and outside the managed heap, where they
+        // would stay as garbage until a full collection.
+        nuint bytes = (nuint)width * (nuint)height * 2;
+        byte* pixels = (byte*)NativeMemory.AllocZeroed(bytes);
         var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
         for (int i = 0; i < count; i++)
         {
@@ -408,23 +545,23 @@ internal sealed class RaylibRenderer : IDisposable, ITextCover
             byte* source = (byte*)glyphs[i].Image.Data;
             for (int y = 0; y < sizes[i].Height; y++)
             {
-                int row = ((at[i].Y + y) * width) + at[i].X;
+                byte* row = pixels + ((((at[i].Y + y) * width) + at[i].X) * 2);
                 for (int x = 0; x < sizes[i].Width; x++)
                 {
-                    pixels[(row + x) * 2] = 255;
-                    pixels[((row + x) * 2) + 1] = source[(y * sizes[i].Width) + x];
+                    row[x * 2] = 255;
+                    row[(x * 2) + 1] = source[(y * sizes[i].Width) + x];
                 }
             }
+
+            // The bitmap stays with the rasteriser's cache; drawing needs only the rectangle and metrics.
+            glyphs[i].Image = default;
         }
 
-        Texture2D texture;
-        fixed (byte* p = pixels)
-        {
-            var atlas = new RlImage { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            texture = Raylib.LoadTextureFromImage(atlas);
-        }
+        var atlas = new RlImage { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        Texture2D texture = Raylib.LoadTextureFromImage(atlas);
+        NativeMemory.Free(pixels);
 
-        // Freed by raylib's UnloadFont: the glyphs and their images, the rectangles, the texture.
+        // Freed by raylib's UnloadFont: the glyph array (its images are cleared), the rectangles, the texture.
         return new RlFont
         {
             BaseSize = baseSize,

@@ -40,8 +40,8 @@ internal sealed class GlyphAtlas
 
     public Glyph[] Glyphs { get; }
 
-    /// <summary>The atlas's pixels, four bytes a pixel, rows top to bottom.</summary>
-    public byte[] Rgba { get; }
+    /// <summary>The atlas's pixels, four bytes a pixel, rows top to bottom; null once <see cref="ReleasePixels"/> let them go.</summary>
+    public byte[]? Rgba { get; private set; }
 
     public int Width { get; }
 
@@ -49,6 +49,12 @@ internal sealed class GlyphAtlas
 
     /// <summary>The glyph drawn for a character the atlas lacks: the question mark, else the first.</summary>
     public int FallbackIndex { get; }
+
+    /// <summary>
+    /// Lets the pixels go once they are uploaded: the renderer keeps its own copy, so a second one
+    /// here would only sit in memory for as long as the font is drawn.
+    /// </summary>
+    public void ReleasePixels() => Rgba = null;
 
     public int IndexOf(int codepoint) => m_index.TryGetValue(codepoint, out int index) ? index : FallbackIndex;
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Drawing;
 using Engine.Typography;
 using static StbTrueTypeSharp.StbTrueType;
@@ -18,6 +19,10 @@ internal sealed class GlyphRasteriser : IDisposable
     // glyphs before that work is done waits for it rather than doing it twice.
     private readonly Lock m_lock = new();
     private readonly Dictionary<Font, stbtt_fontinfo?> m_parsed = [];
+
+    // The font files' bytes, pinned for the parses that read them in place (the library's own
+    // loader would keep a second, native copy of each file).
+    private readonly List<GCHandle> m_pinned = [];
     private readonly Dictionary<FontFace, Dictionary<int, GlyphAtlas.Bitmap>> m_glyphs = [];
     private bool m_disposed;
 
@@ -57,6 +62,12 @@ internal sealed class GlyphRasteriser : IDisposable
             }
 
             m_parsed.Clear();
+            foreach (GCHandle pin in m_pinned)
+            {
+                pin.Free();
+            }
+
+            m_pinned.Clear();
             m_glyphs.Clear();
             m_disposed = true;
         }
@@ -91,10 +102,25 @@ internal sealed class GlyphRasteriser : IDisposable
     {
         if (!m_parsed.TryGetValue(font, out stbtt_fontinfo? info))
         {
-            info = font.Data is { } data ? CreateFont(data, 0) : null;
+            info = font.Data is { } data ? ParseInPlace(data) : null;
             m_parsed[font] = info;
         }
 
+        return info;
+    }
+
+    private unsafe stbtt_fontinfo? ParseInPlace(byte[] data)
+    {
+        GCHandle pin = GCHandle.Alloc(data, GCHandleType.Pinned);
+        var info = new stbtt_fontinfo();
+        if (stbtt_InitFont(info, (byte*)pin.AddrOfPinnedObject(), 0) == 0)
+        {
+            info.Dispose();
+            pin.Free();
+            return null;
+        }
+
+        m_pinned.Add(pin);
         return info;
     }
 }

@@ -19,7 +19,18 @@ namespace Engine.Sdl;
 internal sealed unsafe class SdlRenderer : IDisposable, ITextCover
 {
     private readonly SDL_Renderer* m_renderer;
+    // Small textures share one page with the fills' white block (see TexturePage); the others,
+    // and a paged texture drawn from beyond its edges, are uploaded on their own.
+    private const int PageWidth = 512;
+    private const int PageHeight = 256;
+    private const int PagedSide = 128;
     private readonly Dictionary<Texture, nint> m_textures = [];
+    private readonly Dictionary<Texture, (int X, int Y)> m_placed = [];
+    private readonly Dictionary<Texture, nint> m_alone = [];
+    private readonly TexturePage m_page = new(PageWidth, PageHeight, TextureEdges.Clamp, PagedSide);
+    private SDL_Texture* m_pageTexture;
+    // Where fills sample the white block: a point, so every vertex of a fill reads the same texel.
+    private RectF m_whiteUv = new(0.5f, 0.5f, 0f, 0f);
     private readonly Dictionary<FontFace, (GlyphAtlas Atlas, nint Texture)> m_fonts = [];
     private readonly GlyphCollector m_glyphs = new();
     private readonly GlyphRasteriser m_rasteriser;
@@ -39,7 +50,20 @@ internal sealed unsafe class SdlRenderer : IDisposable, ITextCover
     {
         m_renderer = renderer;
         m_rasteriser = glyphs ?? new GlyphRasteriser();
-        m_white = Upload([255, 255, 255, 255], 1, 1);
+        m_pageTexture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, PageWidth, PageHeight);
+        if (m_pageTexture is not null)
+        {
+            SDL_SetTextureBlendMode(m_pageTexture, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+            SDL_SetTextureScaleMode(m_pageTexture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+            UpdatePage(TexturePage.WhiteBlock(), 0, 0, TexturePage.WhiteSide, TexturePage.WhiteSide);
+            m_whiteUv = new RectF(TexturePage.WhiteSide / 2f / PageWidth, TexturePage.WhiteSide / 2f / PageHeight, 0f, 0f);
+            m_white = m_pageTexture;
+        }
+        else
+        {
+            m_white = Upload([255, 255, 255, 255], 1, 1);
+        }
+
         if (m_white is not null)
         {
             SDL_SetTextureBlendMode(m_white, SDL_BlendMode.SDL_BLENDMODE_BLEND);
@@ -77,7 +101,7 @@ internal sealed unsafe class SdlRenderer : IDisposable, ITextCover
                 case DrawCommandKind.FillRect:
                     if (wipe is { } w)
                     {
-                        DrawWiped(null, c.Rect, default, c.Color, w);
+                        DrawWiped(null, c.Rect, m_whiteUv, c.Color, w);
                     }
                     else
                     {
@@ -89,9 +113,8 @@ internal sealed unsafe class SdlRenderer : IDisposable, ITextCover
                     OutlineRect(c.Rect, c.Thickness, c.Color);
                     break;
                 case DrawCommandKind.Sprite:
-                    if (c.Texture is { IsDisposed: false } texture && GetTexture(texture) is var uploaded && uploaded != 0)
+                    if (c.Texture is { IsDisposed: false } texture && SourceOf(texture, c.Source) is ({ } uploaded, var uv) && uploaded != 0)
                     {
-                        var uv = new RectF(c.Source.X / texture.Width, c.Source.Y / texture.Height, c.Source.Width / texture.Width, c.Source.Height / texture.Height);
                         if (wipe is { } ws)
                         {
                             DrawWiped((SDL_Texture*)uploaded, c.Rect, uv, c.Color, ws);
@@ -199,8 +222,19 @@ internal sealed unsafe class SdlRenderer : IDisposable, ITextCover
         foreach ((Texture texture, nint uploaded) in m_textures)
         {
             texture.Disposed -= OnTextureDisposed;
-            SDL_DestroyTexture((SDL_Texture*)uploaded);
+            if (uploaded != (nint)m_pageTexture)
+            {
+                SDL_DestroyTexture((SDL_Texture*)uploaded);
+            }
         }
+
+        foreach (nint alone in m_alone.Values)
+        {
+            SDL_DestroyTexture((SDL_Texture*)alone);
+        }
+
+        m_alone.Clear();
+        m_placed.Clear();
 
         foreach ((GlyphAtlas _, nint uploaded) in m_fonts.Values)
         {
@@ -214,6 +248,7 @@ internal sealed unsafe class SdlRenderer : IDisposable, ITextCover
         {
             SDL_DestroyTexture(m_white);
             m_white = null;
+            m_pageTexture = null;
         }
     }
 
@@ -235,7 +270,7 @@ internal sealed unsafe class SdlRenderer : IDisposable, ITextCover
         }
 
         Use(null);
-        AddQuad(r, default, color);
+        AddQuad(r, m_whiteUv, color);
     }
 
     /// <summary>Four filled sides inside the rectangle, the thickness held to half the shorter side.</summary>
@@ -247,10 +282,10 @@ internal sealed unsafe class SdlRenderer : IDisposable, ITextCover
         }
 
         Use(null);
-        AddQuad(new RectF(r.X, r.Y, r.Width, thickness), default, color);
-        AddQuad(new RectF(r.X, r.Y - thickness + r.Height, r.Width, thickness), default, color);
-        AddQuad(new RectF(r.X, r.Y + thickness, thickness, r.Height - (thickness * 2f)), default, color);
-        AddQuad(new RectF(r.X - thickness + r.Width, r.Y + thickness, thickness, r.Height - (thickness * 2f)), default, color);
+        AddQuad(new RectF(r.X, r.Y, r.Width, thickness), m_whiteUv, color);
+        AddQuad(new RectF(r.X, r.Y - thickness + r.Height, r.Width, thickness), m_whiteUv, color);
+        AddQuad(new RectF(r.X, r.Y + thickness, thickness, r.Height - (thickness * 2f)), m_whiteUv, color);
+        AddQuad(new RectF(r.X - thickness + r.Width, r.Y + thickness, thickness, r.Height - (thickness * 2f)), m_whiteUv, color);
     }
 
     /// <summary>
@@ -441,6 +476,28 @@ internal sealed unsafe class SdlRenderer : IDisposable, ITextCover
         m_indexCount = 0;
     }
 
+    /// <summary>The texture to draw <paramref name="source"/> of <paramref name="texture"/> from, and that part of it in texture coordinates.</summary>
+    private (nint Texture, RectF Uv) SourceOf(Texture texture, RectF source)
+    {
+        nint uploaded = GetTexture(texture);
+        if (m_placed.TryGetValue(texture, out (int X, int Y) at))
+        {
+            if (TexturePage.Covers(source, texture.Width, texture.Height))
+            {
+                return (uploaded, new RectF((source.X + at.X) / PageWidth, (source.Y + at.Y) / PageHeight, source.Width / PageWidth, source.Height / PageHeight));
+            }
+
+            // Drawn from beyond its edges (a tiled image): that needs a texture that wraps by itself.
+            if (!m_alone.TryGetValue(texture, out uploaded))
+            {
+                uploaded = UploadAlone(texture);
+                m_alone[texture] = uploaded;
+            }
+        }
+
+        return (uploaded, new RectF(source.X / texture.Width, source.Y / texture.Height, source.Width / texture.Width, source.Height / texture.Height));
+    }
+
     private nint GetTexture(Texture texture)
     {
         if (m_textures.TryGetValue(texture, out nint uploaded))
@@ -448,6 +505,79 @@ internal sealed unsafe class SdlRenderer : IDisposable, ITextCover
             return uploaded;
         }
 
+        if (m_pageTexture is not null && m_page.TryPlace(texture.Width, texture.Height, out int x, out int y) && PagePixels(texture) is { } rgba)
+        {
+            UpdatePage(m_page.Bordered(rgba, texture.Width, texture.Height), x - 1, y - 1, texture.Width + 2, texture.Height + 2);
+            m_placed[texture] = (x, y);
+            uploaded = (nint)m_pageTexture;
+        }
+        else
+        {
+            uploaded = UploadAlone(texture);
+        }
+
+        // A texture that failed is remembered too, so it is reported once rather than every frame.
+        m_textures[texture] = uploaded;
+        texture.Disposed += OnTextureDisposed;
+        return uploaded;
+    }
+
+    private void UpdatePage(byte[] rgba, int x, int y, int width, int height)
+    {
+        var rect = new SDL_Rect { x = x, y = y, w = width, h = height };
+        fixed (byte* pixels = rgba)
+        {
+            SDL_UpdateTexture(m_pageTexture, &rect, (nint)pixels, width * 4);
+        }
+    }
+
+    /// <summary>The texture's pixels as RGBA, decoded as its own upload would decode them; null when they cannot be read.</summary>
+    private static byte[]? PagePixels(Texture texture)
+    {
+        if (texture.Rgba is { } rgba)
+        {
+            return rgba;
+        }
+
+        SDL_Surface* surface = texture.FilePath is not null ? SDL_LoadPNG(texture.FilePath)
+            : texture.PngBytes is not null ? LoadPng(texture.PngBytes)
+            : null;
+        if (surface is null)
+        {
+            return null;
+        }
+
+        SDL_Surface* converted = SDL_ConvertSurface(surface, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
+        SDL_DestroySurface(surface);
+        if (converted is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            int width = converted->w, height = converted->h;
+            if (width != texture.Width || height != texture.Height)
+            {
+                return null;
+            }
+
+            byte[] pixels = new byte[width * height * 4];
+            for (int y = 0; y < height; y++)
+            {
+                new ReadOnlySpan<byte>((byte*)converted->pixels + ((long)y * converted->pitch), width * 4).CopyTo(pixels.AsSpan(y * width * 4));
+            }
+
+            return pixels;
+        }
+        finally
+        {
+            SDL_DestroySurface(converted);
+        }
+    }
+
+    private nint UploadAlone(Texture texture)
+    {
         SDL_Surface* surface = texture.FilePath is not null ? SDL_LoadPNG(texture.FilePath)
             : texture.PngBytes is not null ? LoadPng(texture.PngBytes)
             : null;
@@ -476,11 +606,7 @@ internal sealed unsafe class SdlRenderer : IDisposable, ITextCover
             SDL_SetTextureScaleMode(made, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         }
 
-        // A texture that failed is remembered too, so it is reported once rather than every frame.
-        uploaded = (nint)made;
-        m_textures[texture] = uploaded;
-        texture.Disposed += OnTextureDisposed;
-        return uploaded;
+        return (nint)made;
     }
 
     private static SDL_Surface* LoadPng(byte[] png)
@@ -509,9 +635,16 @@ internal sealed unsafe class SdlRenderer : IDisposable, ITextCover
 
     private void OnTextureDisposed(Texture texture)
     {
-        if (m_textures.Remove(texture, out nint uploaded) && uploaded != 0)
+        // A place on the page is not given out again; an upload of its own is freed.
+        m_placed.Remove(texture);
+        if (m_textures.Remove(texture, out nint uploaded) && uploaded != 0 && uploaded != (nint)m_pageTexture)
         {
             SDL_DestroyTexture((SDL_Texture*)uploaded);
+        }
+
+        if (m_alone.Remove(texture, out nint alone) && alone != 0)
+        {
+            SDL_DestroyTexture((SDL_Texture*)alone);
         }
     }
 
@@ -543,7 +676,8 @@ internal sealed unsafe class SdlRenderer : IDisposable, ITextCover
         }
 
         GlyphAtlas? atlas = m_rasteriser.Atlas(face, m_glyphs.Codepoints(face));
-        SDL_Texture* texture = atlas is null ? null : Upload(atlas.Rgba, atlas.Width, atlas.Height);
+        SDL_Texture* texture = atlas?.Rgba is { } rgba ? Upload(rgba, atlas.Width, atlas.Height) : null;
+        atlas?.ReleasePixels();
         if (atlas is null || texture is null)
         {
             // Unlike raylib, SDL has no built-in font to stand in: the text is left out, said once.

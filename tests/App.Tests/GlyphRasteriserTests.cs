@@ -58,7 +58,7 @@ public sealed class GlyphRasteriserTests
         await steps.PrepareAside([(new FontFace(font, 64), s_first), (new FontFace(font, 128), [.. s_first.Take(3)])]);
         unsafe
         {
-            FreeGlyphs(steps.Glyphs(new FontFace(font, band), s_first), s_first.Length);
+            FreeGlyphs(steps.Glyphs(new FontFace(font, band), s_first));
             GlyphInfo* actual = steps.Glyphs(new FontFace(font, band), s_all);
             GlyphInfo* expected = LoadAtOnce(font.Data!, band, s_all);
             try
@@ -79,7 +79,7 @@ public sealed class GlyphRasteriserTests
             finally
             {
                 Raylib.UnloadFontData(expected, s_all.Length);
-                FreeGlyphs(actual, s_all.Length);
+                FreeGlyphs(actual);
             }
         }
     }
@@ -93,9 +93,10 @@ public sealed class GlyphRasteriserTests
         }
     }
 
-    private static unsafe void FreeGlyphs(GlyphInfo* glyphs, int count)
+    // The images are the rasteriser's own, lent: only the array is the caller's to free.
+    private static unsafe void FreeGlyphs(GlyphInfo* glyphs)
     {
         Assert.True(glyphs is not null);
-        Raylib.UnloadFontData(glyphs, count);
+        Raylib.MemFree(glyphs);
     }
 }
