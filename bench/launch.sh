@@ -181,6 +181,11 @@ cpu_run() {
   awk -v b="$before" -v a="$after" -v hz="$(getconf CLK_TCK)" -v s="$cpu_seconds" 'BEGIN { printf "%.2f\n", (a - b) / hz / s * 100 }' >>"$work/times/cpu-$mode-$name"
 }
 
+# CPU_RUNS 0 leaves the processor time out (launches only).
+if [ "$cpu_runs" -eq 0 ]; then
+  exit 0
+fi
+
 for ((i = 0; i < cpu_runs; i++)); do
   cpu_run bare idle
   for name in "${order[@]:1}"; do cpu_run "$name" idle; cpu_run "$name" drag; done
