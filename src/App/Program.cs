@@ -64,7 +64,6 @@ public static class Program
 
         LaunchProfile.Start(folders.PersistentData);
         bool game = options.Scene == "game";
-        string resources = folders.BuiltinResources;
 
         // One task for the small work ahead: every task started from this thread while the pool
         // is growing costs it a thread start.
@@ -72,7 +71,7 @@ public static class Program
         {
             if (game)
             {
-                MainGame.Start.ApplicationMgr.PrepareFrameworkAside(resources);
+                MainGame.Start.ApplicationMgr.PrepareFrameworkAside(folders);
             }
 
             WarmCipher();

@@ -5,6 +5,8 @@ using Engine.Storage;
 using Nonogram.Testing;
 using VarnokFramework.Config;
 using VarnokFramework.Localisation;
+using VarnokFramework.Res;
+using VarnokFramework.Tests.Res;
 
 namespace VarnokFramework.Tests.Shell;
 
@@ -155,6 +157,80 @@ public sealed class FrameworkReadAheadTests : IDisposable
             f.Mgr.LoadLanguageConfig(AllLanguage.English);
             Assert.DoesNotContain(loud.Entries, e => e.Kind != LogKind.Info);
             Assert.All(ahead, pair => Assert.Equal(pair.Value, f.Mgr.GetFormatLanguageStr(AllLanguage.English, pair.Key)));
+        });
+    }
+
+    [Theory]
+    [InlineData("the same file", false, "ahead")]
+    [InlineData("a file changed since", true, "ui")]
+    public void A_table_read_ahead_is_taken_only_from_the_bytes_the_table_loads(string what, bool changed, string key)
+    {
+        using var t = new TestHost();
+        string file = Path.Combine(t.DataDir, "ui", ProjectPathConfig.assetsBundleConfigFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, AssetDataTableFileTests.HandAssembled());
+        ReadAhead.Parse(file, _ => new AssetDataPackage.SerializeData { key = "ahead", abUnitArray = [], assetDataArray = [] });
+        if (changed)
+        {
+            File.WriteAllBytes(file, [.. AssetDataTableFileTests.HandAssembled()]);
+            File.AppendAllText(file, " ");
+        }
+
+        var table = new AssetDataTable();
+        using var log = new LogCapture();
+        table.LoadPackageFromFile(file);
+
+        Assert.True(table.GetAssetDataPackage(key) is not null, what);
+        Assert.Equal(0, ReadAhead.Waiting);
+    }
+
+    [Fact]
+    public void The_packaged_tables_are_read_ahead_as_they_load()
+    {
+        using var t = new TestHost();
+        string file = Path.Combine(t.AssetsDir, "export_bundles", "ui", ProjectPathConfig.assetsBundleConfigFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, AssetDataTableFileTests.HandAssembled());
+
+        AssetDataTable.PrepareTablesAside(t.AssetsDir);
+        Assert.Equal(1, ReadAhead.Waiting);
+        var table = new AssetDataTable();
+        table.LoadPackageFromFile(file);
+
+        Assert.Equal(0, ReadAhead.Waiting);
+        table.SetI18NRes("EN");
+        Assert.Equal("ui/common", table.GetAssetBundleName("cell", 1));
+    }
+
+    [Fact]
+    public void Mutated_tables_read_ahead_quietly_as_the_table_reads_them_or_not_at_all()
+    {
+        using var t = new TestHost();
+        string file = Path.Combine(t.DataDir, "fuzz", ProjectPathConfig.assetsBundleConfigFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        Fuzz.Run([AssetDataTableFileTests.HandAssembled()], 1500, 63, input =>
+        {
+            AssetDataPackage.SerializeData? ahead;
+            using (var log = new LogCapture())
+            {
+                ahead = AssetDataTable.TryReadQuietly(input);
+                Assert.Empty(log.Entries);
+            }
+
+            using var loud = new LogCapture();
+            if (ahead is null)
+            {
+                // The table reports the file itself.
+                File.WriteAllBytes(file, input);
+                new AssetDataTable().LoadPackageFromFile(file);
+                Assert.NotEmpty(loud.Errors);
+                return;
+            }
+
+            object? read = VarnokFramework.Data.SerializeHelper.DeserializeBinary(new MemoryStream(input));
+
+            var shown = (AssetDataPackage.SerializeData d) => string.Join("|", [d.key, d.buildTime, .. d.abUnitArray?.Select(u => u.abName + ":" + u.md5) ?? [], .. d.assetDataArray?.Select(a => a?.assetName) ?? []]);
+            Assert.Equal(shown((AssetDataPackage.SerializeData)read!), shown(ahead));
         });
     }
 
