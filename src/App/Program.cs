@@ -75,6 +75,10 @@ public static class Program
             }
 
             WarmCipher();
+
+            // Threads the start-up's SDK step would otherwise start, and wait for, on the main thread.
+            SdkAdapter.Platform.AnalyticsLog.StartWriterAhead();
+            SdkAdapter.Platform.StandIn.StartCallbacksAhead();
         });
         string archives = Path.Combine(folders.PackagedAssets, VarnokFramework.Config.ProjectPathConfig.assetsBundleRootFolder);
         MainGame.Level.LevelMgr.PrepareAside(Path.Combine(archives, MainGame.Level.LevelMgr.LevelArchiveName));
