@@ -63,10 +63,26 @@ public static class Program
         }
 
         LaunchProfile.Start(folders.PersistentData);
-        WarmCipherAside();
+        bool game = options.Scene == "game";
+
+        // One task for the small work ahead: every task started from this thread while the pool
+        // is growing costs it a thread start.
+        _ = Task.Run(() =>
+        {
+            if (game)
+            {
+                MainGame.Start.ApplicationMgr.PrepareFrameworkAside(folders);
+            }
+
+            WarmCipher();
+
+            // Threads the start-up's SDK step would otherwise start, and wait for, on the main thread.
+            SdkAdapter.Platform.AnalyticsLog.StartWriterAhead();
+            SdkAdapter.Platform.StandIn.StartCallbacksAhead();
+        });
         string archives = Path.Combine(folders.PackagedAssets, VarnokFramework.Config.ProjectPathConfig.assetsBundleRootFolder);
         MainGame.Level.LevelMgr.PrepareAside(Path.Combine(archives, MainGame.Level.LevelMgr.LevelArchiveName));
-        if (options.Scene == "game")
+        if (game)
         {
             MainGame.Start.ApplicationMgr.PrepareFirstScreensAside(archives);
         }
@@ -98,16 +114,16 @@ public static class Program
     }
 
     /// <summary>
-    /// Loads the cipher the saves are encrypted with on another core while the window opens:
+    /// Loads the cipher the saves are encrypted with (on another core while the window opens):
     /// the first save of a fresh install would otherwise load it on the main thread, before its
     /// board takes a tap.
     /// </summary>
-    private static void WarmCipherAside() => _ = Task.Run(static () =>
+    private static void WarmCipher()
     {
         using var aes = System.Security.Cryptography.Aes.Create();
         using System.Security.Cryptography.ICryptoTransform encryptor = aes.CreateEncryptor(new byte[16], new byte[16]);
         _ = encryptor.TransformFinalBlock(new byte[16], 0, 16);
-    });
+    }
 
 
     /// <summary>The window library used when neither --backend nor the "backend" setting names one.</summary>

@@ -8,7 +8,7 @@ namespace Engine.RaylibBackend;
 /// Rasterises glyphs with raylib's font loading (CPU work only: no texture) and keeps each one,
 /// so that an atlas made again with more characters rasterises only the new ones, and so that the
 /// glyphs of the first screens can be rasterised on another core while the window opens
-/// (<see cref="PrepareAside"/>). A glyph's bitmap does not depend on which others share its
+/// (<see cref="PrepareAside(Func{IReadOnlyList{ValueTuple{FontFace, int[]}}})"/>). A glyph's bitmap does not depend on which others share its
 /// atlas, so the pictures are the same however the glyphs were gathered.
 /// </summary>
 internal sealed unsafe class GlyphRasteriser : IDisposable
@@ -24,9 +24,20 @@ internal sealed unsafe class GlyphRasteriser : IDisposable
     public Task PrepareAside(IReadOnlyList<(FontFace Face, int[] Codepoints)> faces)
     {
         ArgumentNullException.ThrowIfNull(faces);
+        return PrepareAside(() => faces);
+    }
+
+    /// <summary>
+    /// As <see cref="PrepareAside(IReadOnlyList{ValueTuple{FontFace, int[]}})"/>, with the faces
+    /// and characters chosen on the other core too: choosing them reads and parses the font file,
+    /// which the thread opening the window need not wait for.
+    /// </summary>
+    public Task PrepareAside(Func<IReadOnlyList<(FontFace Face, int[] Codepoints)>> faces)
+    {
+        ArgumentNullException.ThrowIfNull(faces);
         return Task.Run(() =>
         {
-            foreach ((FontFace face, int[] codepoints) in faces)
+            foreach ((FontFace face, int[] codepoints) in faces())
             {
                 lock (m_lock)
                 {

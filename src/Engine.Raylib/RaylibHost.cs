@@ -45,7 +45,8 @@ public sealed class RaylibHost : Host
 
         // The sound device opens, and the first screens' glyphs are rasterised, on other cores while the window opens.
         Task<IAudioDevice> audio = RaylibAudioDevice.OpenAsync();
-        _ = m_renderer.PrepareGlyphsAside(GlyphCollector.AheadOfFirstFrame(Fonts.For(World).Default));
+        Engine.Drawing.Font font = Fonts.For(World).Default;
+        _ = m_renderer.PrepareGlyphsAside(() => GlyphCollector.AheadOfFirstFrame(font));
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {

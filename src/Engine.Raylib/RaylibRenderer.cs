@@ -151,7 +151,7 @@ internal sealed class RaylibRenderer : IDisposable, ITextCover
     }
 
     /// <summary>Rasterises the faces' characters on another core; needs no window.</summary>
-    internal Task PrepareGlyphsAside(IReadOnlyList<(FontFace Face, int[] Codepoints)> faces) => m_rasteriser.PrepareAside(faces);
+    internal Task PrepareGlyphsAside(Func<IReadOnlyList<(FontFace Face, int[] Codepoints)>> faces) => m_rasteriser.PrepareAside(faces);
 
     public void Dispose()
     {

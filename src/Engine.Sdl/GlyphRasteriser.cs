@@ -8,7 +8,7 @@ namespace Engine.Sdl;
 /// <summary>
 /// Rasterises glyphs with stb_truetype and keeps each one, so that an atlas made again with more
 /// characters rasterises only the new ones, and so that the glyphs of the first screens can be
-/// rasterised on another core while the window opens (<see cref="PrepareAside"/>): the work is
+/// rasterised on another core while the window opens (<see cref="PrepareAside(Func{IReadOnlyList{ValueTuple{FontFace, int[]}}})"/>): the work is
 /// CPU-only, and only the upload of an atlas needs the renderer. Each font file is parsed once and
 /// its parse shared by every size. A glyph's bitmap does not depend on which others share its
 /// atlas, so the pictures are the same however the glyphs were gathered.
@@ -30,9 +30,20 @@ internal sealed class GlyphRasteriser : IDisposable
     public Task PrepareAside(IReadOnlyList<(FontFace Face, int[] Codepoints)> faces)
     {
         ArgumentNullException.ThrowIfNull(faces);
+        return PrepareAside(() => faces);
+    }
+
+    /// <summary>
+    /// As <see cref="PrepareAside(IReadOnlyList{ValueTuple{FontFace, int[]}})"/>, with the faces
+    /// and characters chosen on the other core too: choosing them reads and parses the font file,
+    /// which the thread opening the window need not wait for.
+    /// </summary>
+    public Task PrepareAside(Func<IReadOnlyList<(FontFace Face, int[] Codepoints)>> faces)
+    {
+        ArgumentNullException.ThrowIfNull(faces);
         return Task.Run(() =>
         {
-            foreach ((FontFace face, int[] codepoints) in faces)
+            foreach ((FontFace face, int[] codepoints) in faces())
             {
                 lock (m_lock)
                 {

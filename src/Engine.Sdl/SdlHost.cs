@@ -47,7 +47,8 @@ public sealed unsafe class SdlHost : Host
         // The sound device opens, and the first screens' glyphs are rasterised, on other cores while the window opens.
         Task<IAudioDevice>? audio = options.OpenAudio?.Invoke();
         var glyphs = new GlyphRasteriser();
-        _ = glyphs.PrepareAside(GlyphCollector.AheadOfFirstFrame(Fonts.For(World).Default));
+        Font font = Fonts.For(World).Default;
+        _ = glyphs.PrepareAside(() => GlyphCollector.AheadOfFirstFrame(font));
         if (options.Verbose)
         {
             SDL_SetLogPriorities(SDL_LogPriority.SDL_LOG_PRIORITY_INFO);

@@ -171,7 +171,10 @@ public sealed class BuiltinAssets : IWorldService, IAssetResolver
         if (!m_assets.TryGetValue((name, key), out object? asset))
         {
             bytes ??= Read(name, path);
-            asset = bytes is null ? null : AssetDecoder.Decode(name, kind, bytes, this);
+
+            // A configuration parsed ahead from these very bytes (ReadAhead) is taken as it stands.
+            asset = bytes is null ? null
+                : (kind == AssetKind.Config ? ReadAhead.Take<object>(path, bytes) : null) ?? AssetDecoder.Decode(name, kind, bytes, this);
             m_assets[(name, key)] = asset;
         }
 

@@ -47,34 +47,58 @@ public static class ConfigTypes
     {
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(resolver);
+        object? value = Read(utf8Json, resolver, out string? fault);
+        if (fault is not null)
+        {
+            EngineLog.Error($"Configuration '{source}': {fault}");
+        }
+
+        return value;
+    }
+
+    /// <summary>
+    /// Reads a configuration file as <see cref="Read(ReadOnlySpan{byte}, string, IAssetResolver)"/>
+    /// does, without a word: null for every file that one reports (a read ahead of the loader,
+    /// which then reads the file again and reports it).
+    /// </summary>
+    public static object? TryReadQuietly(ReadOnlySpan<byte> utf8Json, IAssetResolver resolver)
+    {
+        ArgumentNullException.ThrowIfNull(resolver);
+        object? value = Read(utf8Json, resolver, out string? fault);
+        return fault is null ? value : null;
+    }
+
+    private static object? Read(ReadOnlySpan<byte> utf8Json, IAssetResolver resolver, out string? fault)
+    {
+        fault = null;
         try
         {
             using JsonDocument document = JsonDocument.Parse(utf8Json.ToArray(), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             JsonElement root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(TypeMember, out JsonElement typeName) || typeName.ValueKind != JsonValueKind.String)
             {
-                EngineLog.Error($"Configuration '{source}': not a JSON object with a \"{TypeMember}\" member naming its type.");
+                fault = $"not a JSON object with a \"{TypeMember}\" member naming its type.";
                 return null;
             }
 
             string name = typeName.GetString()!;
             if (!s_byName.TryGetValue(name, out Registration? registration))
             {
-                EngineLog.Error($"Configuration '{source}': type '{name}' is not registered.");
+                fault = $"type '{name}' is not registered.";
                 return null;
             }
 
             object? value = registration.Read(root, resolver);
             if (value is null)
             {
-                EngineLog.Error($"Configuration '{source}': reads as nothing.");
+                fault = "reads as nothing.";
             }
 
             return value;
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or NotSupportedException)
         {
-            EngineLog.Error($"Configuration '{source}': {ex.Message}");
+            fault = ex.Message;
             return null;
         }
     }

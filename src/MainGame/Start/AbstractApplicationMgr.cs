@@ -51,6 +51,7 @@ public abstract class AbstractApplicationMgr<T> : TComponentSingleton<T>
         yield return null;
         ReleaseSettings();
         Engine.Assets.AssetArchive.DropPreparedTemplates();
+        Engine.Assets.ReadAhead.Drop();
     }
 
     /// <summary>Lets the settings held since the start-up began be written (at the end of this frame); a start-up that stops early calls it too.</summary>

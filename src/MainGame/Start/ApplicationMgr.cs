@@ -54,6 +54,22 @@ public sealed class ApplicationMgr : AbstractApplicationMgr<ApplicationMgr>, IRo
         }
     }
 
+    /// <summary>
+    /// Reads and parses, on the calling thread (one idle while the window opens), what the
+    /// start-up's framework step reads first from the packaged assets of <paramref name="folders"/>:
+    /// the configuration, the asset data tables and the English strings. The step
+    /// takes each only when it loads the very same bytes; what it does not take is dropped when
+    /// the start-up ends.
+    /// </summary>
+    public static void PrepareFrameworkAside(Engine.Storage.AppFolders folders)
+    {
+        ArgumentNullException.ThrowIfNull(folders);
+        var resources = new Engine.Storage.BuiltinResources(folders.BuiltinResources);
+        AppConfig.PrepareAside(resources);
+        AssetDataTable.PrepareTablesAside(folders.PackagedAssets);
+        I18NMgr.PrepareTableAside(resources, AllLanguage.English);
+    }
+
     /// <summary>Starts the start-up routine on this component.</summary>
     public void Init()
     {
@@ -89,6 +105,7 @@ public sealed class ApplicationMgr : AbstractApplicationMgr<ApplicationMgr>, IRo
             StopAllRoutines();
             ReleaseSettings();
             AssetArchive.DropPreparedTemplates();
+            ReadAhead.Drop();
             yield break;
         }
 

@@ -43,6 +43,12 @@ public static class AnalyticsLog
         set => s_writesFiles = value;
     }
 
+    /// <summary>
+    /// Starts the writer thread now (from a thread that can wait for it), so that the first line
+    /// recorded on the main thread does not pay for starting it.
+    /// </summary>
+    public static void StartWriterAhead() => _ = s_writer.Value;
+
     /// <summary>The folder of the files under a persistent data folder.</summary>
     public static string FolderUnder(string persistentData) => Path.Combine(persistentData, "analytics");
 

@@ -33,6 +33,12 @@ public static class StandIn
         }
     }
 
+    /// <summary>
+    /// Starts the callback thread now (from a thread that can wait for it), so that the advert
+    /// SDK's start on the main thread does not pay for starting it.
+    /// </summary>
+    public static void StartCallbacksAhead() => _ = Callbacks;
+
     /// <summary>Waits until every advert callback raised so far has run (a test hook).</summary>
     public static bool Flush() => Callbacks.WaitIdle(TimeSpan.FromSeconds(10));
 

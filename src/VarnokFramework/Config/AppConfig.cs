@@ -1,5 +1,8 @@
+using System.Numerics;
 using Engine.Assets;
+using Engine.Drawing;
 using Engine.Scene;
+using Engine.Storage;
 using VarnokFramework.Res;
 
 namespace VarnokFramework.Config;
@@ -53,6 +56,21 @@ public sealed class AppConfig
     public int MaxLv;
 #pragma warning restore CA1051
 
+    /// <summary>
+    /// Reads and parses the configuration file of <paramref name="resources"/> on the calling
+    /// thread (one idle while the window opens): <see cref="LoadInstance"/> takes it only when it
+    /// loads the very same bytes. A file it would report anything about is left to it.
+    /// </summary>
+    public static void PrepareAside(BuiltinResources resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        if (resources.ResolvePath(PathHelper.GetResourcesRelatedPath(ProjectPathConfig.appConfigPath)) is { } file)
+        {
+            // The configuration names no assets, so nothing is looked up on this thread.
+            ReadAhead.Parse<object>(file, static bytes => ConfigTypes.TryReadQuietly(bytes, NoAssets.Instance) as AppConfig);
+        }
+    }
+
     /// <summary>Loads the asset from the built-in resources; null (with an error) when there is none or it is no AppConfig configuration.</summary>
     public static AppConfig? LoadInstance()
     {
@@ -97,5 +115,14 @@ public sealed class AppConfig
     {
         World? current = World.CurrentOrNull;
         return s_InstanceWorld is not null && s_InstanceWorld.TryGetTarget(out World? world) && world == current;
+    }
+
+    private sealed class NoAssets : IAssetResolver
+    {
+        public static readonly NoAssets Instance = new();
+
+        public object? Find(string name, Type type) => null;
+
+        public Sprite? FindSprite(string name, Vector4 border) => null;
     }
 }

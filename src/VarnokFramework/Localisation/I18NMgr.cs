@@ -4,6 +4,7 @@ using Engine.Assets;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Scene;
+using Engine.Storage;
 using VarnokFramework.Config;
 using VarnokFramework.Core.Events;
 using VarnokFramework.Loop;
@@ -201,10 +202,13 @@ public sealed class I18NMgr : TSingleton<I18NMgr>
             return;
         }
 
-        // The table is kept; the file's bytes are not, and a reset reads the file again.
+        // The table is kept; the file's bytes are not, and a reset reads the file again. A table
+        // parsed ahead from these very bytes (PrepareTableAside) is taken as it stands.
+        string? filePath = World.Current.Resources.ResolvePath(path);
+        Dictionary<string, string>? table = filePath is null ? null : ReadAhead.Take<Dictionary<string, string>>(filePath, file.Bytes);
         string text = file.Text;
         assets.UnloadAsset(file);
-        Dictionary<string, string>? table = ReadTable(text, path);
+        table ??= ReadTable(text, path);
         if (table is not null)
         {
             m_AllLanguageDic[lan] = table;
@@ -222,8 +226,50 @@ public sealed class I18NMgr : TSingleton<I18NMgr>
         m_FailedLanguages.Remove(lan);
     }
 
+    /// <summary>
+    /// Parses the string table of <paramref name="lan"/> in <paramref name="resources"/> ahead of its first use, on
+    /// the calling thread (one idle while the window opens): <see cref="LoadLanguageConfig"/> takes
+    /// it only when it loads the very same bytes. A file it would report anything about is left to it.
+    /// </summary>
+    public static void PrepareTableAside(BuiltinResources resources, AllLanguage lan)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        if (resources.ResolvePath(GetLocalizationResourcesFilePath(lan, m_StringsFileName)) is { } file)
+        {
+            ReadAhead.Parse(file, TryReadTableQuietly);
+        }
+    }
+
+    /// <summary>The table of a string table file's bytes, as <see cref="LoadLanguageConfig"/> reads it; null, without a word, for any file it would log about.</summary>
+    public static Dictionary<string, string>? TryReadTableQuietly(byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        Dictionary<string, string>? table = ReadTable(new TextAsset("strings", bytes).Text, out List<string> faults);
+        return faults.Count == 0 ? table : null;
+    }
+
     private static Dictionary<string, string>? ReadTable(string text, string path)
     {
+        Dictionary<string, string>? table = ReadTable(text, out List<string> faults);
+        foreach (string fault in faults)
+        {
+            if (table is null)
+            {
+                Log.e($"{path}: {fault}");
+            }
+            else
+            {
+                Log.w($"{path}: {fault}");
+            }
+        }
+
+        return table;
+    }
+
+    // The table, and what is wrong with the file: with no table, why; with one, the entries left out.
+    private static Dictionary<string, string>? ReadTable(string text, out List<string> faults)
+    {
+        faults = [];
         List<LocalizationString>? entries;
         try
         {
@@ -231,13 +277,13 @@ public sealed class I18NMgr : TSingleton<I18NMgr>
         }
         catch (JsonException ex)
         {
-            Log.e($"{path}: not a string table: {ex.Message}");
+            faults.Add($"not a string table: {ex.Message}");
             return null;
         }
 
         if (entries is null || entries.Count == 0)
         {
-            Log.e($"{path}: the string table is empty");
+            faults.Add("the string table is empty");
             return null;
         }
 
@@ -246,11 +292,11 @@ public sealed class I18NMgr : TSingleton<I18NMgr>
         {
             if (entry?.key is null)
             {
-                Log.w($"{path}: an entry without a key is skipped");
+                faults.Add("an entry without a key is skipped");
             }
             else if (!table.TryAdd(entry.key, entry.data ?? string.Empty))
             {
-                Log.w($"{path}: the key '{entry.key}' appears twice; the first one is kept");
+                faults.Add($"the key '{entry.key}' appears twice; the first one is kept");
             }
         }
 

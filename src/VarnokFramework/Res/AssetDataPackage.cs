@@ -15,6 +15,7 @@ public sealed class AssetDataPackage
 {
     private const string AssetNameFailFormat = "Already Add AssetData :{0} \n OldAB:{1}      NewAB:{2}";
 
+    private static readonly Lock s_RecordTypesLock = new();
     private static bool s_RecordTypesRegistered;
 
     private string m_Key;
@@ -323,15 +324,19 @@ public sealed class AssetDataPackage
     /// </summary>
     internal static void RegisterRecordTypes()
     {
-        if (s_RecordTypesRegistered)
+        // Also called by the table read ahead on another core.
+        lock (s_RecordTypesLock)
         {
-            return;
-        }
+            if (s_RecordTypesRegistered)
+            {
+                return;
+            }
 
-        BinaryRecordTypes.Register<SerializeData>("VarnokFramework.AssetDataPackage+SerializeData");
-        BinaryRecordTypes.Register<ABUnit>("VarnokFramework.ABUnit");
-        BinaryRecordTypes.Register<AssetData>("VarnokFramework.AssetData");
-        s_RecordTypesRegistered = true;
+            BinaryRecordTypes.Register<SerializeData>("VarnokFramework.AssetDataPackage+SerializeData");
+            BinaryRecordTypes.Register<ABUnit>("VarnokFramework.ABUnit");
+            BinaryRecordTypes.Register<AssetData>("VarnokFramework.AssetData");
+            s_RecordTypesRegistered = true;
+        }
     }
 
     private ABUnit? ArchiveAt(int index) => index >= 0 && index < m_ABUnitArray.Count ? m_ABUnitArray[index] : null;

@@ -72,7 +72,7 @@ public sealed class AssetDataTable : TSingleton<AssetDataTable>
         }
 
         AssetDataPackage.RegisterRecordTypes();
-        object? read = SerializeHelper.DeserializeBinary(FileMgr.S.OpenReadStream(path));
+        object? read = TakePrepared(path) ?? SerializeHelper.DeserializeBinary(FileMgr.S.OpenReadStream(path));
         if (read is null)
         {
             EngineLog.Error("Failed Deserialize AssetDataTable:" + path);
@@ -104,6 +104,65 @@ public sealed class AssetDataTable : TSingleton<AssetDataTable>
         }
 
         m_AllAssetDataPackages.Add(package);
+    }
+
+    /// <summary>
+    /// Reads and parses the table files under the packaged assets folder <paramref name="packagedAssets"/>
+    /// on the calling thread (one idle while the window opens): <see cref="LoadPackageFromFile"/>
+    /// takes a parse only when it loads a file of the very same bytes. A file it would report
+    /// anything about is left to it.
+    /// </summary>
+    public static void PrepareTablesAside(string packagedAssets)
+    {
+        ArgumentNullException.ThrowIfNull(packagedAssets);
+        IEnumerable<string> files;
+        try
+        {
+            files = [.. Directory.EnumerateFiles(packagedAssets, "*" + Config.ProjectPathConfig.assetsBundleConfigFile, SearchOption.AllDirectories)];
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return;
+        }
+
+        foreach (string file in files)
+        {
+            Engine.Assets.ReadAhead.Parse(file, TryReadQuietly);
+        }
+    }
+
+    /// <summary>A table file's record as <see cref="LoadPackageFromFile"/> reads it; null, without a word, for any file it would report.</summary>
+    public static AssetDataPackage.SerializeData? TryReadQuietly(byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        AssetDataPackage.RegisterRecordTypes();
+        try
+        {
+            return NrbfReader.Read(new MemoryStream(bytes, writable: false)) is AssetDataPackage.SerializeData data && AssetDataPackage.IsWellFormed(data) ? data : null;
+        }
+        catch (Exception ex) when (ex is System.Runtime.Serialization.SerializationException or NotSupportedException or InvalidDataException
+            or FormatException or IOException or InvalidCastException or InvalidOperationException or OverflowException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    // The table parsed ahead from this very file (plain files only), taken once; null when there is none.
+    private static AssetDataPackage.SerializeData? TakePrepared(string path)
+    {
+        if (Engine.Assets.ReadAhead.Waiting == 0 || path.Contains(FileMgr.PACKAGE_PATH_MARK, StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        try
+        {
+            return Engine.Assets.ReadAhead.Take<AssetDataPackage.SerializeData>(path, File.ReadAllBytes(path));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The package with exactly this key, the last loaded first; null when none.</summary>
