@@ -28,7 +28,7 @@ public readonly struct PointerPath
     /// <summary>The points after the start; point <see cref="Steps"/> is the end.</summary>
     public int Steps { get; }
 
-    /// <summary>Point <paramref name="step"/>, from 1 to <see cref="Steps"/>.</summary>
+    /// <summary>Point <paramref name="step"/>, from 0 (the start) to <see cref="Steps"/> (the end).</summary>
     public Vector2 this[int step] => step >= Steps ? m_to : Vector2.Lerp(m_from, m_to, step / (float)Steps);
 
     /// <summary>
