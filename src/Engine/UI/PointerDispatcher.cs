@@ -151,7 +151,8 @@ public sealed class PointerDispatcher : IFrameStep
         {
             if (components[i] is T handler && IsLive(components[i]))
             {
-                m_hitsStale = true;
+                World world = target.World;
+                long changes = world.ChangeCount;
                 try
                 {
                     call(handler, m_data);
@@ -160,6 +161,10 @@ public sealed class PointerDispatcher : IFrameStep
                 {
                     EngineLog.Exception(ex);
                 }
+
+                // Whatever moves, hides or shows a target marks the world changed; a handler that
+                // changed nothing (a cell already marked) leaves the targets as they were.
+                m_hitsStale |= world.ChangeCount != changes;
             }
         }
     }
