@@ -21,7 +21,6 @@ public sealed class PointerDispatcher : IFrameStep
     /// <summary>Pixels the pointer must move while held before a drag begins.</summary>
     public const float DragThreshold = 8f;
 
-
     private readonly UiSystem m_ui;
     private readonly PointerEventData m_data = new();
     private readonly List<SceneObject> m_hovered = [];
@@ -245,8 +244,8 @@ public sealed class PointerDispatcher : IFrameStep
         bool narrowed = false;
         for (int i = 1; i < path.Steps; i++)
         {
-            // Only the targets near the rest of the way are tested at each point; a handler that
-            // ran may have changed the scene, so the targets are walked again after one.
+            // Only the targets near the rest of the way are tested at each point; after a handler
+            // that changed the scene (a mark, a panel opened) the targets are walked again.
             if (m_hitsStale || !narrowed)
             {
                 if (m_hitsStale)
