@@ -52,7 +52,8 @@ public class LevelPanelBenchmarks
         UIMgr.S!.OpenPanel(UIID.LevelPanel, p => m_panel = (LevelPanel)p, Level, false);
         m_host.StepFrames(3);
 
-        // A drag held between two cells of an empty (crossed) line: every frame moves, nothing is marked.
+        // A drag held on an empty (crossed) line: every frame jumps from one end of it to the other,
+        // as a quick mouse reports, so the way over every cell between is walked; nothing is marked.
         LevelMap map = m_panel!.CurrentMap!;
         LevelTitle crossed = map.LineTitles.FirstOrDefault(t => t.IsComplete) ?? map.LineTitles[0];
         m_dragA = Centre(crossed.AllTiles[0]);

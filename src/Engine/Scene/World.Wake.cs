@@ -30,7 +30,14 @@ public sealed partial class World
     /// Marks what is drawn as changed: the next frame rebuilds the display list and is presented.
     /// Widgets call it when a property that shows changes; hosts on a resize or an expose.
     /// </summary>
-    public void MarkChanged() => m_changed = true;
+    public void MarkChanged()
+    {
+        m_changed = true;
+        ChangeCount++;
+    }
+
+    /// <summary>Times <see cref="MarkChanged"/> was called, from the start: unchanged, nothing that shows (nor the pointer's targets) changed.</summary>
+    public long ChangeCount { get; private set; }
 
     /// <summary>Asks for the next frame at the frame rate, though nothing else would wake the world.</summary>
     public void RequestFrame() => m_frameRequested = true;

@@ -9,7 +9,8 @@ namespace Engine.UI;
 /// <summary>
 /// Turns the frame's input events, in order, into widget events. The left button is one touch: a
 /// widget is entered only while it is held (on the press, or when the held pointer moves onto it),
-/// so hovering enters nothing and a drag enters each widget once; releasing exits everything. The
+/// so hovering enters nothing and a drag enters each widget once, also those a quick mouse passes
+/// over between two reports (the way is walked in steps of a pixel); releasing exits everything. The
 /// other buttons press, release and click (press and release on the same widget) without entering
 /// or dragging; <see cref="PointerEventData.Button"/> says which. A press and release inside one
 /// frame still click. Events go to the nearest object, from the hit graphic up, that has a live
@@ -149,7 +150,8 @@ public sealed class PointerDispatcher : IFrameStep
         {
             if (components[i] is T handler && IsLive(components[i]))
             {
-                m_hitsStale = true;
+                World world = target.World;
+                long changes = world.ChangeCount;
                 try
                 {
                     call(handler, m_data);
@@ -158,6 +160,10 @@ public sealed class PointerDispatcher : IFrameStep
                 {
                     EngineLog.Exception(ex);
                 }
+
+                // Whatever moves, hides or shows a target marks the world changed; a handler that
+                // changed nothing (a cell already marked) leaves the targets as they were.
+                m_hitsStale |= world.ChangeCount != changes;
             }
         }
     }
@@ -172,6 +178,14 @@ public sealed class PointerDispatcher : IFrameStep
             case InputEventKind.PointerUp when e.Button == PointerButton.Left:
                 if (m_touching)
                 {
+                    // Released away from the last move: the held pointer got there over what lies between.
+                    if (e.Position != m_data.Position)
+                    {
+                        Vector2 last = m_data.Position;
+                        MoveHeld(e.Position);
+                        m_data.Position = last;
+                    }
+
                     Release(HitAt(e.Position));
                 }
 
@@ -183,8 +197,7 @@ public sealed class PointerDispatcher : IFrameStep
                 ReleaseOther(e.Button, HitAt(e.Position), e.Position);
                 break;
             case InputEventKind.PointerMove when m_touching:
-                SceneObject? over = HitAt(e.Position);
-                UpdateHover(over);
+                MoveHeld(e.Position);
                 UpdateDrag(e.Position);
                 break;
             case InputEventKind.PointerMove:
@@ -216,6 +229,48 @@ public sealed class PointerDispatcher : IFrameStep
         m_data.Hit = hit;
         m_data.Button = PointerButton.Left;
         return hit;
+    }
+
+    /// <summary>
+    /// The held pointer moving to <paramref name="to"/>: every widget on the straight way from its
+    /// last position is entered (and left) in the order passed, as a finger's dense samples would,
+    /// however far a mouse went between two of its reports. The event data ends at the new point
+    /// with the whole move as its delta.
+    /// </summary>
+    private void MoveHeld(Vector2 to)
+    {
+        Vector2 move = to - m_data.Position;
+        var path = new PointerPath(m_data.Position, to);
+        bool narrowed = false;
+        for (int i = 1; i < path.Steps; i++)
+        {
+            // Only the targets near the rest of the way are tested at each point; after a handler
+            // that changed the scene (a mark, a panel opened) the targets are walked again.
+            if (m_hitsStale || !narrowed)
+            {
+                if (m_hitsStale)
+                {
+                    m_ui.Traverse(null);
+                    m_hitsStale = false;
+                }
+
+                m_ui.NarrowHits(path.RestFrom(i));
+                narrowed = true;
+            }
+
+            Vector2 p = path[i];
+            SceneObject? hit = m_ui.RaycastNarrowed(p, out _)?.SceneObject;
+            if (hit != (m_hovered.Count > 0 ? m_hovered[0] : null))
+            {
+                m_data.Delta = p - m_data.Position;
+                m_data.Position = p;
+                m_data.Hit = hit;
+                UpdateHover(hit);
+            }
+        }
+
+        UpdateHover(HitAt(to));
+        m_data.Delta = move;
     }
 
     private void PressOther(PointerButton button, SceneObject? hit, Vector2 position)

@@ -17,6 +17,9 @@ public sealed class UiSystem : IWorldService
     private readonly List<Canvas> m_sorted = [];
     private readonly List<LayoutGroup> m_layoutGroups = [];
     private HitEntry[] m_hits = new HitEntry[128];
+    private int[] m_near = new int[64];
+    private int m_nearCount;
+    private bool m_nearValid;
     private World? m_world;
 
     public UiSystem()
@@ -65,13 +68,68 @@ public sealed class UiSystem : IWorldService
         for (int i = HitCount - 1; i >= 0; i--)
         {
             ref readonly HitEntry hit = ref m_hits[i];
-            if (!hit.Clip.Contains(screenPoint) || !hit.Graphic.RectTransform.ContainsScreenPoint(screenPoint, screenHeight))
+            if (Contains(hit, screenPoint, screenHeight))
+            {
+                blocked = !hit.Interactable;
+                return hit.Interactable ? hit.Graphic : null;
+            }
+        }
+
+        blocked = false;
+        return null;
+    }
+
+    /// <summary>
+    /// Keeps aside the pointer targets whose window bounds meet <paramref name="area"/>, so that
+    /// <see cref="RaycastNarrowed"/> tests many points inside it (a pointer's path between two
+    /// samples) against those alone. Holds until the targets are walked again.
+    /// </summary>
+    public void NarrowHits(RectF area)
+    {
+        float screenHeight = World.ScreenHeight;
+        m_nearCount = 0;
+        for (int i = 0; i < HitCount; i++)
+        {
+            ref readonly HitEntry hit = ref m_hits[i];
+            RectF bounds = hit.Graphic.RectTransform.ScreenRect(screenHeight).Intersect(hit.Clip);
+
+            // Edges count as meeting: a box of no height (a level path) still finds what it runs along.
+            if (bounds.X > area.Right || bounds.Right < area.X || bounds.Y > area.Bottom || bounds.Bottom < area.Y)
             {
                 continue;
             }
 
-            blocked = !hit.Interactable;
-            return hit.Interactable ? hit.Graphic : null;
+            if (m_nearCount == m_near.Length)
+            {
+                Array.Resize(ref m_near, m_near.Length * 2);
+            }
+
+            m_near[m_nearCount++] = i;
+        }
+
+        m_nearValid = true;
+    }
+
+    /// <summary>
+    /// <see cref="Raycast"/> for a point inside the area last given to <see cref="NarrowHits"/>,
+    /// testing only the targets kept there; once the targets have been walked again, every target.
+    /// </summary>
+    public Graphic? RaycastNarrowed(Vector2 screenPoint, out bool blocked)
+    {
+        if (!m_nearValid)
+        {
+            return Raycast(screenPoint, out blocked);
+        }
+
+        float screenHeight = World.ScreenHeight;
+        for (int k = m_nearCount - 1; k >= 0; k--)
+        {
+            ref readonly HitEntry hit = ref m_hits[m_near[k]];
+            if (Contains(hit, screenPoint, screenHeight))
+            {
+                blocked = !hit.Interactable;
+                return hit.Interactable ? hit.Graphic : null;
+            }
         }
 
         blocked = false;
@@ -122,6 +180,7 @@ public sealed class UiSystem : IWorldService
     {
         World world = World;
         HitCount = 0;
+        m_nearValid = false;
         m_sorted.Clear();
         IReadOnlyList<SceneObject> roots = world.Roots;
         for (int i = 0; i < roots.Count; i++)
@@ -355,6 +414,9 @@ public sealed class UiSystem : IWorldService
             EngineLog.Exception(ex);
         }
     }
+
+    private static bool Contains(in HitEntry hit, Vector2 screenPoint, float screenHeight) =>
+        hit.Clip.Contains(screenPoint) && hit.Graphic.RectTransform.ContainsScreenPoint(screenPoint, screenHeight);
 
     private void AddHit(in HitEntry hit)
     {

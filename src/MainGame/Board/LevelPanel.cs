@@ -76,6 +76,7 @@ public sealed partial class LevelPanel : AbstractPanel
     // to the line or row it first leaves its cell along; and the cell whose line and row are lit.
     private readonly BoardStroke m_Stroke = new();
     private readonly BoardStroke m_CrossStroke = new();
+    private Vector2 m_CrossAt;
     private Vector2 m_StrokePress = new(float.NaN);
     private double m_StrokePressTime = double.NaN;
     private int m_LitLine = -1;
@@ -453,19 +454,21 @@ public sealed partial class LevelPanel : AbstractPanel
                 case InputEventKind.PointerDown when e.Button == PointerButton.Right:
                     if (TileUnder(e.Position) is { } pressed)
                     {
+                        m_CrossAt = e.Position;
                         m_CrossStroke.Begin(pressed.Line, pressed.Row, InputType.Cross);
                         MarkAlong(m_CrossStroke, pressed);
                     }
 
                     break;
                 case InputEventKind.PointerMove when m_CrossStroke.Active:
-                    if (TileUnder(e.Position) is { } over)
-                    {
-                        MarkAlong(m_CrossStroke, over);
-                    }
-
+                    CrossTo(e.Position);
                     break;
                 case InputEventKind.PointerUp when e.Button == PointerButton.Right:
+                    if (m_CrossStroke.Active && e.Position != m_CrossAt)
+                    {
+                        CrossTo(e.Position);
+                    }
+
                     m_CrossStroke.End();
                     break;
                 case InputEventKind.PointerUp when e.Button == PointerButton.Left:
@@ -481,6 +484,27 @@ public sealed partial class LevelPanel : AbstractPanel
 
     private void MarkAlong(BoardStroke stroke, LevelTile tile) => MarkAlong(stroke, tile.Line, tile.Row);
 
+    // The right button held from its last report to this one: a quick mouse jumps several cells
+    // between two, so each cell on the straight way is marked in turn, then the one under the end.
+    private void CrossTo(Vector2 to)
+    {
+        var path = new PointerPath(m_CrossAt, to);
+        m_CrossAt = to;
+        UiSystem ui = SceneObject.World.Ui;
+        ui.NarrowHits(path.RestFrom(0));
+        LevelTile? passed = TileUnder(path[0], ui);
+        for (int i = 1; i <= path.Steps; i++)
+        {
+            LevelTile? over = TileUnder(path[i], ui);
+            if (over is not null && (over != passed || i == path.Steps))
+            {
+                MarkAlong(m_CrossStroke, over);
+            }
+
+            passed = over;
+        }
+    }
+
     // Every mark of the pointer and the keyboard: the stroke takes the cell onto its line, the board rules.
     private void MarkAlong(BoardStroke stroke, int overLine, int overRow)
     {
@@ -495,9 +519,13 @@ public sealed partial class LevelPanel : AbstractPanel
     }
 
     // The cell of this board at the top of what the pointer is over, if any.
-    private LevelTile? TileUnder(Vector2 position)
+    private LevelTile? TileUnder(Vector2 position) => TileUnder(position, null);
+
+    // With the interface given, only the targets it was narrowed to are tested.
+    private LevelTile? TileUnder(Vector2 position, UiSystem? narrowed)
     {
-        for (SceneObject? o = SceneObject.World.Ui.Raycast(position, out _)?.SceneObject; o is not null; o = o.Parent)
+        Graphic? hit = narrowed is null ? SceneObject.World.Ui.Raycast(position, out _) : narrowed.RaycastNarrowed(position, out _);
+        for (SceneObject? o = hit?.SceneObject; o is not null; o = o.Parent)
         {
             if (o.GetComponent<LevelTile>() is { } tile)
             {

@@ -10,13 +10,20 @@ internal sealed class Recorder : Behaviour, IPointerDownHandler, IPointerUpHandl
 {
     public List<string> Log { get; set; } = [];
 
+    /// <summary>Run after an enter is logged, for a test whose widget changes the scene there.</summary>
+    public Action? Entered { get; set; }
+
     public void OnPointerDown(PointerEventData eventData) => Log.Add(Name + ":down" + Of(eventData));
 
     public void OnPointerUp(PointerEventData eventData) => Log.Add(Name + ":up" + Of(eventData));
 
     public void OnPointerClick(PointerEventData eventData) => Log.Add(Name + ":click" + Of(eventData));
 
-    public void OnPointerEnter(PointerEventData eventData) => Log.Add(Name + ":enter");
+    public void OnPointerEnter(PointerEventData eventData)
+    {
+        Log.Add(Name + ":enter");
+        Entered?.Invoke();
+    }
 
     public void OnPointerExit(PointerEventData eventData) => Log.Add(Name + ":exit");
 
