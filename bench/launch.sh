@@ -15,8 +15,9 @@
 #
 #   bench/launch.sh [PAIRS] [CPU_RUNS] [CPU_SECONDS] [BACKEND]     (defaults 25, 5, 10, both)
 #
-# BACKEND is sdl, raylib or both: each build runs on each window library chosen, named
-# BUILD-BACKEND, side by side.
+# BACKEND is sdl, sdlgl, raylib, both (sdl and raylib) or all: each build runs on each window
+# library chosen, named BUILD-BACKEND, side by side. "sdl" leaves SDL's renderer to the game (on a
+# machine without a graphics device, SDL's software renderer); "sdlgl" makes it OpenGL.
 #
 # Each program prints the wall-clock time of the frame; the launch is timed from just before the
 # process starts. Peak memory is the maximum resident set size. Medians are reported.
@@ -28,8 +29,9 @@ cpu_seconds=${3:-10}
 settle=3
 case "${4:-both}" in
   both) backends=(sdl raylib) ;;
-  sdl | raylib) backends=("$4") ;;
-  *) echo "launch: BACKEND is sdl, raylib or both, not '$4'" >&2; exit 2 ;;
+  all) backends=(sdl sdlgl raylib) ;;
+  sdl | sdlgl | raylib) backends=("$4") ;;
+  *) echo "launch: BACKEND is sdl, sdlgl, raylib, both or all, not '$4'" >&2; exit 2 ;;
 esac
 
 # Without a display, the whole run shares one virtual screen.
@@ -71,11 +73,19 @@ for build in published plain readytorun; do
   done
 done
 
+# The game's options choosing the window library of a variant.
+window() {
+  case "${1##*-}" in
+    sdlgl) echo --backend sdl --renderer opengl ;;
+    *) echo --backend "${1##*-}" ;;
+  esac
+}
+
 # One run: appends "milliseconds kibibytes" to the variant's file.
 run() {
   local name=$1 start drawn
   local -a args=()
-  [ "$name" = bare ] || args=("${game[@]}" --backend "${name##*-}" --data-dir "$work/data-$name")
+  [ "$name" = bare ] || args=("${game[@]}" $(window "$name") --data-dir "$work/data-$name")
   start=$EPOCHREALTIME
   drawn=$(/usr/bin/time -f %M -o "$work/rss" "${command[$name]}" "${args[@]}" 2>/dev/null | sed -n 's/^first frame drawn at //p')
   if [ -z "$drawn" ]; then
@@ -93,7 +103,7 @@ run_to() {
   local kind=$1 name=$2 start line drawn bytes
   [ "$kind" = board ] && rm -rf "$work/$kind-$name"
   start=$EPOCHREALTIME
-  line=$(timeout 60 /usr/bin/time -f %M -o "$work/rss" "${command[$name]}" --exit-when-interactive --backend "${name##*-}" --data-dir "$work/$kind-$name" 2>/dev/null | sed -n "s/^interactive $kind drawn at //p")
+  line=$(timeout 60 /usr/bin/time -f %M -o "$work/rss" "${command[$name]}" --exit-when-interactive $(window "$name") --data-dir "$work/$kind-$name" 2>/dev/null | sed -n "s/^interactive $kind drawn at //p")
   if [ -z "$line" ]; then
     echo "$name never reported an interactive $kind" >&2
     exit 1
@@ -157,7 +167,7 @@ cpu_run() {
     cmd=("$work/bare/BareWindow" --board15 $((settle + cpu_seconds + 5)))
   else
     rm -rf "$work/cpu-$name"
-    cmd=("${command[$name]}" --backend "${name##*-}" --scene board --level 29 --data-dir "$work/cpu-$name")
+    cmd=("${command[$name]}" $(window "$name") --scene board --level 29 --data-dir "$work/cpu-$name")
   fi
   "${cmd[@]}" >/dev/null 2>&1 &
   pid=$!

@@ -54,6 +54,9 @@ public sealed record CommandLine
     /// <summary>The window library of this run (--backend: "sdl" or "raylib"); null leaves the choice to the setting.</summary>
     public string? Backend { get; init; }
 
+    /// <summary>Which of SDL's renderers draws the SDL window (--renderer); by default the one that suits the machine.</summary>
+    public Engine.Sdl.SdlRenderDriver Renderer { get; init; }
+
     /// <summary>The level of the board scene (from --level); 0 when not given.</summary>
     public int Level { get; init; }
 
@@ -104,6 +107,7 @@ public sealed record CommandLine
             Headless = parsed.GetValue(o.Headless),
             Verbose = parsed.GetValue(o.Verbose),
             Backend = parsed.GetValue(o.Backend),
+            Renderer = parsed.GetValue(o.Renderer),
             Mute = parsed.GetValue(o.Mute),
             Language = parsed.GetValue(o.Lang),
             ExitAfterFirstFrame = parsed.GetValue(o.ExitAfterFirstFrame),
@@ -274,6 +278,16 @@ public sealed record CommandLine
             "the window library: sdl or raylib (default: the \"backend\" setting, else sdl)",
             v => v is "sdl" or "raylib" ? (v, null) : (null, $"--backend needs sdl or raylib, not '{v}'."));
 
+        public readonly Option<Engine.Sdl.SdlRenderDriver> Renderer = Value<Engine.Sdl.SdlRenderDriver>("--renderer", "NAME",
+            "what draws the SDL window: opengl, software, or auto (the default: opengl where there is a graphics device, else software)",
+            v => v switch
+            {
+                "auto" => (Engine.Sdl.SdlRenderDriver.Auto, null),
+                "opengl" => (Engine.Sdl.SdlRenderDriver.OpenGL, null),
+                "software" => (Engine.Sdl.SdlRenderDriver.Software, null),
+                _ => (default, $"--renderer needs auto, opengl or software, not '{v}'."),
+            });
+
         public readonly Option<bool> Verbose = Flag("--verbose", "let the window library's own log lines through");
 
         public Syntax()
@@ -281,7 +295,7 @@ public sealed record CommandLine
             Root = new RootCommand("Nonogram: a picture-cross puzzle game.")
             {
                 Scene, AppMode, DataDir, AssetsDir, Headless, Frames, Level, Screenshot, Net, Lang, Mute, Ads,
-                ExitAfterFirstFrame, ExitWhenInteractive, Backend, Verbose,
+                ExitAfterFirstFrame, ExitWhenInteractive, Backend, Renderer, Verbose,
             };
 
             // The program has no version option; its version shows in the settings panel.

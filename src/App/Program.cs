@@ -158,6 +158,7 @@ public static class Program
                     ScreenshotPath = options.ScreenshotPath,
                     Verbose = options.Verbose,
                     TargetFps = fps,
+                    Renderer = options.Renderer,
 
                     // Where the game's window keeper will put it: opened there, it need not be
                     // moved. The other scenes keep no window and leave it at the asked size.

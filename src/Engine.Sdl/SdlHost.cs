@@ -56,6 +56,18 @@ public sealed unsafe class SdlHost : Host
 
         // A click that focuses the window is a click, as it is in the raylib window.
         SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
+        SdlRenderDriver driver = options.Renderer is SdlRenderDriver.Auto ? SdlRenderDrivers.Detect() : options.Renderer;
+        if (driver == SdlRenderDriver.Software)
+        {
+            // The software renderer's picture goes to the window as a shared memory image, not
+            // through a texture of an OpenGL renderer, which would load OpenGL after all.
+            SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
+            if (options.Renderer is SdlRenderDriver.Auto)
+            {
+                EngineLog.Info("No graphics device to run OpenGL on: the window is drawn by SDL's software renderer.");
+            }
+        }
+
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
         {
             glyphs.Dispose();
@@ -69,14 +81,19 @@ public sealed unsafe class SdlHost : Host
             place = chosen;
         }
 
-        SDL_WindowFlags flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_OPENGL;
+        SDL_WindowFlags flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
+        if (driver == SdlRenderDriver.OpenGL)
+        {
+            flags |= SDL_WindowFlags.SDL_WINDOW_OPENGL;
+        }
+
         if (options.FullScreen)
         {
             flags |= SDL_WindowFlags.SDL_WINDOW_FULLSCREEN;
         }
 
         m_window = CreateWindow(options.Title, place, flags);
-        m_renderer = m_window is null ? null : CreateRenderer(m_window);
+        m_renderer = m_window is null ? null : CreateRenderer(m_window, driver);
         if (m_renderer is null)
         {
             string error = SDL_GetError() ?? "no renderer";
@@ -281,8 +298,8 @@ public sealed unsafe class SdlHost : Host
         }
     }
 
-    // Created where it opens and ready for OpenGL: a window made without it would be made again
-    // by the OpenGL renderer, and one placed after it was made would wait for the move.
+    // Created where it opens, and ready for OpenGL when that draws it: a window made without it
+    // would be made again by the OpenGL renderer, and one placed after it was made would wait for the move.
     private static SDL_Window* CreateWindow(string title, PixelRect place, SDL_WindowFlags flags)
     {
         SDL_PropertiesID props = SDL_CreateProperties();
@@ -297,10 +314,10 @@ public sealed unsafe class SdlHost : Host
         return window;
     }
 
-    // OpenGL, which the window was made for, else whichever renderer SDL can make.
-    private static SDL_Renderer* CreateRenderer(SDL_Window* window)
+    // The renderer the window was made for, else whichever renderer SDL can make.
+    private static SDL_Renderer* CreateRenderer(SDL_Window* window, SdlRenderDriver driver)
     {
-        SDL_Renderer* renderer = SDL_CreateRenderer(window, "opengl");
+        SDL_Renderer* renderer = SDL_CreateRenderer(window, driver == SdlRenderDriver.Software ? "software" : "opengl");
         return renderer is not null ? renderer : SDL_CreateRenderer(window, (byte*)null);
     }
 

@@ -36,6 +36,9 @@ public sealed record SdlHostOptions
     /// <summary>A PNG file shown as the window's icon; null, or a file that cannot be used (logged), keeps the default.</summary>
     public string? IconPath { get; init; }
 
+    /// <summary>Which of SDL's renderers draws the window: by default OpenGL where there is a graphics device, else SDL's software renderer.</summary>
+    public SdlRenderDriver Renderer { get; init; }
+
     /// <summary>Let SDL's own informational lines through.</summary>
     public bool Verbose { get; init; }
 

@@ -42,6 +42,10 @@ internal sealed unsafe class SdlRenderer : IDisposable, ITextCover
     private int[] m_indices = new int[384];
     private SDL_Texture* m_white;
     private SDL_Texture* m_pending;
+    // SDL's software renderer cuts rectangles to whole pixels itself: its quads are snapped first (PixelSnap).
+    private readonly bool m_snap;
+    private float m_pendingWidth;
+    private float m_pendingHeight;
     private int m_vertexCount;
     private int m_indexCount;
 
@@ -49,6 +53,7 @@ internal sealed unsafe class SdlRenderer : IDisposable, ITextCover
     public SdlRenderer(SDL_Renderer* renderer, GlyphRasteriser? glyphs = null)
     {
         m_renderer = renderer;
+        m_snap = SDL_GetRendererName(renderer) == "software";
         m_rasteriser = glyphs ?? new GlyphRasteriser();
         m_pageTexture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, PageWidth, PageHeight);
         if (m_pageTexture is not null)
@@ -163,6 +168,9 @@ internal sealed unsafe class SdlRenderer : IDisposable, ITextCover
         }
 
         Flush();
+
+        // A texture freed before the next frame may leave its address to another.
+        m_pending = null;
         if (m_clips.Count > 0)
         {
             m_clips.Clear();
@@ -413,6 +421,21 @@ internal sealed unsafe class SdlRenderer : IDisposable, ITextCover
 
     private void AddQuad(RectF r, RectF uv, Color color)
     {
+        if (m_snap)
+        {
+            if (PixelSnap.TrySnap(r, uv, m_pendingWidth, m_pendingHeight, out PixelSnap.Corners at, out PixelSnap.Corners from))
+            {
+                AddCorners(at, from, color);
+            }
+
+            return;
+        }
+
+        AddCorners(new PixelSnap.Corners(r.X, r.Y, r.Right, r.Bottom), new PixelSnap.Corners(uv.X, uv.Y, uv.Right, uv.Bottom), color);
+    }
+
+    private void AddCorners(PixelSnap.Corners r, PixelSnap.Corners uv, Color color)
+    {
         if (m_vertexCount + 4 > m_vertices.Length)
         {
             Array.Resize(ref m_vertices, m_vertices.Length * 2);
@@ -421,10 +444,10 @@ internal sealed unsafe class SdlRenderer : IDisposable, ITextCover
 
         SDL_FColor c = ToColor(color);
         int v = m_vertexCount;
-        m_vertices[v] = Vertex(r.X, r.Y, uv.X, uv.Y, c);
-        m_vertices[v + 1] = Vertex(r.Right, r.Y, uv.Right, uv.Y, c);
+        m_vertices[v] = Vertex(r.Left, r.Top, uv.Left, uv.Top, c);
+        m_vertices[v + 1] = Vertex(r.Right, r.Top, uv.Right, uv.Top, c);
         m_vertices[v + 2] = Vertex(r.Right, r.Bottom, uv.Right, uv.Bottom, c);
-        m_vertices[v + 3] = Vertex(r.X, r.Bottom, uv.X, uv.Bottom, c);
+        m_vertices[v + 3] = Vertex(r.Left, r.Bottom, uv.Left, uv.Bottom, c);
         int i = m_indexCount;
         m_indices[i] = v;
         m_indices[i + 1] = v + 1;
@@ -455,6 +478,12 @@ internal sealed unsafe class SdlRenderer : IDisposable, ITextCover
         {
             Flush();
             m_pending = texture;
+            if (m_snap)
+            {
+                float width = 0f, height = 0f;
+                SDL_GetTextureSize(texture, &width, &height);
+                (m_pendingWidth, m_pendingHeight) = (width, height);
+            }
         }
     }
 
