@@ -56,8 +56,8 @@ public sealed partial class World
     /// </summary>
     internal void MarkRedraw(Renderer renderer)
     {
+        // Not counted in ChangeCount: a widget's looks neither move nor hide a pointer target.
         m_changed = true;
-        ChangeCount++;
         if (m_rebuild || renderer.RedrawQueued)
         {
             return;
@@ -73,7 +73,10 @@ public sealed partial class World
         m_redraws.Add(renderer);
     }
 
-    /// <summary>Times <see cref="MarkChanged"/> was called, from the start: unchanged, nothing that shows (nor the pointer's targets) changed.</summary>
+    /// <summary>
+    /// Times <see cref="MarkChanged"/> was called, from the start: unchanged, nothing changed but
+    /// widgets' own looks (a colour, a text), so neither the drawing order nor the pointer's targets.
+    /// </summary>
     public long ChangeCount { get; private set; }
 
     /// <summary>Asks for the next frame at the frame rate, though nothing else would wake the world.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Drawing;
+using Engine.InputSystem;
 using Engine.Scene;
 using Engine.Typography;
 using Engine.UI;
@@ -112,6 +113,29 @@ public sealed class RedrawInPlaceTests
 
         // The mending path did run, most of the time.
         Assert.InRange(t.World.RedrawnFrames - redrawn, Steps / 3, Steps);
+    }
+
+    [Fact]
+    public void The_focus_ring_drawn_after_the_walk_comes_once_after_a_mended_list()
+    {
+        using Nonogram.Testing.TestHost t = Ui.Host();
+        var scene = new Fixture(new Random(1));
+        Ui.ImageBox(Ui.Canvas("Buttons", order: 5), "button", 100, 100, 200, 80).SceneObject.AddComponent<Button>();
+        t.Host.Step();
+        t.Host.TapKey(Key.Tab);
+        t.Host.StepFrames(30);
+        DrawCommand[] before = t.World.Display.Commands.ToArray();
+        long redrawn = t.World.RedrawnFrames;
+
+        scene.Images[1].Color = new Color(10, 20, 30, 255);
+        t.Host.Step();
+        var fresh = new DisplayList();
+        t.World.Drawer.Draw(t.World, fresh);
+        DrawCommand[] after = t.World.Display.Commands.ToArray();
+        Assert.Equal(redrawn + 1, t.World.RedrawnFrames);
+        Assert.True(before.Length > fresh.Count, "the ring is drawn");
+        Assert.Equal(fresh.Commands.ToArray(), after[..fresh.Count]);
+        Assert.Equal(before[fresh.Count..], after[fresh.Count..]);
     }
 
     /// <summary>The world's list against a fresh pass into another list, and the pointer targets that pass leaves against those before.</summary>
