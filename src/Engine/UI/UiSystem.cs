@@ -30,6 +30,9 @@ public sealed class UiSystem : IWorldService
     private int m_passCount = -1;
     private long m_passVersion;
 
+    // The world's change count when the layout groups last looked at their signatures.
+    private long m_laidAtChange = -1;
+
     public UiSystem()
     {
         Pointer = new PointerDispatcher(this);
@@ -168,12 +171,16 @@ public sealed class UiSystem : IWorldService
         }
 
         // A group may size a child group, so go round until nothing is left to do (bounded).
+        // Every size, pivot and activity a placement reads marks the world changed: with no mark
+        // since the groups last looked, only a group asked to (SetDirty) can be out of date.
         for (int pass = 0; pass < 4; pass++)
         {
+            bool changed = world.ChangeCount != m_laidAtChange;
+            m_laidAtChange = world.ChangeCount;
             bool any = false;
             for (int i = 0; i < m_layoutGroups.Count; i++)
             {
-                any |= m_layoutGroups[i].RunIfDirty();
+                any |= m_layoutGroups[i].RunIfDirty(changed);
             }
 
             if (!any)
