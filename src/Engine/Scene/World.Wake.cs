@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Drawing;
 using Engine.Frame;
 
@@ -164,7 +165,7 @@ public sealed partial class World
     {
         try
         {
-            if (!rebuild && Drawer.TryRedraw(this, Display, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_redrawing)))
+            if (!rebuild && Drawer.TryRedraw(this, Display, CollectionsMarshal.AsSpan(m_redrawing)))
             {
                 RedrawnFrames++;
                 return;
