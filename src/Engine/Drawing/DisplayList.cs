@@ -23,7 +23,37 @@ public sealed class DisplayList
 
     public ReadOnlySpan<DrawCommand> Commands => m_commands.AsSpan(0, Count);
 
-    public void Clear() => Count = 0;
+    /// <summary>
+    /// Counts every change of the list. A writer that keeps the list to mend it in place next
+    /// frame notes it, to tell that since then others only added commands after its own.
+    /// </summary>
+    internal long Version { get; private set; }
+
+    public void Clear()
+    {
+        Count = 0;
+        Version++;
+    }
+
+    /// <summary>Drops the commands from <paramref name="count"/> on.</summary>
+    internal void Truncate(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan((uint)count, (uint)Count, nameof(count));
+        Count = count;
+        Version++;
+    }
+
+    /// <summary>Writes <paramref name="commands"/> over the ones from <paramref name="start"/> on.</summary>
+    internal void Overwrite(int start, ReadOnlySpan<DrawCommand> commands)
+    {
+        if (start < 0 || start > Count - commands.Length)
+        {
+            throw new ArgumentOutOfRangeException(nameof(start));
+        }
+
+        commands.CopyTo(m_commands.AsSpan(start));
+        Version++;
+    }
 
     public void FillRect(RectF rect, Color color, Material? material = null) =>
         Add(new DrawCommand(DrawCommandKind.FillRect, rect, color, Material: material));
@@ -58,5 +88,6 @@ public sealed class DisplayList
         }
 
         m_commands[Count++] = command;
+        Version++;
     }
 }

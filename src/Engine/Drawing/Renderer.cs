@@ -16,6 +16,23 @@ public abstract class Renderer : Behaviour
 
     public abstract void Draw(DisplayList list);
 
+    /// <summary>Set while the world holds this renderer among those to draw again in place.</summary>
+    internal bool RedrawQueued { get; set; }
+
+    /// <summary>
+    /// Sets <paramref name="field"/>, which only this renderer's own commands show, and marks the
+    /// change when the value is new: when nothing else changed, the next frame writes this
+    /// renderer's commands again in place of its old ones instead of drawing the whole list.
+    /// </summary>
+    protected void SetOwnDrawn<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            OwnerWorld?.MarkRedraw(this);
+        }
+    }
+
     internal void CountIfUntracked()
     {
         if (!MarksItsChanges && !m_counted)

@@ -41,6 +41,9 @@ public abstract class Component
     /// <summary>Marks the world's picture as changed (a property that shows); nothing before the component is attached.</summary>
     protected void MarkChanged() => m_owner?.World.MarkChanged();
 
+    /// <summary>The world of the owner; null before the component is attached.</summary>
+    private protected World? OwnerWorld => m_owner?.World;
+
     /// <summary>Sets <paramref name="field"/> and marks the picture changed when the value is new.</summary>
     protected void SetDrawn<T>(ref T field, T value)
     {

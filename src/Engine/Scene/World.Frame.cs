@@ -40,10 +40,9 @@ public sealed partial class World
         RunSteps(FramePhase.Layout);
 
         // Nothing visible changed: the last display list still holds, and the host presents nothing.
-        if (TakeDrawTurn())
+        if (TakeDrawTurn(out bool rebuild))
         {
-            Display.Clear();
-            Drawer.Draw(this, Display);
+            DrawDisplay(rebuild);
             RunSteps(FramePhase.Draw);
         }
 

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using Engine.Drawing;
 using Engine.Frame;
 
 namespace Engine.Scene;
@@ -8,8 +10,14 @@ namespace Engine.Scene;
 /// </summary>
 public sealed partial class World
 {
+    // Past this many renderers to draw again in one frame, the list is drawn afresh.
+    private const int MostRedraws = 256;
+
     private readonly List<IWakeSource> m_wakeSources = [];
+    private List<Renderer> m_redraws = new(MostRedraws);
+    private List<Renderer> m_redrawing = new(MostRedraws);
     private bool m_changed = true;
+    private bool m_rebuild = true;
     private bool m_frameRequested;
     private double m_wakeAt = WakeTime.Never;
     private int m_untrackedRenderers;
@@ -27,16 +35,49 @@ public sealed partial class World
     public long DrawnFrames { get; private set; }
 
     /// <summary>
+    /// Of <see cref="DrawnFrames"/>, those that kept the last list and only wrote again the
+    /// commands of the renderers whose own looks changed (a colour, a text).
+    /// </summary>
+    public long RedrawnFrames { get; private set; }
+
+    /// <summary>
     /// Marks what is drawn as changed: the next frame rebuilds the display list and is presented.
     /// Widgets call it when a property that shows changes; hosts on a resize or an expose.
     /// </summary>
     public void MarkChanged()
     {
         m_changed = true;
+        m_rebuild = true;
         ChangeCount++;
     }
 
-    /// <summary>Times <see cref="MarkChanged"/> was called, from the start: unchanged, nothing that shows (nor the pointer's targets) changed.</summary>
+    /// <summary>
+    /// Marks a change that only <paramref name="renderer"/>'s own commands show: unless something
+    /// else changes too, the next frame writes them again in place of the old ones.
+    /// </summary>
+    internal void MarkRedraw(Renderer renderer)
+    {
+        // Not counted in ChangeCount: a widget's looks neither move nor hide a pointer target.
+        m_changed = true;
+        if (m_rebuild || renderer.RedrawQueued)
+        {
+            return;
+        }
+
+        if (m_redraws.Count == MostRedraws)
+        {
+            m_rebuild = true;
+            return;
+        }
+
+        renderer.RedrawQueued = true;
+        m_redraws.Add(renderer);
+    }
+
+    /// <summary>
+    /// Times <see cref="MarkChanged"/> was called, from the start: unchanged, nothing changed but
+    /// widgets' own looks (a colour, a text), so neither the drawing order nor the pointer's targets.
+    /// </summary>
     public long ChangeCount { get; private set; }
 
     /// <summary>Asks for the next frame at the frame rate, though nothing else would wake the world.</summary>
@@ -92,11 +133,24 @@ public sealed partial class World
         m_wakeAt = WakeTime.Never;
     }
 
-    /// <summary>Whether this frame draws; then nothing is pending until the next change.</summary>
-    private bool TakeDrawTurn()
+    /// <summary>
+    /// Whether this frame draws; then nothing is pending until the next change. Sets
+    /// <paramref name="rebuild"/> when more than renderers' own looks changed, else
+    /// <see cref="m_redrawing"/> holds the renderers to draw again (changes made while drawing
+    /// count for the next frame).
+    /// </summary>
+    private bool TakeDrawTurn(out bool rebuild)
     {
         bool draw = m_changed || m_untrackedRenderers > 0;
+        rebuild = m_rebuild || m_untrackedRenderers > 0;
         m_changed = false;
+        m_rebuild = false;
+        (m_redraws, m_redrawing) = (m_redrawing, m_redraws);
+        for (int i = 0; i < m_redrawing.Count; i++)
+        {
+            m_redrawing[i].RedrawQueued = false;
+        }
+
         FrameDrawn = draw;
         if (draw)
         {
@@ -104,5 +158,25 @@ public sealed partial class World
         }
 
         return draw;
+    }
+
+    /// <summary>Draws the frame's display list: mended in place when only renderers' own looks changed, else afresh.</summary>
+    private void DrawDisplay(bool rebuild)
+    {
+        try
+        {
+            if (!rebuild && Drawer.TryRedraw(this, Display, CollectionsMarshal.AsSpan(m_redrawing)))
+            {
+                RedrawnFrames++;
+                return;
+            }
+
+            Display.Clear();
+            Drawer.Draw(this, Display);
+        }
+        finally
+        {
+            m_redrawing.Clear();
+        }
     }
 }

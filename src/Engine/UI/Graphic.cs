@@ -22,14 +22,14 @@ public abstract class Graphic : Renderer
     public Color Color
     {
         get => m_color;
-        set => SetDrawn(ref m_color, value);
+        set => SetOwnDrawn(ref m_color, value);
     }
 
     /// <summary>Multiplies the colour; state tints of buttons go here.</summary>
     public Color Tint
     {
         get => m_tint;
-        set => SetDrawn(ref m_tint, value);
+        set => SetOwnDrawn(ref m_tint, value);
     }
 
     /// <summary>Whether the pointer can hit this graphic (and so the widgets on it and above it).</summary>
@@ -40,6 +40,26 @@ public abstract class Graphic : Renderer
     }
 
     public RectTransform RectTransform => m_rect ??= RectTransform.Of(SceneObject);
+
+    /// <summary>The interface pass that last drew this graphic into the world's list (0: none yet).</summary>
+    internal int DrawnPass { get; private set; }
+
+    /// <summary>Where that pass wrote this graphic's commands, and how many.</summary>
+    internal int DrawnStart { get; private set; }
+
+    internal int DrawnCount { get; private set; }
+
+    /// <summary>What that pass drew it with.</summary>
+    internal UiDrawContext DrawnContext { get; private set; }
+
+    /// <summary>Notes where <paramref name="pass"/> wrote this graphic's commands, for drawing them again in place.</summary>
+    internal void NoteDrawn(int pass, int start, int count, in UiDrawContext context)
+    {
+        DrawnPass = pass;
+        DrawnStart = start;
+        DrawnCount = count;
+        DrawnContext = context;
+    }
 
     /// <summary>Every property that shows marks the change, so an unchanged frame need not draw.</summary>
     protected sealed override bool MarksItsChanges => true;

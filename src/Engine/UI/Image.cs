@@ -29,33 +29,33 @@ public sealed class Image : Graphic
     public Sprite? Sprite
     {
         get => m_sprite;
-        set => SetDrawn(ref m_sprite, value);
+        set => SetOwnDrawn(ref m_sprite, value);
     }
 
     public ImageType Type
     {
         get => m_type;
-        set => SetDrawn(ref m_type, value);
+        set => SetOwnDrawn(ref m_type, value);
     }
 
     public FillMethod FillMethod
     {
         get => m_fillMethod;
-        set => SetDrawn(ref m_fillMethod, value);
+        set => SetOwnDrawn(ref m_fillMethod, value);
     }
 
     /// <summary>0 fills from the left (or bottom), 1 from the right (or top).</summary>
     public int FillOrigin
     {
         get => m_fillOrigin;
-        set => SetDrawn(ref m_fillOrigin, value);
+        set => SetOwnDrawn(ref m_fillOrigin, value);
     }
 
     /// <summary>How much of the image a filled image shows, 0 to 1.</summary>
     public float FillAmount
     {
         get => m_fillAmount;
-        set => SetDrawn(ref m_fillAmount, Math.Clamp(value, 0f, 1f));
+        set => SetOwnDrawn(ref m_fillAmount, Math.Clamp(value, 0f, 1f));
     }
 
     protected override void OnDraw(DisplayList list, RectF screenRect, in UiDrawContext context)

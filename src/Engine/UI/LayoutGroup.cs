@@ -67,14 +67,15 @@ public abstract class LayoutGroup : Behaviour
         m_dirty = false;
     }
 
-    internal bool RunIfDirty()
+    /// <summary>Places the children when asked to, or when <paramref name="mayHaveMoved"/> and what the placement reads changed.</summary>
+    internal bool RunIfDirty(bool mayHaveMoved)
     {
         if (!IsActiveAndEnabled)
         {
             return false;
         }
 
-        if (!m_dirty && Signature() == m_signature)
+        if (!m_dirty && (!mayHaveMoved || Signature() == m_signature))
         {
             return false;
         }

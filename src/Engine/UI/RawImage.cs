@@ -19,20 +19,20 @@ public sealed class RawImage : Graphic
     public Texture? Texture
     {
         get => m_texture;
-        set => SetDrawn(ref m_texture, value);
+        set => SetOwnDrawn(ref m_texture, value);
     }
 
     /// <summary>The part of the texture shown, as fractions of its size, origin top left.</summary>
     public RectF UvRect
     {
         get => m_uvRect;
-        set => SetDrawn(ref m_uvRect, value);
+        set => SetOwnDrawn(ref m_uvRect, value);
     }
 
     public Material? Material
     {
         get => m_material;
-        set => SetDrawn(ref m_material, value);
+        set => SetOwnDrawn(ref m_material, value);
     }
 
     protected override void OnDraw(DisplayList list, RectF screenRect, in UiDrawContext context)

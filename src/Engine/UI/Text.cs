@@ -60,60 +60,60 @@ public sealed class Text : Graphic
     public string Value
     {
         get => m_text;
-        set => SetDrawn(ref m_text, value ?? "");
+        set => SetOwnDrawn(ref m_text, value ?? "");
     }
 
     /// <summary>The font; null uses the game's shipped font.</summary>
     public Font? Font
     {
         get => m_font;
-        set => SetDrawn(ref m_font, value);
+        set => SetOwnDrawn(ref m_font, value);
     }
 
     /// <summary>Size in canvas units per em.</summary>
     public float FontSize
     {
         get => m_fontSize;
-        set => SetDrawn(ref m_fontSize, Math.Max(0f, value));
+        set => SetOwnDrawn(ref m_fontSize, Math.Max(0f, value));
     }
 
     public TextAnchor Alignment
     {
         get => m_alignment;
-        set => SetDrawn(ref m_alignment, value);
+        set => SetOwnDrawn(ref m_alignment, value);
     }
 
     public HorizontalWrapMode HorizontalOverflow
     {
         get => m_horizontalOverflow;
-        set => SetDrawn(ref m_horizontalOverflow, value);
+        set => SetOwnDrawn(ref m_horizontalOverflow, value);
     }
 
     public VerticalWrapMode VerticalOverflow
     {
         get => m_verticalOverflow;
-        set => SetDrawn(ref m_verticalOverflow, value);
+        set => SetOwnDrawn(ref m_verticalOverflow, value);
     }
 
     /// <summary>A factor on the distance between lines.</summary>
     public float LineSpacing
     {
         get => m_lineSpacing;
-        set => SetDrawn(ref m_lineSpacing, value);
+        set => SetOwnDrawn(ref m_lineSpacing, value);
     }
 
     /// <summary>Whether a text too long for its box is drawn smaller (down to <see cref="MinFontSize"/>) until it fits.</summary>
     public bool BestFit
     {
         get => m_bestFit;
-        set => SetDrawn(ref m_bestFit, value);
+        set => SetOwnDrawn(ref m_bestFit, value);
     }
 
     /// <summary>The least size best fit goes down to.</summary>
     public float MinFontSize
     {
         get => m_minFontSize;
-        set => SetDrawn(ref m_minFontSize, Math.Max(1f, value));
+        set => SetOwnDrawn(ref m_minFontSize, Math.Max(1f, value));
     }
 
     /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or less when best fit shrank it.</summary>

@@ -20,4 +20,6 @@ public sealed class UiDrawer : ISceneDrawer
     }
 
     public void Draw(World world, DisplayList list) => m_ui.Traverse(list);
+
+    public bool TryRedraw(World world, DisplayList list, ReadOnlySpan<Renderer> changed) => m_ui.TryRedraw(list, changed);
 }

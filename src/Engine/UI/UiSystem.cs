@@ -22,6 +22,17 @@ public sealed class UiSystem : IWorldService
     private bool m_nearValid;
     private World? m_world;
 
+    // The world's list as the last pass left it, for mending it in place: the pass's number (each
+    // graphic notes where that pass wrote it), the commands it wrote (the frame's draw steps add
+    // theirs after them) and the list's version then.
+    private readonly DisplayList m_redrawn = new();
+    private int m_pass;
+    private int m_passCount = -1;
+    private long m_passVersion;
+
+    // The world's change count when the layout groups last looked at their signatures.
+    private long m_laidAtChange = -1;
+
     public UiSystem()
     {
         Pointer = new PointerDispatcher(this);
@@ -160,12 +171,16 @@ public sealed class UiSystem : IWorldService
         }
 
         // A group may size a child group, so go round until nothing is left to do (bounded).
+        // Every size, pivot and activity a placement reads marks the world changed: with no mark
+        // since the groups last looked, only a group asked to (SetDirty) can be out of date.
         for (int pass = 0; pass < 4; pass++)
         {
+            bool changed = world.ChangeCount != m_laidAtChange;
+            m_laidAtChange = world.ChangeCount;
             bool any = false;
             for (int i = 0; i < m_layoutGroups.Count; i++)
             {
-                any |= m_layoutGroups[i].RunIfDirty();
+                any |= m_layoutGroups[i].RunIfDirty(changed);
             }
 
             if (!any)
@@ -175,10 +190,71 @@ public sealed class UiSystem : IWorldService
         }
     }
 
+    /// <summary>
+    /// Writes again, in place, the commands of <paramref name="changed"/> in the world's list as
+    /// the last pass drew it, when each is a graphic that pass drew and draws as many commands as
+    /// then: the list is then the one a new pass would draw, since only their own looks changed.
+    /// False when it cannot (a renderer of another kind, a graphic not drawn then, another number
+    /// of commands, the list changed otherwise); the caller draws afresh.
+    /// </summary>
+    internal bool TryRedraw(DisplayList list, ReadOnlySpan<Renderer> changed)
+    {
+        // Since the pass, only the frame's draw steps may have added commands after its own.
+        if (list != World.Display || m_passCount < 0 || list.Count < m_passCount || list.Version - m_passVersion != list.Count - m_passCount)
+        {
+            return false;
+        }
+
+        list.Truncate(m_passCount);
+        for (int i = 0; i < changed.Length; i++)
+        {
+            // A graphic switched off draws nothing, now as in a fresh pass; switching it on marks a change of its own.
+            if (changed[i] is Graphic { IsActiveAndEnabled: false })
+            {
+                continue;
+            }
+
+            if (changed[i] is not Graphic g || g.DrawnPass != m_pass)
+            {
+                return false;
+            }
+
+            m_redrawn.Clear();
+            try
+            {
+                g.DrawUi(m_redrawn, g.DrawnContext);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // The fresh pass draws it again and logs what it throws.
+                return false;
+            }
+
+            if (m_redrawn.Count != g.DrawnCount)
+            {
+                return false;
+            }
+
+            list.Overwrite(g.DrawnStart, m_redrawn.Commands);
+        }
+
+        m_passVersion = list.Version;
+        return true;
+    }
+
     /// <summary>Walks the scene in drawing order, drawing into <paramref name="list"/> when given and refreshing the pointer targets.</summary>
     public void Traverse(DisplayList? list)
     {
         World world = World;
+
+        // Only the world's own list is kept to be mended; a pass into another leaves it be.
+        int pass = 0;
+        if (list is not null && list == world.Display)
+        {
+            pass = ++m_pass;
+            m_passCount = -1;
+        }
+
         HitCount = 0;
         m_nearValid = false;
         m_sorted.Clear();
@@ -217,11 +293,17 @@ public sealed class UiSystem : IWorldService
                 list?.PushClip(area);
             }
 
-            Walk(canvas.SceneObject, canvas, state, list, screenHeight);
+            Walk(canvas.SceneObject, canvas, state, list, screenHeight, pass);
             if (letterboxed)
             {
                 list?.PopClip();
             }
+        }
+
+        if (pass != 0)
+        {
+            m_passCount = list!.Count;
+            m_passVersion = list.Version;
         }
     }
 
@@ -335,7 +417,7 @@ public sealed class UiSystem : IWorldService
         }
     }
 
-    private void Walk(SceneObject obj, Canvas root, WalkState state, DisplayList? list, float screenHeight)
+    private void Walk(SceneObject obj, Canvas root, WalkState state, DisplayList? list, float screenHeight, int pass)
     {
         bool masks = ApplyComponents(obj, ref state, screenHeight, includeMask: false);
         IReadOnlyList<Component> components = obj.Components;
@@ -343,11 +425,22 @@ public sealed class UiSystem : IWorldService
         {
             if (components[i] is Graphic { IsActiveAndEnabled: true } g)
             {
-                if (list is not null && state.Alpha > 0f)
+                if (list is not null)
                 {
+                    var context = new UiDrawContext(screenHeight, state.Alpha, state.PixelSnap);
+                    int start = list.Count;
                     try
                     {
-                        g.DrawUi(list, new UiDrawContext(screenHeight, state.Alpha, state.PixelSnap));
+                        if (state.Alpha > 0f)
+                        {
+                            g.DrawUi(list, context);
+                        }
+
+                        // Noted only when drawn whole: one that threw is drawn afresh when it changes.
+                        if (pass != 0)
+                        {
+                            g.NoteDrawn(pass, start, list.Count - start, context);
+                        }
                     }
                     catch (Exception ex) when (ex is not OutOfMemoryException)
                     {
@@ -394,7 +487,7 @@ public sealed class UiSystem : IWorldService
                 continue;
             }
 
-            Walk(child, root, state, list, screenHeight);
+            Walk(child, root, state, list, screenHeight, pass);
         }
 
         if (masks)

@@ -167,6 +167,42 @@ public sealed class RectLayoutTests
         Assert.Equal((10 + 380 - 60) / 2f, items[1].ScreenRect(960).X, 3);
     }
 
+    [Theory]
+    [InlineData("group resized", true)]
+    [InlineData("child resized", true)]
+    [InlineData("child's pivot", false)] // placed again, the child keeps its rectangle
+    [InlineData("parent resized", true)]
+    public void A_group_is_placed_again_when_a_size_or_pivot_it_reads_changes(string edit, bool moves)
+    {
+        using var t = Ui.Host();
+        RectTransform canvas = Ui.Canvas();
+        RectTransform holder = Ui.Box(canvas, "holder", 0, 0, 500, 200);
+        RectTransform row = Ui.Box(holder, "row", 0, 0, 400, 100);
+        row.AnchorMin = Vector2.Zero;
+        row.AnchorMax = Vector2.One;
+        row.SizeDelta = Vector2.Zero;
+        var h = row.Add<HorizontalLayoutGroup>();
+        h.ChildAlignment = TextAnchor.MiddleRight;
+        RectTransform[] items = [Ui.Box(row, "1", 0, 0, 50, 40), Ui.Box(row, "2", 0, 0, 60, 40)];
+        t.Host.StepFrames(3);
+        RectF[] before = [.. items.Select(i => i.ScreenRect(960))];
+
+        switch (edit)
+        {
+            case "group resized": row.SizeDelta = new Vector2(-100, 0); break;
+            case "child resized": items[1].SizeDelta = new Vector2(90, 40); break;
+            case "child's pivot": items[0].Pivot = new Vector2(0f, 0.5f); break;
+            case "parent resized": holder.SizeDelta = new Vector2(300, 200); break;
+            default: throw new ArgumentOutOfRangeException(nameof(edit), edit, null);
+        }
+
+        t.Host.Step();
+        RectF[] placed = [.. items.Select(i => i.ScreenRect(960))];
+        h.Rebuild();
+        Assert.Equal(items.Select(i => i.ScreenRect(960)), placed);
+        Assert.Equal(moves, !before.SequenceEqual(placed));
+    }
+
     private static void AssertRect(RectF expected, RectF actual)
     {
         Assert.Equal(expected.X, actual.X, 2);
