@@ -39,6 +39,18 @@ public sealed class CommandLineTests
         Assert.Equal(backend, options.Backend);
     }
 
+    [Theory]
+    [InlineData(null, Engine.Sdl.SdlRenderDriver.Auto)]
+    [InlineData("auto", Engine.Sdl.SdlRenderDriver.Auto)]
+    [InlineData("opengl", Engine.Sdl.SdlRenderDriver.OpenGL)]
+    [InlineData("software", Engine.Sdl.SdlRenderDriver.Software)]
+    public void TheRendererOptionChoosesWhatDrawsTheSdlWindow(string? renderer, Engine.Sdl.SdlRenderDriver expected)
+    {
+        CommandLine options = CommandLine.Parse(renderer is null ? [] : ["--renderer", renderer], out string? error)!;
+        Assert.Null(error);
+        Assert.Equal(expected, options.Renderer);
+    }
+
     [Fact]
     public void TimingTheFirstFrameStopsAfterIt()
     {
@@ -75,6 +87,7 @@ public sealed class CommandLineTests
     [InlineData("--app-mode needs debug or release, not 'beta'.", "--app-mode", "beta")]
     [InlineData("--backend needs a value.", "--backend")]
     [InlineData("--backend needs sdl or raylib, not 'glfw'.", "--backend", "glfw")]
+    [InlineData("--renderer needs auto, opengl or software, not 'vulkan'.", "--renderer", "vulkan")]
     [InlineData("--lang needs a value.", "--lang")]
     [InlineData("--lang needs one of en, es, id, pt, fr, de, ja, not 'vi'.", "--lang", "vi")]
     [InlineData("--lang needs one of en, es, id, pt, fr, de, ja, not 'zz'.", "--lang", "zz")]
