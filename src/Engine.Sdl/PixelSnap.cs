@@ -67,15 +67,11 @@ internal static class PixelSnap
     private static float Exact(float pixel, float size)
     {
         float s = pixel / size;
-        for (int k = 1; k <= 4 && s * size != pixel; k++)
+        float up = s, down = s;
+        for (int k = 0; k < 4 && s * size != pixel; k++)
         {
-            float up = s, down = s;
-            for (int j = 0; j < k; j++)
-            {
-                up = MathF.BitIncrement(up);
-                down = MathF.BitDecrement(down);
-            }
-
+            up = MathF.BitIncrement(up);
+            down = MathF.BitDecrement(down);
             if (up * size == pixel)
             {
                 return up;
